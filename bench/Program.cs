@@ -1,0 +1,37 @@
+using System.Reflection;
+using Bench;
+
+// dotnet run -c Release --project bench -- [SUITE...]
+// Prints one line per figure: "SUITE.FIGURE: VALUE UNIT".
+var suites = typeof(ISuite).Assembly.GetTypes()
+    .Where(t => !t.IsAbstract && typeof(ISuite).IsAssignableFrom(t))
+    .Select(t => (ISuite)Activator.CreateInstance(t)!)
+    .OrderBy(s => s.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: bench [SUITE...]   suites: " + string.Join(", ", suites.Select(s => s.Name)));
+    return 0;
+}
+
+var wanted = args.Where(a => !a.StartsWith('-')).ToHashSet(StringComparer.OrdinalIgnoreCase);
+var unknown = wanted.Where(w => suites.All(s => !s.Name.Equals(w, StringComparison.OrdinalIgnoreCase))).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"unknown suite(s): {string.Join(", ", unknown)}; known: {string.Join(", ", suites.Select(s => s.Name))}");
+    return 2;
+}
+
+Engine.Log.WriteToConsole = false;
+foreach (var s in suites)
+{
+    if (wanted.Count > 0 && !wanted.Contains(s.Name)) continue;
+    if (s.NeedsScreen && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+    {
+        Console.WriteLine($"{s.Name}: skipped (needs a screen; run under xvfb-run)");
+        continue;
+    }
+    s.Run(new Report(s.Name));
+}
+return 0;

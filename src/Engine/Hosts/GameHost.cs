@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace Engine.Hosts;
+
+/// <summary>The frame loop in a native window: titled "Overtime", resizable, vsync, with screenshots.</summary>
+public sealed partial class GameHost : EngineHost
+{
+    private string? _screenshotPath;
+    private bool _quit;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public GameHost(int width = 1280, int height = 720, string title = "Overtime", bool vsync = true) : base(headless: false)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        InstallSystems();
+        OnCreated();
+    }
+
+    partial void OnCreated();
+
+    /// <summary>Asks for a PNG of the next presented frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Taken by the presenter just before the frame is shown.</summary>
+    internal string? TakeScreenshotRequest()
+    {
+        var p = _screenshotPath;
+        _screenshotPath = null;
+        return p;
+    }
+
+    public void Quit() => _quit = true;
+
+    /// <summary>Runs until the window closes, <see cref="Quit"/> is called or the frame cap is hit.</summary>
+    public void Run(int maxFrames = 0, string? screenshotOnExit = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            if (maxFrames > 0 && Frames == maxFrames - 1 && screenshotOnExit is not null) RequestScreenshot(screenshotOnExit);
+            double now = clock.Elapsed.TotalSeconds;
+            float real = (float)(now - last);
+            last = now;
+            RunFrame(Frames == 0 ? 1f / 60f : real, real);
+            if (maxFrames > 0 && Frames >= maxFrames) break;
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        Runtime.Reset();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,37 @@
+using Raylib_cs;
+
+namespace Engine.Hosts;
+
+/// <summary>
+/// Opens and closes the window's drawing each frame and takes requested screenshots before the
+/// frame is shown. Rendering systems draw through <see cref="Draw"/>.
+/// </summary>
+[AutoSystem]
+public sealed class WindowPresenter : EngineSystem
+{
+    public override int Order => 10_000;
+
+    /// <summary>Drawing callbacks, run between begin and end of the frame in order of registration.</summary>
+    public static event Action? Draw;
+
+    protected internal override void Render()
+    {
+        if (Runtime.IsHeadless) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        try { Draw?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }
+        if (Runtime.Host is GameHost host && host.TakeScreenshotRequest() is { } path)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) Log.Error($"Could not write screenshot '{path}'.");
+            else Log.Info($"Screenshot written to {path}");
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+    }
+
+    protected internal override void Shutdown() => Draw = null;
+}
