@@ -31,6 +31,9 @@ public static class Runtime
 
     public static bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>True while a frame is running.</summary>
+    public static bool InFrame { get; private set; }
+
     internal static Scene? SceneForNewObjects => SceneManager.SceneBeingBuilt ?? SceneManager.ActiveScene;
 
     // ---------------------------------------------------------------- systems
@@ -258,8 +261,13 @@ public static class Runtime
         // awaits begun by game code during the frame resume in a later frame on this thread
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        InFrame = true;
         try { FrameInner(unscaledDelta, realElapsed); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     private static void FrameInner(float unscaledDelta, float realElapsed)
