@@ -311,6 +311,7 @@ public static class Runtime
         Lates.Compact();
 
         for (int i = 0; i < Systems.Count; i++) Systems[i].EndFrame();
+        Preferences.FlushIfDirty();
         Time.FrameCount++;
     }
 
