@@ -117,3 +117,26 @@ public class HelperTests
         Assert.Equal(0.10f, tk.deltaTime, 4);
     }
 }
+
+public class PrefsTests
+{
+    [Fact]
+    public void LoadKeysReadDefaultsUntilWrittenAndSurviveARestart()
+    {
+        using (var host = new HeadlessHost())
+        {
+            Engine.Preferences.DeleteAll();
+            Assert.Equal((0, "", ""), (Prefs.Game_LoadState, Prefs.Game_LevelName, Prefs.Game_SaveName));
+            Assert.False(Prefs.Exist("LevelToLoad"));
+            Prefs.Game_LoadState = 2;
+            Prefs.Game_LevelName = "Office";
+            Prefs.Game_SaveName = "Save3.sav";
+        }
+        using (var host = new HeadlessHost())
+        {
+            Assert.True(Prefs.Exist(Prefs.LOAD_SAVE_NAME));
+            Assert.Equal((2, "Office", "Save3.sav"), (Engine.Preferences.GetInt("LoadState"), Engine.Preferences.GetString("LevelToLoad"), Prefs.Game_SaveName));
+            Engine.Preferences.DeleteAll();
+        }
+    }
+}
