@@ -69,6 +69,7 @@ public sealed class SceneLoadOperation
     internal void Finish()
     {
         IsDone = true;
-        Completed?.Invoke(this);
+        try { Completed?.Invoke(this); }
+        catch (Exception ex) when (!Runtime.RethrowExceptions) { Log.Exception(ex, $"Completed handler of loading '{SceneName}'"); }
     }
 }
