@@ -66,6 +66,9 @@ public sealed class SceneLoadOperation
 
     internal bool ReadyToActivate => preload is null || preload.IsCompleted;
 
+    /// <summary>True once the background work is done and the load only waits for activation.</summary>
+    public bool IsReadyToActivate => !IsDone && ReadyToActivate;
+
     internal void Finish()
     {
         IsDone = true;
