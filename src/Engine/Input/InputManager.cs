@@ -21,7 +21,11 @@ public sealed class InputManager : EngineSystem
         InputSystem.Reset();
         _backend = Runtime.IsHeadless ? new HeadlessInputBackend() : new RaylibInputBackend();
         _backend.Start();
-        if (InputReplay.ScriptPath is { Length: > 0 } script) _replay = InputReplay.FromFile(script);
+        if (Hosts.EngineHost.InputScriptPath is { Length: > 0 } script)
+        {
+            Hosts.EngineHost.ClaimInputScript();
+            _replay = InputReplay.FromFile(script);
+        }
         var rec = Environment.GetEnvironmentVariable(RecordVariable);
         if (!string.IsNullOrWhiteSpace(rec)) StartRecording(rec);
     }

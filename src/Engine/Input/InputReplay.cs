@@ -24,9 +24,6 @@ public sealed class InputReplay
     private int _next;
     private double _start = double.NaN;
 
-    /// <summary>Set from the command line (--input FILE) before the host starts.</summary>
-    public static string? ScriptPath { get; set; }
-
     public bool Finished => _next >= _events.Count;
     public int EventCount => _events.Count;
 
