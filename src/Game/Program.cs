@@ -1,2 +1,3 @@
-// Entry point; the command line and hosts are wired up by the engine-core work.
-return 0;
+
+// Entry point: parse the command line, register the scenes, run a host.
+return GameMain.Run(args);

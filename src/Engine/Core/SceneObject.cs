@@ -98,8 +98,12 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            if (!Runtime.IsBuilding)
-                for (int i = 0; i < components.Count; i++) components[i].Activate();
+            // inside a build, wake them when the build closes (after designer fields are set)
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (Runtime.IsBuilding) { if (components[i] is not Engine.Transform) Runtime.QueueAwake(components[i]); }
+                else components[i].Activate();
+            }
             for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].SceneObject.RefreshActive();
         }
     }

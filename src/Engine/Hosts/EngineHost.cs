@@ -10,6 +10,8 @@ public abstract class EngineHost : IDisposable
 
     protected EngineHost(bool headless)
     {
+        Preferences.Unload();
+        InputScriptClaimed = false;
         Runtime.Reset();
         Runtime.IsHeadless = headless;
         Runtime.Host = this;
@@ -20,11 +22,28 @@ public abstract class EngineHost : IDisposable
     /// <summary>Installs the engine's systems; subclasses call it once their device backends are up.</summary>
     protected void InstallSystems() => SystemRegistry.InstallAll();
 
+    /// <summary>
+    /// An input script to replay (the command line's <c>--input FILE</c>). Set it before creating
+    /// the host; an input replay system that takes it calls <see cref="ClaimInputScript"/>.
+    /// </summary>
+    public static string? InputScriptPath { get; set; }
+
+    /// <summary>True once a system has taken <see cref="InputScriptPath"/> for this host.</summary>
+    public static bool InputScriptClaimed { get; private set; }
+
+    public static void ClaimInputScript() => InputScriptClaimed = true;
+
     /// <summary>The most recently created host.</summary>
     public static EngineHost? Current { get; private set; }
 
     /// <summary>Builds a registered scene at once.</summary>
-    public void LoadScene(string name) => SceneManager.LoadSceneNow(name);
+    public void LoadScene(string name)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { SceneManager.LoadSceneNow(name); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
 
     /// <summary>Runs one frame of the given unscaled and real durations.</summary>
     protected void RunFrame(float delta, float realElapsed)
@@ -44,6 +63,7 @@ public abstract class EngineHost : IDisposable
         _disposed = true;
         OnDispose();
         Runtime.Reset();
+        Preferences.Unload();
         if (ReferenceEquals(Current, this)) Current = null;
         GC.SuppressFinalize(this);
     }

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The log file in the data folder ("overtime.log"; the previous run's is kept as
+/// "overtime.previous.log"). Open it with <see cref="Open"/>; lines are flushed as they are written
+/// so a crash leaves the log complete.
+/// </summary>
+public static class LogFile
+{
+    public const string FileName = "overtime.log";
+    public const string PreviousFileName = "overtime.previous.log";
+
+    private static StreamWriter? _writer;
+
+    /// <summary>Path of the open log file, or null.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Starts writing the log to a file (default: the data folder). Returns false if it could not be opened.</summary>
+    public static bool Open(string? path = null)
+    {
+        Close();
+        try
+        {
+            path ??= Storage.PathOf(FileName);
+            path = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path))
+            {
+                var prev = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+                try { File.Move(path, prev, overwrite: true); } catch (IOException) { }
+            }
+            var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+            Log.FileSink = WriteEntry;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _writer = null;
+            FilePath = null;
+            Log.Warning($"Could not open the log file: {ex.Message}");
+            return false;
+        }
+    }
+
+    public static void Close()
+    {
+        Log.FileSink = null;
+        try { _writer?.Dispose(); } catch (IOException) { }
+        _writer = null;
+        FilePath = null;
+    }
+
+    // called under the log's lock
+    private static void WriteEntry(LogEntry e)
+    {
+        var w = _writer;
+        if (w is null) return;
+        try
+        {
+            w.Write(e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.Write(" [");
+            w.Write(e.Level.ToString());
+            w.Write("] ");
+            w.WriteLine(e.Message);
+        }
+        catch (IOException)
+        {
+            // a full disk must not take the game down; stop logging to the file
+            Log.FileSink = null;
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The per-user data folder and whole-file access inside it. Names are relative to the folder and
+/// may not leave it, so a name taken from a save list or a settings file cannot point elsewhere.
+/// Writes go to a temporary file that then replaces the target, so a crash mid-write keeps the old file.
+/// </summary>
+public static class Storage
+{
+    /// <summary>Environment variable that replaces the data folder (tests, portable installs).</summary>
+    public const string OverrideVariable = "OVERTIME_DATA_DIR";
+
+    public const string FolderName = "Overtime";
+
+    /// <summary>
+    /// The data folder, created when missing: <c>OVERTIME_DATA_DIR</c> when set, else
+    /// <c>$XDG_DATA_HOME/Overtime</c> or <c>~/.local/share/Overtime</c> on Linux, the roaming
+    /// application-data folder on Windows, Application Support on macOS.
+    /// </summary>
+    public static string DataFolder
+    {
+        get
+        {
+            var dir = ResolveDataFolder();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Where the data folder is, without creating it.</summary>
+    public static string ResolveDataFolder()
+    {
+        var over = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", FolderName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // the XDG rules say a relative value is invalid and must be ignored
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
+        return Path.Combine(home, ".local", "share", FolderName);
+    }
+
+    /// <summary>
+    /// The full path of a file or folder inside the data folder. Throws <see cref="ArgumentException"/>
+    /// for a rooted name or one that climbs out of the folder.
+    /// </summary>
+    public static string PathOf(string relative)
+    {
+        if (relative is null) throw new ArgumentNullException(nameof(relative));
+        if (relative.Length == 0) return DataFolder;
+        if (Path.IsPathRooted(relative) || relative.IndexOf('\0') >= 0)
+            throw new ArgumentException($"'{relative}' is not a name inside the data folder.", nameof(relative));
+        var root = DataFolder;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (!full.StartsWith(rootWithSep, cmp) && !string.Equals(full, root, cmp))
+            throw new ArgumentException($"'{relative}' leaves the data folder.", nameof(relative));
+        return full;
+    }
+
+    /// <summary>Whether a name is usable with <see cref="PathOf"/>.</summary>
+    public static bool IsValidName(string relative)
+    {
+        try { PathOf(relative); return true; }
+        catch (ArgumentException) { return false; }
+    }
+
+    public static bool Exists(string relative) => File.Exists(PathOf(relative));
+    public static bool FolderExists(string relative) => Directory.Exists(PathOf(relative));
+
+    public static string CreateFolder(string relative)
+    {
+        var p = PathOf(relative);
+        Directory.CreateDirectory(p);
+        return p;
+    }
+
+    public static string ReadAllText(string relative) => File.ReadAllText(PathOf(relative), Encoding.UTF8);
+    public static byte[] ReadAllBytes(string relative) => File.ReadAllBytes(PathOf(relative));
+
+    /// <summary>Reads a file; false (and null) when it is missing or unreadable.</summary>
+    public static bool TryReadAllText(string relative, out string? text)
+    {
+        text = null;
+        try
+        {
+            var p = PathOf(relative);
+            if (!File.Exists(p)) return false;
+            text = File.ReadAllText(p, Encoding.UTF8);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Could not read '{relative}': {ex.Message}");
+            return false;
+        }
+    }
+
+    public static void WriteAllText(string relative, string text) => WriteAtomic(PathOf(relative), new UTF8Encoding(false).GetBytes(text));
+    public static void WriteAllBytes(string relative, byte[] data) => WriteAtomic(PathOf(relative), data);
+
+    /// <summary>
+    /// Writes a whole file at any path through a temporary file in the same folder, flushed to
+    /// disk, that then replaces the target. Readers see the old file or the new one, never half.
+    /// </summary>
+    public static void WriteAtomic(string fullPath, ReadOnlySpan<byte> data)
+    {
+        fullPath = Path.GetFullPath(fullPath);
+        var dir = Path.GetDirectoryName(fullPath)!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
+            bool hidden = File.Exists(fullPath) && (File.GetAttributes(fullPath) & FileAttributes.Hidden) != 0 && OperatingSystem.IsWindows();
+            if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) & ~FileAttributes.Hidden);
+            File.Move(tmp, fullPath, overwrite: true);
+            if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.Hidden);
+        }
+        catch
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Deletes a file; false when it was not there.</summary>
+    public static bool Delete(string relative)
+    {
+        var p = PathOf(relative);
+        if (!File.Exists(p)) return false;
+        File.Delete(p);
+        return true;
+    }
+
+    /// <summary>Deletes a folder and everything in it; false when it was not there.</summary>
+    public static bool DeleteFolder(string relative)
+    {
+        var p = PathOf(relative);
+        if (p == DataFolder) throw new ArgumentException("Refusing to delete the data folder itself.", nameof(relative));
+        if (!Directory.Exists(p)) return false;
+        Directory.Delete(p, recursive: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Files in a folder of the data folder matching a pattern (<c>*</c> and <c>?</c>), as names
+    /// relative to that folder, sorted. A missing folder lists nothing.
+    /// </summary>
+    public static string[] List(string pattern = "*", string folder = "")
+    {
+        var p = PathOf(folder);
+        if (!Directory.Exists(p)) return Array.Empty<string>();
+        var names = Directory.GetFiles(p, pattern, SearchOption.TopDirectoryOnly)
+            .Select(Path.GetFileName)
+            .Where(n => n is not null && !(n.StartsWith('.') && n.EndsWith(".tmp", StringComparison.Ordinal)))
+            .Select(n => n!)
+            .ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Sub-folders of a folder of the data folder, sorted.</summary>
+    public static string[] ListFolders(string folder = "")
+    {
+        var p = PathOf(folder);
+        if (!Directory.Exists(p)) return Array.Empty<string>();
+        var names = Directory.GetDirectories(p).Select(d => Path.GetFileName(d)!).ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Sets or clears the hidden attribute where the file system has one (Windows, macOS). Elsewhere does nothing.</summary>
+    public static bool SetHidden(string relative, bool hidden)
+    {
+        var p = PathOf(relative);
+        if (!File.Exists(p) && !Directory.Exists(p)) return false;
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()) return false;
+        try
+        {
+            var a = File.GetAttributes(p);
+            File.SetAttributes(p, hidden ? a | FileAttributes.Hidden : a & ~FileAttributes.Hidden);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not change the hidden flag of '{relative}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the platform's file system keeps a hidden attribute.</summary>
+    public static bool SupportsHidden => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+}

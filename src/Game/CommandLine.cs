@@ -1,0 +1,71 @@
+using System.Globalization;
+
+/// <summary>The game's command line, parsed. Every flag is optional.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? InputScript { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Overtime [options]\n" +
+        "  --scene NAME         start in that scene instead of the main menu\n" +
+        "  --headless           run without a window\n" +
+        "  --frames N           quit after N frames\n" +
+        "  --screenshot FILE    write a PNG of the last frame when quitting (windowed)\n" +
+        "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
+        "  --help               list the flags";
+
+    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": case "-?":
+                    c.Help = true;
+                    break;
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--scene":
+                    c.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    c.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    c.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--input":
+                    c.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(c.InputScript)) { error = "--input needs a file name"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return c;
+    }
+}

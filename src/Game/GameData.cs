@@ -1,0 +1,15 @@
+using Gloam.Systems;
+
+/// <summary>Where the game's designer data lives beside the program, and the tables read from it.</summary>
+public static class GameData
+{
+    /// <summary>The data folder shipped with the program.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+
+    public static string PathOf(string file) => Path.Combine(Folder, file);
+
+    private static TextTableScriptable? _texts;
+
+    /// <summary>The text table, read once; a missing or damaged file gives default texts.</summary>
+    public static TextTableScriptable Texts => _texts ??= TextTableScriptable.Load(PathOf("Texts.json"));
+}

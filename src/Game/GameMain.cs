@@ -1,0 +1,94 @@
+using Engine;
+using Engine.Hosts;
+
+/// <summary>What the entry point does, callable from tests. Exit codes: 0 fine, 1 crashed, 2 bad command line.</summary>
+public static class GameMain
+{
+    public static int Run(string[] args)
+    {
+        var cmd = CommandLine.Parse(args, out var error);
+        if (cmd is null)
+        {
+            Console.Error.WriteLine($"Overtime: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        GameScenes.RegisterAll();
+        var scene = cmd.Scene ?? GameScenes.DefaultScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Overtime: unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            return 2;
+        }
+        if (cmd.InputScript is not null && !File.Exists(cmd.InputScript))
+        {
+            Console.Error.WriteLine($"Overtime: input script '{cmd.InputScript}' not found.");
+            return 2;
+        }
+
+        LogFile.Open();
+        try
+        {
+            Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
+            EngineHost.InputScriptPath = cmd.InputScript is null ? null : Path.GetFullPath(cmd.InputScript);
+            if (cmd.Headless) RunHeadless(cmd, scene);
+            else RunWindowed(cmd, scene);
+            Log.Info("Overtime finished.");
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Overtime stopped on an error");
+            Console.Error.WriteLine($"Overtime: stopped on an error: {ex.Message}" + (LogFile.FilePath is { } p ? $" (details in {p})" : ""));
+            return 1;
+        }
+        finally
+        {
+            EngineHost.InputScriptPath = null;
+            LogFile.Close();
+        }
+    }
+
+    private static void WarnIfInputUnclaimed()
+    {
+        if (EngineHost.InputScriptPath is not null && !EngineHost.InputScriptClaimed)
+            Log.Warning("input replay not available");
+    }
+
+    private static void RunHeadless(CommandLine cmd, string scene)
+    {
+        if (cmd.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
+        using var host = new HeadlessHost();
+        WarnIfInputUnclaimed();
+        host.LoadScene(scene);
+        if (cmd.Frames > 0)
+        {
+            host.Step(cmd.Frames);
+            return;
+        }
+        // no frame cap: run in real time until the process is stopped
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var stop = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        while (!stop)
+        {
+            host.Step();
+            var ahead = host.Frames * host.FrameTime - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+    }
+
+    private static void RunWindowed(CommandLine cmd, string scene)
+    {
+        using var host = new GameHost();
+        WarnIfInputUnclaimed();
+        host.LoadScene(scene);
+        host.Run(cmd.Frames, cmd.Screenshot);
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+
+/// <summary>Registers the game's scenes with the engine; the entry point and tests call it first.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game starts in without <c>--scene</c>.</summary>
+    public const string MainMenu = "MainMenu";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(new SandboxScene());
+    }
+
+    /// <summary>The main menu once it exists, else the sandbox.</summary>
+    public static string DefaultScene => SceneManager.IsRegistered(MainMenu) ? MainMenu : SandboxScene.SceneName;
+}

@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Gloam.Systems;
+
+/// <summary>One object template addressable by a stable identifier.</summary>
+[Serializable]
+public sealed class ObjectReference
+{
+    public string GUID = "";
+    public ObjectTemplate? Object;
+
+    public ObjectReference() { }
+    public ObjectReference(string guid, ObjectTemplate template) { GUID = guid; Object = template; }
+}
