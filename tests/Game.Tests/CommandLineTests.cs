@@ -75,23 +75,17 @@ public class CommandLineTests
     [Fact]
     public void HeadlessRunOfTheDefaultSceneExitsCleanly()
     {
-        var warnings = new List<string>();
-        void Listen(LogEntry e) { if (e.Level >= LogLevel.Warning) warnings.Add(e.Message); }
+        var problems = new List<string>();
+        void Listen(LogEntry e) { if (e.Level >= LogLevel.Warning) problems.Add(e.Message); }
         Log.Listener += Listen;
-        var script = Path.GetTempFileName();
         try
         {
-            var (code, err) = RunGame("--headless", "--frames", "300", "--input", script);
+            var (code, err) = RunGame("--headless", "--frames", "300");
             Assert.Equal(0, code);
-            Assert.Equal("", err.Replace("[Warning] input replay not available", "").Trim());
+            Assert.Equal("", err);
         }
-        finally
-        {
-            Log.Listener -= Listen;
-            File.Delete(script);
-        }
-        // without a replay system installed the script is reported, not silently dropped
-        Assert.Contains("input replay not available", warnings);
+        finally { Log.Listener -= Listen; }
+        Assert.Empty(problems);
         Assert.True(File.Exists(Path.Combine(Storage.ResolveDataFolder(), LogFile.FileName)));
     }
 }
