@@ -136,3 +136,44 @@ public class PreferencesTests
         using (new HeadlessHost()) Assert.Equal(1, Preferences.GetInt("a"));
     }
 }
+
+public class LogFileTests
+{
+    [Fact]
+    public void WritesLevelsAndKeepsThePreviousRun()
+    {
+        using var d = new ScratchDataFolder();
+        var oldLevel = Log.MinimumLevel;
+        var oldConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try
+        {
+            Assert.True(LogFile.Open());
+            Log.Info("first run <color=red>red</color>");
+            LogFile.Close();
+
+            Assert.True(LogFile.Open());
+            Log.MinimumLevel = LogLevel.Info;
+            Log.Debug("too quiet");
+            Log.Warning("careful");
+            Log.Error("broken");
+            LogFile.Close();
+            Log.Info("after close");
+
+            var now = File.ReadAllText(Storage.PathOf(LogFile.FileName));
+            var before = File.ReadAllText(Storage.PathOf(LogFile.PreviousFileName));
+            Assert.Contains("[Info] first run <color=red>red</color>", before);
+            Assert.Contains("[Warning] careful", now);
+            Assert.Contains("[Error] broken", now);
+            Assert.DoesNotContain("too quiet", now);
+            Assert.DoesNotContain("after close", now);
+            Assert.DoesNotContain("first run", now);
+        }
+        finally
+        {
+            LogFile.Close();
+            Log.MinimumLevel = oldLevel;
+            Log.WriteToConsole = oldConsole;
+        }
+    }
+}
