@@ -74,8 +74,21 @@ public class TimerScript : Behaviour
             else loop!.NextDay();
             return;
         }
-        HudText.Set(timeText, FormatClock(t));
+        HudText.Set(timeText, ClockText(t));
     }
+
+    // the day has 960 texts; made once, so a running clock allocates nothing
+    private static readonly string[] Texts = MakeTexts();
+
+    private static string[] MakeTexts()
+    {
+        var texts = new string[MinutesPerDay];
+        for (int i = 0; i < texts.Length; i++) texts[i] = FormatClock(i);
+        return texts;
+    }
+
+    private static string ClockText(int minutes) =>
+        minutes >= 0 && minutes < MinutesPerDay ? Texts[minutes] : FormatClock(minutes);
 
     /// <summary>The clock text for minutes since 08:00: the noon hour reads AM, "PM" starts at 13:00.</summary>
     public static string FormatClock(int minutes)

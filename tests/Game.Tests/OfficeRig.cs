@@ -22,7 +22,7 @@ internal sealed class OfficeRig
     public static OfficeRig Current = null!;
 
     /// <summary>Registers the rig scene; <paramref name="timeSpeed"/> in minutes per second.</summary>
-    public static void Register(float timeSpeed = 0f, float updateTimeFreq = 5f, Action<GameLoop>? designer = null)
+    public static void Register(float timeSpeed = 0f, float updateTimeFreq = 5f, Action<GameLoop>? designer = null, Action? props = null)
     {
         SceneManager.Register(SceneName, () =>
         {
@@ -55,6 +55,7 @@ internal sealed class OfficeRig
             r.Coin = new SceneObject("Coin").AddComponent<CoinProbe>();
             l.coinSound = r.Coin;
             designer?.Invoke(l);
+            props?.Invoke();
             Current = r;
         });
     }

@@ -31,6 +31,7 @@ public static class Layers
 
     public static int NameToLayer(string name)
     {
+        if (string.IsNullOrEmpty(name)) return -1; // unnamed layers are not a name
         for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
         return -1;
     }

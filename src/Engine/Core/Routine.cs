@@ -77,32 +77,35 @@ public sealed class Routine
         if (_stack.Count == 0) Stop();
     }
 
+    // between frames (scene loads, set-up code) the next frame is the one about to run
+    private static int NextFrame => Runtime.InFrame ? Time.FrameCount + 1 : Time.FrameCount;
+
     private bool Accept(object? y)
     {
         switch (y)
         {
             case null:
-                state = State.Frame; resumeFrame = Time.FrameCount + 1; return true;
+                state = State.Frame; resumeFrame = NextFrame; return true;
             case Wait.SecondsWait s:
                 if (s.Realtime) { state = State.Realtime; until = Time.realtime + s.Seconds; }
                 else { state = State.Seconds; until = Time.time + s.Seconds; }
-                resumeFrame = Time.FrameCount + 1;
+                resumeFrame = NextFrame;
                 return true;
             case Wait.ConditionWait c:
-                state = c.WhileTrue ? State.While : State.Until; condition = c.Condition; resumeFrame = Time.FrameCount + 1; return true;
+                state = c.WhileTrue ? State.While : State.Until; condition = c.Condition; resumeFrame = NextFrame; return true;
             case Wait.MarkerWait m:
                 state = m.Kind switch { 1 => State.EndOfFrame, 2 => State.Fixed, _ => State.Frame };
-                resumeFrame = Time.FrameCount + 1;
+                resumeFrame = NextFrame;
                 return true;
             case IEnumerator nested:
                 _stack.Push(nested); return false; // run the nested routine at once
             case Routine r:
                 if (!r.IsRunning) return false;
-                state = State.Other; other = r; resumeFrame = Time.FrameCount + 1; return true;
+                state = State.Other; other = r; resumeFrame = NextFrame; return true;
             case Task t:
-                state = State.Task; task = t; resumeFrame = Time.FrameCount + 1; return true;
+                state = State.Task; task = t; resumeFrame = NextFrame; return true;
             default:
-                state = State.Frame; resumeFrame = Time.FrameCount + 1; return true;
+                state = State.Frame; resumeFrame = NextFrame; return true;
         }
     }
 
@@ -151,7 +154,8 @@ public static class Routines
     internal static Routine Start(Behaviour? owner, IEnumerator e)
     {
         var r = new Routine(owner, e);
-        if (owner is not null && !owner.IsActiveAndEnabled)
+        // checked by flag, not by "live": Awake runs before OnEnable and may start routines
+        if (owner is not null && (owner.IsDestroyed || !owner.Enabled || owner.owner is null || !owner.owner.ActiveInHierarchy))
         {
             Log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.Name}' is inactive.");
             r.state = Routine.State.Done;

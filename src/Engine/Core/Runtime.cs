@@ -31,6 +31,9 @@ public static class Runtime
 
     public static bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>True while a frame is running.</summary>
+    public static bool InFrame { get; private set; }
+
     internal static Scene? SceneForNewObjects => SceneManager.SceneBeingBuilt ?? SceneManager.ActiveScene;
 
     // ---------------------------------------------------------------- systems
@@ -70,14 +73,25 @@ public static class Runtime
     private static void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Awake may build more objects; keep draining
-        for (int i = 0; i < AwakeQueue.Count; i++)
+        // Take the queue before running Awake: an Awake that instantiates a template opens and
+        // closes a build of its own, which must wake only what it made (and return it awake),
+        // not the rest of this batch while the first Awake is still running.
+        while (AwakeQueue.Count > 0)
         {
-            var c = AwakeQueue[i];
-            if (!c.IsDestroyed) c.Activate();
+            var batch = BatchPool.Count > 0 ? BatchPool.Pop() : new List<Component>();
+            batch.AddRange(AwakeQueue);
+            AwakeQueue.Clear();
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (!c.IsDestroyed) c.Activate();
+            }
+            batch.Clear();
+            BatchPool.Push(batch);
         }
-        AwakeQueue.Clear();
     }
+
+    private static readonly Stack<List<Component>> BatchPool = new();
 
     internal static void QueueAwake(Component c) => AwakeQueue.Add(c);
 
@@ -227,10 +241,21 @@ public static class Runtime
     /// <summary>Destroys every object of a scene (used by scene switches).</summary>
     internal static void UnloadScene(Scene scene)
     {
-        var roots = scene.roots.ToArray();
-        foreach (var r in roots) DisableTree(r);
-        foreach (var r in roots) DestroyTree(r);
-        scene.roots.Clear();
+        // objects made by OnDisable/OnDestroy on the way out land in the same scene; tear them
+        // down too instead of leaving them running outside any scene
+        for (int pass = 0; pass < 8 && scene.roots.Count > 0; pass++)
+        {
+            var roots = scene.roots.ToArray();
+            scene.roots.Clear();
+            foreach (var r in roots) DisableTree(r);
+            foreach (var r in roots) DestroyTree(r);
+        }
+        if (scene.roots.Count > 0)
+        {
+            Log.Warning($"Unloading '{scene.Name}': objects kept spawning more objects while being destroyed.");
+            foreach (var r in scene.roots.ToArray()) { DisableTree(r); DestroyTree(r); }
+            scene.roots.Clear();
+        }
         scene.IsLoaded = false;
         foreach (var s in Systems) s.SceneUnloaded(scene);
     }
@@ -244,11 +269,28 @@ public static class Runtime
     /// <summary>Runs one frame. <paramref name="unscaledDelta"/> is capped; <paramref name="realElapsed"/> is wall time.</summary>
     public static void Frame(float unscaledDelta, float realElapsed)
     {
+        // awaits begun by game code during the frame resume in a later frame on this thread
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        InFrame = true;
+        try { FrameInner(unscaledDelta, realElapsed); }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void FrameInner(float unscaledDelta, float realElapsed)
+    {
         MainThread.Bind();
         Time.BeginFrame(unscaledDelta, realElapsed);
         MainThread.Pump();
 
         for (int i = 0; i < Systems.Count; i++) Systems[i].PollInput();
+
+        // behaviours made since the last frame get Start before their first FixedUpdate
+        if (StartQueue.Count > 0) RunStarts();
 
         // fixed steps
         _fixedAccumulator += Time.deltaTime;
@@ -274,7 +316,8 @@ public static class Runtime
         Time.FixedInterpolation = fdt > 0f ? (float)Math.Clamp(_fixedAccumulator / fdt, 0, 1) : 0f;
         for (int i = 0; i < Systems.Count; i++) Systems[i].AfterFixedSteps();
 
-        RunStarts();
+        // and those made during the fixed steps (physics callbacks) before their first Update
+        if (StartQueue.Count > 0) RunStarts();
 
         {
             int n = Updates.Count;

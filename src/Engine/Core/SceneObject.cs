@@ -11,6 +11,8 @@ public sealed class SceneObject : EngineObject
     private int _layer;
     internal Scene? scene;
     internal bool Persistent;
+    /// <summary>Bumped when a component is added or removed, so systems can cache look-ups.</summary>
+    internal int componentsVersion;
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
@@ -96,8 +98,12 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            if (!Runtime.IsBuilding)
-                for (int i = 0; i < components.Count; i++) components[i].Activate();
+            // inside a build, wake them when the build closes (after designer fields are set)
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (Runtime.IsBuilding) { if (components[i] is not Engine.Transform) Runtime.QueueAwake(components[i]); }
+                else components[i].Activate();
+            }
             for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].SceneObject.RefreshActive();
         }
     }
@@ -129,12 +135,17 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.owner = this;
         components.Add(c);
+        componentsVersion++;
         if (Runtime.IsBuilding) Runtime.QueueAwake(c);
         else c.Activate();
         return c;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentsVersion++;
+    }
 
     public IReadOnlyList<Component> Components => components;
 

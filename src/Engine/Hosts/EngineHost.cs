@@ -37,7 +37,13 @@ public abstract class EngineHost : IDisposable
     public static EngineHost? Current { get; private set; }
 
     /// <summary>Builds a registered scene at once.</summary>
-    public void LoadScene(string name) => SceneManager.LoadSceneNow(name);
+    public void LoadScene(string name)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { SceneManager.LoadSceneNow(name); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
 
     /// <summary>Runs one frame of the given unscaled and real durations.</summary>
     protected void RunFrame(float delta, float realElapsed)

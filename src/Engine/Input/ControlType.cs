@@ -1,0 +1,3 @@
+namespace Engine.Input;
+
+public enum ControlType { Button, Axis, Vector2 }

@@ -1,0 +1,3 @@
+namespace Engine.Input;
+
+public enum CursorLockMode { None = 0, Locked = 1, Confined = 2 }

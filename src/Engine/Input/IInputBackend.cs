@@ -1,0 +1,8 @@
+namespace Engine.Input;
+
+internal interface IInputBackend
+{
+    void Start();
+    void Poll();
+    void Shutdown();
+}

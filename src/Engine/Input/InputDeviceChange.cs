@@ -1,0 +1,3 @@
+namespace Engine.Input;
+
+public enum InputDeviceChange { Added, Removed, Disconnected, Reconnected, Enabled, Disabled }

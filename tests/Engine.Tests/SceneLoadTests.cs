@@ -1,0 +1,60 @@
+using Engine;
+using Engine.Hosts;
+
+namespace Engine.Tests;
+
+public class SceneLoadTests
+{
+    private sealed class GatedScene : SceneDefinition
+    {
+        public readonly ManualResetEventSlim Half = new(), Rest = new();
+        public override string Name => "Gated";
+        public override void Build() => new SceneObject("gated content");
+        public override void Preload(IProgress<float> progress)
+        {
+            Half.Wait(5000);
+            progress.Report(0.5f);
+            Rest.Wait(5000);
+            progress.Report(1f);
+        }
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsProgressAndWaitsForActivation()
+    {
+        using var host = new HeadlessHost();
+        var scene = new GatedScene();
+        SceneManager.Register(scene);
+        SceneManager.Register("Start", () => new SceneObject("start content"));
+        host.LoadScene("Start");
+
+        var op = SceneManager.LoadSceneAsync("Gated");
+        op.AllowSceneActivation = false;
+        int completed = 0;
+        op.Completed += _ => completed++;
+        host.Step(3);
+        Assert.Equal(0f, op.Progress);
+
+        scene.Half.Set();
+        Assert.True(SpinWait.SpinUntil(() => op.Progress > 0f, 5000)); // the preload runs on a worker
+        Assert.Equal(0.45f, op.Progress, 3);
+
+        scene.Rest.Set();
+        Assert.True(SpinWait.SpinUntil(() => op.IsReadyToActivate, 5000));
+        host.Step(10);
+        // held at 0.9 and the old scene stays until activation is allowed
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal("Start", SceneManager.ActiveSceneName);
+        Assert.NotNull(SceneObject.Find("start content"));
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, completed);
+        Assert.Equal("Gated", SceneManager.ActiveSceneName);
+        Assert.Null(SceneObject.Find("start content"));
+        Assert.NotNull(SceneObject.Find("gated content"));
+    }
+}
