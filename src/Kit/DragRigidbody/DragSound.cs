@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 
 namespace Gloam.Systems;
 
@@ -13,7 +14,7 @@ public class DragSound : Behaviour, IDragRigidbody
 
     public SoundType soundType = SoundType.Default;
     /// <summary>The clip, played at the object.</summary>
-    public object? dragSound;
+    public AudioClip? dragSound;
     public float dragVolume = 1f;
     /// <summary>The once-only sound has played (not saved).</summary>
     public bool isPlayed;
@@ -24,7 +25,7 @@ public class DragSound : Behaviour, IDragRigidbody
         if (isPlayedOnce || dragSound is null) return;
         if (soundType == SoundType.Default || !isPlayed)
         {
-            GrabSounds.Play(dragSound, Transform.Position, dragVolume);
+            AudioSource.PlayClipAtPoint(dragSound, Transform.Position, dragVolume);
             isPlayed = true;
         }
         isPlayedOnce = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Physics;
 using Newtonsoft.Json.Linq;
 
@@ -10,7 +11,7 @@ namespace Gloam.Systems;
 /// water, and its saved physics state. It also carries the sale data the game's selling machine
 /// reads; sale data is designer data and is not saved.
 /// </summary>
-public class DraggableObject : Behaviour, ITriggerHandler, IDragRigidbody
+public class DraggableObject : Behaviour, ITriggerHandler
 {
     // ---- sale data ----
     /// <summary>Shown after "CODE NAME: " on the sale panel.</summary>
@@ -32,8 +33,8 @@ public class DraggableObject : Behaviour, ITriggerHandler, IDragRigidbody
 
     // ---- grab sound ----
     public DragSoundType soundType = DragSoundType.None;
-    /// <summary>Played at the object when grabbed: anything with a PlayAt(Vector3, float) or Play method.</summary>
-    public object? dragSound;
+    /// <summary>Played at the object when grabbed.</summary>
+    public AudioClip? dragSound;
     public float dragVolume = 1f;
 
     // ---- water ----
@@ -94,7 +95,7 @@ public class DraggableObject : Behaviour, ITriggerHandler, IDragRigidbody
 
     public void OnRigidbodyRelease() => isPlayedOnce = false;
 
-    private void PlaySound() => GrabSounds.Play(dragSound, Transform.Position, dragVolume);
+    private void PlaySound() => AudioSource.PlayClipAtPoint(dragSound, Transform.Position, dragVolume);
 
     // ---- water ----
     public void OnTriggerEnter(Collider other)
