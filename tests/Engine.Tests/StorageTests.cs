@@ -110,6 +110,32 @@ public class PreferencesTests
         }
     }
 
+    [Fact]
+    public void AFailedWriteIsReportedOnceAndRetriedOnTheNextChange()
+    {
+        using var d = new ScratchDataFolder();
+        var errors = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Listener += Listen;
+        try
+        {
+            using var host = new HeadlessHost();
+            Assert.Equal(0, Preferences.GetInt("a"));
+            Directory.CreateDirectory(Preferences.FilePath); // the file cannot be replaced
+            Preferences.SetInt("a", 1);
+            host.Step(5);
+            Assert.Single(errors);
+            Assert.True(Preferences.IsDirty);
+            Directory.Delete(Preferences.FilePath);
+            Preferences.SetInt("a", 2);
+            host.Step();
+            Assert.False(Preferences.IsDirty);
+            Assert.Single(errors);
+        }
+        finally { Log.Listener -= Listen; }
+        using (new HeadlessHost()) Assert.Equal(2, Preferences.GetInt("a"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
