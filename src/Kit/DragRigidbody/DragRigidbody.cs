@@ -12,11 +12,10 @@ namespace Gloam.Systems;
 /// with "Fire" held on a pad) pulls it nearer or pushes it away. The object is steered by its
 /// velocity toward a point on the view ray, so it still bumps into the world.
 /// </summary>
-public class DragRigidbody : Behaviour
+public partial class DragRigidbody : Behaviour
 {
     // ---- references ----
     public Camera? playerCam;
-    public Gloam_GameManager? gameManager;
     public InteractManager? interact;
     public ScriptManager? scriptManager;
 
@@ -67,12 +66,11 @@ public class DragRigidbody : Behaviour
 
     // what the carried object stopped colliding with, so the release undoes exactly that
     private Collider? _heldCollider, _playerCollider;
-    private int _spamWaits;
 
     protected override void Awake()
     {
         if (ScriptManager.HasReference) scriptManager = ScriptManager.Instance;
-        if (Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
+        FindGameManager();
         if (interact == null) interact = GetComponent<InteractManager>();
         if (playerCam == null && scriptManager != null) playerCam = scriptManager!.MainCamera;
         if (interact != null) PickupRange = interact!.RaycastRange;
@@ -103,14 +101,11 @@ public class DragRigidbody : Behaviour
 
     protected override void Update()
     {
-        var gm = gameManager;
-        if (gm != null) gm!.isHeld = isObjectHeld;
+        GmSetHeld(isObjectHeld);
         if (interact != null) interact!.isHeld = isObjectHeld;
 
-        bool paused = gm != null && (gm!.isPaused || gm.isInventoryShown);
-        bool zooming = gm != null && gm!.isWeaponZooming;
-        if (InputHandler.InputIsInitialized && !paused)
-            ReadInput(zooming);
+        if (InputHandler.InputIsInitialized && !GmPausedOrInventory())
+            ReadInput(GmWeaponZooming());
 
         // carry state
         if (GrabObject)
@@ -186,7 +181,7 @@ public class DragRigidbody : Behaviour
             if (!isObjectHeld)
             {
                 objectRaycast = null;
-                SetCanGrab(false);
+                GmSetCanGrab(false);
                 if (scriptManager != null) scriptManager!.IsGrabRaycast = false;
             }
             return;
@@ -198,20 +193,15 @@ public class DragRigidbody : Behaviour
             if (hit.Collider.GetComponent<DraggableObject>() != null)
             {
                 objectRaycast = obj;
-                SetCanGrab(true);
+                GmSetCanGrab(true);
             }
         }
         else if (!isObjectHeld)
         {
             objectRaycast = null;
-            SetCanGrab(false);
+            GmSetCanGrab(false);
         }
         if (scriptManager != null) scriptManager!.IsGrabRaycast = objectRaycast != null;
-    }
-
-    private void SetCanGrab(bool can)
-    {
-        if (gameManager != null) gameManager!.canGrab = can;
     }
 
     private void Rotate()
@@ -220,7 +210,7 @@ public class DragRigidbody : Behaviour
         if (RotateButton && enableObjectRotation)
         {
             body.FreezeRotation = true;
-            if (gameManager != null) gameManager!.LockPlayerControls(false, false, false);
+            GmLock(false, false);
             if (playerCam != null)
             {
                 var cam = playerCam!.Transform;
@@ -232,7 +222,7 @@ public class DragRigidbody : Behaviour
         }
         else if (isRotatePressed)
         {
-            if (gameManager != null) gameManager!.LockPlayerControls(true, false, false);
+            GmLock(true, false);
             isRotatePressed = false;
         }
     }
@@ -292,11 +282,8 @@ public class DragRigidbody : Behaviour
             fixedVelocityRigid.IsKinematic = false;
         }
 
-        if (gameManager != null)
-        {
-            gameManager!.ShowGrabSprites();
-            gameManager.isGrabbed = true;
-        }
+        GmShowGrabSprites();
+        GmSetGrabbed(true);
         timeDropCheck = 0f;
         if (scriptManager != null) scriptManager!.ScriptEnabledGlobal = false;
 
@@ -321,16 +308,14 @@ public class DragRigidbody : Behaviour
     private IEnumerator<object?> AntiSpam()
     {
         antiSpam = true;
-        _spamWaits++;
         yield return Wait.Seconds(spamWaitTime);
-        _spamWaits--;
         antiSpam = false;
     }
 
     private void HoldObject()
     {
         if (interact != null) interact!.CrosshairVisible(false);
-        if (gameManager != null) gameManager!.HideSprites(0);
+        GmHideSprites(0);
 
         distance = Math.Clamp(distance, minDistanceZoom, MathF.Max(minDistanceZoom, maxDistanceZoom - 0.5f));
         if (!ViewRay(out var origin, out var dir)) return;
@@ -345,9 +330,8 @@ public class DragRigidbody : Behaviour
             var from = proxy.Transform.Position;
             var v = Vector3.Zero;
             float dt = Time.DeltaTime;
-            var next = Maths.SmoothDamp(from, point, ref v, dt * DragSmoothing, dt);
+            Maths.SmoothDamp(from, point, ref v, dt * DragSmoothing, dt);
             proxy.Velocity = v;
-            _ = next;
         }
 
         if (enableObjectZooming)
@@ -369,12 +353,9 @@ public class DragRigidbody : Behaviour
     /// <summary>Lets go of the carried object, throwing it along the view when asked.</summary>
     public void ResetDrag(bool throwObject)
     {
-        if (gameManager != null)
-        {
-            gameManager!.LockPlayerControls(true, true, false);
-            gameManager.HideSprites(1);
-            gameManager.isGrabbed = false;
-        }
+        GmLock(true, true);
+        GmHideSprites(1);
+        GmSetGrabbed(false);
         // a draggable sold or destroyed while carried is left alone
         if (heldDraggable != null) heldDraggable!.isGrabbed = false;
 

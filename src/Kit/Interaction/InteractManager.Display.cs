@@ -4,10 +4,14 @@ namespace Gloam.Systems;
 public partial class InteractManager
 {
     /// <summary>Texts of the two prompt rows as last shown; empty when hidden.</summary>
-    public string PromptRow1 { get; private set; } = "", PromptRow2 { get; private set; } = "";
+    public string PromptRow1 { get; private set; } = "";
+    public string PromptRow2 { get; private set; } = "";
     /// <summary>Whether the crosshair shows the interaction sprite.</summary>
     public bool CrosshairInteract { get; private set; }
     public bool CrosshairShown { get; private set; } = true;
+
+    private void FindGameManager() { }
+    private bool WeaponZooming => false;
 
     private void AwakeCrosshair() { }
 

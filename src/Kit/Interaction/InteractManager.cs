@@ -13,7 +13,6 @@ namespace Gloam.Systems;
 public partial class InteractManager : Behaviour
 {
     // ---- references ----
-    public Gloam_GameManager? gameManager;
     public Camera? mainCamera;
 
     // ---- aimed-at object ----
@@ -52,7 +51,7 @@ public partial class InteractManager : Behaviour
 
     protected override void Awake()
     {
-        if (Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
+        FindGameManager();
         if (mainCamera == null && ScriptManager.HasReference) mainCamera = ScriptManager.Instance.MainCamera;
         default_interactSize = interactSize;
         default_crosshairSize = crosshairSize;
@@ -94,8 +93,6 @@ public partial class InteractManager : Behaviour
         CantTake = TextsSource.GetText("Interact.CantTake", "You can't take more");
         NoInventorySpace = TextsSource.GetText("Interact.NoInventorySpace", "No inventory space!");
     }
-
-    private bool WeaponZooming => gameManager != null && gameManager!.isWeaponZooming;
 
     protected override void Update()
     {
