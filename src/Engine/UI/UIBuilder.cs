@@ -106,6 +106,8 @@ public static class UIBuilder
     {
         var go = Element(parent, "Toggle " + label, out var rt);
         rt.SizeDelta = new Vector2(240, 36);
+        // the whole row, label included, takes the click
+        go.AddComponent<Image>().Color = new Color4(0, 0, 0, 0);
         var boxGo = Element(rt.Transform, "Background", out var box);
         box.Place(new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(2, 0));
         var bg = boxGo.AddComponent<Image>();
