@@ -181,6 +181,33 @@ public class LifecycleTests
         Assert.Null(SceneObject.FindObjectOfType<Keeper>());
     }
 
+    private sealed class Dropper : Behaviour
+    {
+        protected internal override void OnDestroy() => new SceneObject("drop").AddComponent<Counter>();
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public static int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void ObjectsSpawnedWhileASceneUnloadsDoNotOutliveIt()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("Drops", () => new SceneObject("dropper").AddComponent<Dropper>());
+        SceneManager.Register("Empty", () => { });
+        host.LoadScene("Drops");
+        host.Step();
+        SceneManager.LoadScene("Empty");
+        host.Step();
+        Counter.Updates = 0;
+        host.Step(3);
+        Assert.Equal(0, Counter.Updates);
+        Assert.Null(SceneObject.Find("drop"));
+    }
+
     [Fact]
     public void UnknownSceneNamesTheKnownOnes()
     {

@@ -127,6 +127,25 @@ public class RoutineTests
         Assert.Equal(new[] { "routine", "task" }, done);
     }
 
+    private sealed class StartsInAwake : Behaviour
+    {
+        public int Ticks;
+        protected internal override void Awake() => StartRoutine(Count());
+        private IEnumerator Count() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void ARoutineStartedInAwakeRuns()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("AwakeRoutine", () => new SceneObject("a").AddComponent<StartsInAwake>());
+        host.LoadScene("AwakeRoutine");
+        var c = SceneObject.FindObjectOfType<StartsInAwake>()!;
+        Assert.Equal(1, c.Ticks);
+        host.Step(2);
+        Assert.Equal(3, c.Ticks);
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]

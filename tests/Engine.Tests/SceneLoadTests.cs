@@ -36,11 +36,11 @@ public class SceneLoadTests
         Assert.Equal(0f, op.Progress);
 
         scene.Half.Set();
-        Assert.True(host.RunUntil(() => op.Progress > 0f, 500));
+        Assert.True(SpinWait.SpinUntil(() => op.Progress > 0f, 5000)); // the preload runs on a worker
         Assert.Equal(0.45f, op.Progress, 3);
 
         scene.Rest.Set();
-        Assert.True(host.RunUntil(() => op.Progress >= 0.9f, 500));
+        Assert.True(SpinWait.SpinUntil(() => op.IsReadyToActivate, 5000));
         host.Step(10);
         // held at 0.9 and the old scene stays until activation is allowed
         Assert.Equal(0.9f, op.Progress, 3);

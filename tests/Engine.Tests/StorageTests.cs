@@ -110,6 +110,32 @@ public class PreferencesTests
         }
     }
 
+    [Fact]
+    public void AFailedWriteIsReportedOnceAndRetriedOnTheNextChange()
+    {
+        using var d = new ScratchDataFolder();
+        var errors = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Listener += Listen;
+        try
+        {
+            using var host = new HeadlessHost();
+            Assert.Equal(0, Preferences.GetInt("a"));
+            Directory.CreateDirectory(Preferences.FilePath); // the file cannot be replaced
+            Preferences.SetInt("a", 1);
+            host.Step(5);
+            Assert.Single(errors);
+            Assert.True(Preferences.IsDirty);
+            Directory.Delete(Preferences.FilePath);
+            Preferences.SetInt("a", 2);
+            host.Step();
+            Assert.False(Preferences.IsDirty);
+            Assert.Single(errors);
+        }
+        finally { Log.Listener -= Listen; }
+        using (new HeadlessHost()) Assert.Equal(2, Preferences.GetInt("a"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
@@ -134,5 +160,46 @@ public class PreferencesTests
         }
         finally { Log.Listener -= Listen; }
         using (new HeadlessHost()) Assert.Equal(1, Preferences.GetInt("a"));
+    }
+}
+
+public class LogFileTests
+{
+    [Fact]
+    public void WritesLevelsAndKeepsThePreviousRun()
+    {
+        using var d = new ScratchDataFolder();
+        var oldLevel = Log.MinimumLevel;
+        var oldConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try
+        {
+            Assert.True(LogFile.Open());
+            Log.Info("first run <color=red>red</color>");
+            LogFile.Close();
+
+            Assert.True(LogFile.Open());
+            Log.MinimumLevel = LogLevel.Info;
+            Log.Debug("too quiet");
+            Log.Warning("careful");
+            Log.Error("broken");
+            LogFile.Close();
+            Log.Info("after close");
+
+            var now = File.ReadAllText(Storage.PathOf(LogFile.FileName));
+            var before = File.ReadAllText(Storage.PathOf(LogFile.PreviousFileName));
+            Assert.Contains("[Info] first run <color=red>red</color>", before);
+            Assert.Contains("[Warning] careful", now);
+            Assert.Contains("[Error] broken", now);
+            Assert.DoesNotContain("too quiet", now);
+            Assert.DoesNotContain("after close", now);
+            Assert.DoesNotContain("first run", now);
+        }
+        finally
+        {
+            LogFile.Close();
+            Log.MinimumLevel = oldLevel;
+            Log.WriteToConsole = oldConsole;
+        }
     }
 }

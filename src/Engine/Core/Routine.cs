@@ -154,7 +154,8 @@ public static class Routines
     internal static Routine Start(Behaviour? owner, IEnumerator e)
     {
         var r = new Routine(owner, e);
-        if (owner is not null && !owner.IsActiveAndEnabled)
+        // checked by flag, not by "live": Awake runs before OnEnable and may start routines
+        if (owner is not null && (owner.IsDestroyed || !owner.Enabled || owner.owner is null || !owner.owner.ActiveInHierarchy))
         {
             Log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.Name}' is inactive.");
             r.state = Routine.State.Done;

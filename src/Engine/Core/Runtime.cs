@@ -241,10 +241,21 @@ public static class Runtime
     /// <summary>Destroys every object of a scene (used by scene switches).</summary>
     internal static void UnloadScene(Scene scene)
     {
-        var roots = scene.roots.ToArray();
-        foreach (var r in roots) DisableTree(r);
-        foreach (var r in roots) DestroyTree(r);
-        scene.roots.Clear();
+        // objects made by OnDisable/OnDestroy on the way out land in the same scene; tear them
+        // down too instead of leaving them running outside any scene
+        for (int pass = 0; pass < 8 && scene.roots.Count > 0; pass++)
+        {
+            var roots = scene.roots.ToArray();
+            scene.roots.Clear();
+            foreach (var r in roots) DisableTree(r);
+            foreach (var r in roots) DestroyTree(r);
+        }
+        if (scene.roots.Count > 0)
+        {
+            Log.Warning($"Unloading '{scene.Name}': objects kept spawning more objects while being destroyed.");
+            foreach (var r in scene.roots.ToArray()) { DisableTree(r); DestroyTree(r); }
+            scene.roots.Clear();
+        }
         scene.IsLoaded = false;
         foreach (var s in Systems) s.SceneUnloaded(scene);
     }

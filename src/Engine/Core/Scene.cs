@@ -66,9 +66,13 @@ public sealed class SceneLoadOperation
 
     internal bool ReadyToActivate => preload is null || preload.IsCompleted;
 
+    /// <summary>True once the background work is done and the load only waits for activation.</summary>
+    public bool IsReadyToActivate => !IsDone && ReadyToActivate;
+
     internal void Finish()
     {
         IsDone = true;
-        Completed?.Invoke(this);
+        try { Completed?.Invoke(this); }
+        catch (Exception ex) when (!Runtime.RethrowExceptions) { Log.Exception(ex, $"Completed handler of loading '{SceneName}'"); }
     }
 }

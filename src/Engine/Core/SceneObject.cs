@@ -11,6 +11,8 @@ public sealed class SceneObject : EngineObject
     private int _layer;
     internal Scene? scene;
     internal bool Persistent;
+    /// <summary>Bumped when a component is added or removed, so systems can cache look-ups.</summary>
+    internal int componentsVersion;
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
@@ -133,12 +135,17 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.owner = this;
         components.Add(c);
+        componentsVersion++;
         if (Runtime.IsBuilding) Runtime.QueueAwake(c);
         else c.Activate();
         return c;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentsVersion++;
+    }
 
     public IReadOnlyList<Component> Components => components;
 

@@ -17,6 +17,7 @@ public static class Preferences
     private static bool _loaded;
     private static string? _loadedFrom;
     private static volatile bool _dirty;
+    private static int _changes, _failedAt = -1;
 
     /// <summary>True when there are changes not yet written.</summary>
     public static bool IsDirty => _dirty;
@@ -49,7 +50,7 @@ public static class Preferences
             if (Ints.TryGetValue(key, out var old) && old == value && !Strings.ContainsKey(key)) return;
             Strings.Remove(key);
             Ints[key] = value;
-            _dirty = true;
+            MarkChanged();
         }
     }
 
@@ -64,7 +65,7 @@ public static class Preferences
             if (Strings.TryGetValue(key, out var old) && old == value && !Ints.ContainsKey(key)) return;
             Ints.Remove(key);
             Strings[key] = value;
-            _dirty = true;
+            MarkChanged();
         }
     }
 
@@ -73,7 +74,7 @@ public static class Preferences
         lock (Gate)
         {
             EnsureLoaded();
-            if (Ints.Remove(key) | Strings.Remove(key)) _dirty = true;
+            if (Ints.Remove(key) | Strings.Remove(key)) MarkChanged();
         }
     }
 
@@ -82,10 +83,16 @@ public static class Preferences
         lock (Gate)
         {
             EnsureLoaded();
-            if (Ints.Count + Strings.Count > 0) _dirty = true;
+            if (Ints.Count + Strings.Count > 0) MarkChanged();
             Ints.Clear();
             Strings.Clear();
         }
+    }
+
+    private static void MarkChanged()
+    {
+        _dirty = true;
+        _changes++;
     }
 
     /// <summary>Writes the store now (atomically). Failures are logged; the store stays dirty.</summary>
@@ -98,18 +105,23 @@ public static class Preferences
             {
                 Storage.WriteAtomic(_loadedFrom ?? FilePath, Serialize());
                 _dirty = false;
+                _failedAt = -1;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
             {
+                _failedAt = _changes;
                 Log.Error($"Could not save preferences: {ex.Message}");
             }
         }
     }
 
-    /// <summary>Saves if something changed (the frame loop calls this at the end of each frame).</summary>
+    /// <summary>
+    /// Saves if something changed (the frame loop calls this at the end of each frame). After a
+    /// failed write it waits for the next change instead of retrying, and logging, every frame.
+    /// </summary>
     public static void FlushIfDirty()
     {
-        if (_dirty) Save();
+        if (_dirty && _failedAt != _changes) Save();
     }
 
     /// <summary>
@@ -126,6 +138,7 @@ public static class Preferences
             _loaded = false;
             _loadedFrom = null;
             _dirty = false;
+            _failedAt = -1;
         }
     }
 

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Scene queries and world settings. Every query takes a layer mask and says whether trigger
+/// colliders count; rays that start inside a collider do not hit it.
+/// </summary>
+public static class Physics
+{
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+    public const int AllLayers = ~0;
+
+    /// <summary>Whether queries report triggers when they are asked to follow the global setting.</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    public static Vector3 Gravity
+    {
+        get => PhysicsWorld.Instance.Gravity;
+        set => PhysicsWorld.Instance.Gravity = value;
+    }
+
+    // ---------------------------------------------------------------- settings
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        PhysicsWorld.Instance.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        PhysicsWorld.Instance.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>Makes two colliders pass through each other (or collide again).</summary>
+    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
+    {
+        if (!EngineObject.Alive(collider1) || !EngineObject.Alive(collider2)) return;
+        PhysicsWorld.Instance.IgnoreCollision(collider1, collider2, ignore);
+    }
+
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
+        PhysicsWorld.Instance.GetIgnoreCollision(collider1, collider2);
+
+    /// <summary>Applies pending collider and body changes now (queries and steps do this themselves).</summary>
+    public static void SyncTransforms() => PhysicsWorld.Instance.Flush();
+
+    // ---------------------------------------------------------------- rays
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Instance.Raycast(origin, direction, maxDistance, layerMask, triggers, out _);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Instance.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit);
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Instance.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
+
+    /// <summary>Like <see cref="RaycastAll"/> into a caller's buffer; returns the number of hits stored, nearest first.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        results is null ? 0 : PhysicsWorld.Instance.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>True if something lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, triggers);
+
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var d = end - start;
+        float len = d.Length();
+        if (!(len > 1e-6f))
+        {
+            hit = default;
+            return false;
+        }
+        return PhysicsWorld.Instance.Raycast(start, d, len, layerMask, triggers, out hit);
+    }
+
+    // ---------------------------------------------------------------- spheres
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Instance.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out hit);
+
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Instance.SphereCastAll(origin, radius, direction, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider touching the sphere.</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var list = new List<Collider>();
+        PhysicsWorld.Instance.OverlapSphere(center, radius, layerMask, triggers, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills a caller's buffer with colliders touching the sphere; returns how many were stored.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results is null) return 0;
+        var list = Scratch;
+        PhysicsWorld.Instance.OverlapSphere(center, radius, layerMask, triggers, list);
+        int n = Math.Min(results.Length, list.Count);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        list.Clear();
+        return n;
+    }
+
+    /// <summary>True if any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var list = Scratch;
+        bool any = PhysicsWorld.Instance.OverlapSphere(center, radius, layerMask, triggers, list, firstOnly: true) > 0;
+        list.Clear();
+        return any;
+    }
+
+    [ThreadStatic] private static List<Collider>? _scratch;
+    private static List<Collider> Scratch => _scratch ??= new List<Collider>();
+}

@@ -1,0 +1,547 @@
+#pragma warning disable CS9191 // Jitter takes some arguments by in; passing them by ref reads the same
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics world: owns the Jitter world, keeps bodies and transforms in step, and reports
+/// trigger and collision events after each physics step. Installed by every host and thrown away
+/// with the runtime.
+/// </summary>
+[AutoSystem]
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+{
+    /// <summary>From this many bodies on, steps use Jitter's worker threads.</summary>
+    internal const int MultiThreadBodies = 400;
+
+    internal readonly World world;
+    private bool _disposed;
+
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();     // colliders without a body: follow their transform
+    private readonly List<Collider> _solids = new();      // every solid collider in the world
+    private readonly List<Collider> _triggers = new();
+    private readonly HashSet<Collider> _dirtyColliders = new();
+    private readonly HashSet<Rigidbody> _dirtyBodies = new();
+    private readonly HashSet<Rigidbody> _massPending = new();
+    private readonly List<Collider> _tmpColliders = new();
+    private readonly List<Rigidbody> _tmpBodies = new();
+    private readonly List<Rigidbody> _moving = new();
+    private readonly List<Rigidbody> _forced = new();
+    internal readonly Dictionary<ulong, Collider> shapeOwners = new();
+
+    // settings
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private readonly int[] _layerCollides = new int[32];
+    private bool _layerMatrixTouched;
+    private readonly HashSet<long> _ignoredPairs = new();
+
+    private int _stamp;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.Gravity = _gravity.J();
+        Array.Fill(_layerCollides, ~0);
+        InitQueries();
+        InitControllers();
+    }
+
+    /// <summary>The world of the running engine, created on first use.</summary>
+    internal static PhysicsWorld Instance => Runtime.GetOrAddSystem<PhysicsWorld>();
+
+    /// <summary>The world if one exists; never creates one.</summary>
+    internal static PhysicsWorld? Current => Runtime.GetSystem<PhysicsWorld>();
+
+    internal int BodyCount => _bodies.Count;
+
+    internal bool UseThreads => _bodies.Count >= MultiThreadBodies;
+
+    // ---------------------------------------------------------------- settings
+    internal Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!JConv.IsFinite(value)) return;
+            _gravity = value;
+            world.Gravity = value.J();
+            foreach (var rb in _bodies) rb.body?.SetActivationState(true);
+        }
+    }
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) return;
+        if (ignore)
+        {
+            _layerCollides[a] &= ~(1 << b);
+            _layerCollides[b] &= ~(1 << a);
+        }
+        else
+        {
+            _layerCollides[a] |= 1 << b;
+            _layerCollides[b] |= 1 << a;
+        }
+        _layerMatrixTouched = true;
+        UpdateFilter();
+        WakeAll();
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a <= 31 && (uint)b <= 31 && (_layerCollides[a] & (1 << b)) == 0;
+
+    internal int CollisionMaskOf(int layer) => (uint)layer <= 31 ? _layerCollides[layer] : ~0;
+
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a is null || b is null || ReferenceEquals(a, b)) return;
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!_ignoredPairs.Add(key)) return;
+            Flush();
+            DropArbiters(a, b);
+        }
+        else if (!_ignoredPairs.Remove(key)) return;
+        UpdateFilter();
+        WakeBodiesOf(a);
+        WakeBodiesOf(b);
+    }
+
+    internal bool GetIgnoreCollision(Collider a, Collider b) =>
+        a is not null && b is not null && _ignoredPairs.Contains(PairKey(a, b));
+
+    private void UpdateFilter() =>
+        world.BroadPhaseFilter = _layerMatrixTouched || _ignoredPairs.Count > 0 ? this : null;
+
+    /// <summary>Whether two colliders may touch at all (layers, ignored pairs).</summary>
+    internal bool PairAllowed(Collider a, Collider b)
+    {
+        if ((_layerCollides[a.owner!.Layer] & (1 << b.owner!.Layer)) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        if (a.owner is null || b.owner is null) return true;
+        return PairAllowed(a, b);
+    }
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        int x = a.id, y = b.id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    private void DropArbiters(Collider a, Collider b)
+    {
+        foreach (var sa in a.shapes)
+            foreach (var sb in b.shapes)
+            {
+                if (world.GetArbiter(sa.ShapeId, sb.ShapeId, out var arb)) world.Remove(arb);
+                if (world.GetArbiter(sb.ShapeId, sa.ShapeId, out arb)) world.Remove(arb);
+            }
+    }
+
+    private void WakeAll()
+    {
+        foreach (var rb in _bodies) rb.body?.SetActivationState(true);
+    }
+
+    private static void WakeBodiesOf(Collider c)
+    {
+        var rb = c.attached;
+        if (rb is not null && rb.body is not null) rb.body.SetActivationState(true);
+    }
+
+    // ---------------------------------------------------------------- registration
+    internal void MarkDirty(Collider c)
+    {
+        if (_disposed) return;
+        c.world = this;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (_disposed) return;
+        rb.world = this;
+        _dirtyBodies.Add(rb);
+    }
+
+    internal void MarkForced(Rigidbody rb) => _forced.Add(rb);
+
+    internal void MarkMoving(Rigidbody rb)
+    {
+        if (!_moving.Contains(rb)) _moving.Add(rb);
+    }
+
+    /// <summary>Rebuilds colliders that belong to the body's subtree (they may attach to it or leave it).</summary>
+    internal void MarkCollidersDirty(Rigidbody rb, bool meshesOnly = false)
+    {
+        if (rb.owner is null) return;
+        _tmpColliders.Clear();
+        rb.owner.CollectInChildren(_tmpColliders, true);
+        foreach (var c in _tmpColliders)
+            if (!meshesOnly || c is MeshCollider) MarkDirty(c);
+        _tmpColliders.Clear();
+    }
+
+    internal List<Collider>? CollidersOf(Rigidbody rb) => rb.colliders;
+
+    /// <summary>Applies pending changes: bodies made or removed, colliders rebuilt, masses updated.</summary>
+    internal void Flush()
+    {
+        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0 && _massPending.Count == 0) return;
+        if (_disposed) return;
+        // body changes can dirty colliders; collider changes can need bodies
+        while (_dirtyBodies.Count > 0 || _dirtyColliders.Count > 0)
+        {
+            _tmpBodies.Clear();
+            _tmpBodies.AddRange(_dirtyBodies);
+            _dirtyBodies.Clear();
+            foreach (var rb in _tmpBodies) RebuildBody(rb);
+            _tmpBodies.Clear();
+
+            var list = new List<Collider>(_dirtyColliders);
+            _dirtyColliders.Clear();
+            foreach (var c in list) RebuildCollider(c);
+        }
+        foreach (var rb in _massPending) UpdateMass(rb);
+        _massPending.Clear();
+    }
+
+    private void RebuildBody(Rigidbody rb)
+    {
+        bool want = rb.live && !rb.IsDestroyed && rb.owner is not null;
+        if (want && rb.body is null)
+        {
+            rb.world = this;
+            var t = rb.tf = rb.Transform;
+            var b = world.CreateRigidBody();
+            rb.body = b;
+            b.Position = t.Position.J();
+            b.Orientation = t.Rotation.J();
+            rb.ConfigureBody();
+            rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
+            rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
+            rb.syncedVersion = t.Version;
+            rb.needsWrite = false;
+            _bodies.Add(rb);
+            _massPending.Add(rb);
+            MarkCollidersDirty(rb);
+            foreach (var j in _joints) j.MarkDirty();
+        }
+        else if (!want && rb.body is not null)
+        {
+            rb.RememberState();
+            var cols = rb.colliders;
+            for (int i = cols.Count - 1; i >= 0; i--)
+            {
+                var c = cols[i];
+                ForgetShapes(c);
+                c.attached = null;
+                c.inWorld = false;
+                RemoveFromLists(c);
+                MarkDirty(c);
+            }
+            cols.Clear();
+            foreach (var j in _joints) if (j.Uses(rb)) j.DropConstraint();
+            world.Remove(rb.body);
+            rb.body = null;
+            _bodies.Remove(rb);
+            _moving.Remove(rb);
+            _forced.Remove(rb);
+            _massPending.Remove(rb);
+        }
+        else if (want && rb.massDirty) _massPending.Add(rb);
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        var b = rb.body;
+        if (b is null) return;
+        try
+        {
+            b.SetMassInertia(rb.Mass);
+        }
+        catch (Exception)
+        {
+            // shapes without volume (triangles): give the body a plain inertia of its mass
+            var inertia = JSymmetricMatrix.Identity * rb.Mass;
+            b.SetMassInertia(ref inertia, rb.Mass, false);
+        }
+        // the first solid collider gives the body its material
+        foreach (var c in rb.colliders)
+            if (!c.IsTrigger) { rb.ApplyMaterialFrom(c); break; }
+    }
+
+    private void RebuildCollider(Collider c)
+    {
+        Detach(c);
+        if (!c.live || c.IsDestroyed || c.owner is null) return;
+        c.world = this;
+        if (c is CharacterController cc)
+        {
+            AttachController(cc);
+            return;
+        }
+        var rb = c.FindRigidbody();
+        if (rb is not null && (!rb.live || rb.IsDestroyed)) rb = null;
+        if (rb is not null && rb.body is null) RebuildBody(rb);
+        var t = c.Transform;
+        c.bakedScale = t.LossyScale;
+        c.syncedVersion = t.Version;
+        c.shapes.Clear();
+        if (rb is not null && rb.body is not null)
+        {
+            var bt = rb.tf!;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            c.attached = rb;
+            c.BuildShapes(c.shapes, relPos, relRot, c.bakedScale);
+            rb.colliders.Add(c);
+            if (c.IsTrigger)
+            {
+                _triggers.Add(c);
+                c.inTriggerList = true;
+            }
+            else
+            {
+                foreach (var s in c.shapes)
+                {
+                    rb.body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                    shapeOwners[s.ShapeId] = c;
+                }
+                _solids.Add(c);
+                _massPending.Add(rb);
+            }
+        }
+        else
+        {
+            c.attached = null;
+            c.BuildShapes(c.shapes, Vector3.Zero, Quaternion.Identity, c.bakedScale);
+            if (c.IsTrigger)
+            {
+                c.triggerPos = t.Position.J();
+                c.triggerRot = t.Rotation.J();
+                _triggers.Add(c);
+                c.inTriggerList = true;
+            }
+            else
+            {
+                var b = world.CreateRigidBody();
+                b.MotionType = MotionType.Static;
+                b.Tag = c;
+                b.Position = t.Position.J();
+                b.Orientation = t.Rotation.J();
+                foreach (var s in c.shapes)
+                {
+                    b.AddShape(s, MassInertiaUpdateMode.Preserve);
+                    shapeOwners[s.ShapeId] = c;
+                }
+                c.staticBody = b;
+                c.ApplyMaterial();
+                _solids.Add(c);
+            }
+            _statics.Add(c);
+        }
+        c.inWorld = true;
+        c.handlers.Refresh(c);
+        c.hasCollisionHandlers = c.handlers.HasCollisionHandlers;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+    }
+
+    private void RemoveFromLists(Collider c)
+    {
+        if (c.inTriggerList) { _triggers.Remove(c); c.inTriggerList = false; }
+        else _solids.Remove(c);
+        _statics.Remove(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.inWorld) return;
+        c.inWorld = false;
+        if (c is CharacterController cc)
+        {
+            DetachController(cc);
+            return;
+        }
+        ForgetShapes(c);
+        var rb = c.attached;
+        if (rb is not null)
+        {
+            rb.colliders.Remove(c);
+            if (!c.inTriggerList && rb.body is not null)
+            {
+                foreach (var s in c.shapes)
+                    if (s.RigidBody is not null) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                _massPending.Add(rb);
+                rb.body.SetActivationState(true);
+            }
+        }
+        if (c.staticBody is not null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        RemoveFromLists(c);
+        c.shapes.Clear();
+        c.attached = null;
+    }
+
+    // ---------------------------------------------------------------- stepping
+    protected internal override void FixedStep(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        Flush();
+        PreStep(dt);
+        Flush(); // colliders rescaled while syncing
+        world.Step(dt, UseThreads);
+        PostStep(dt);
+        _stamp++;
+        TriggerPass();
+        CollisionPass();
+        Dispatch();
+    }
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            var t = rb.tf!;
+            if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
+            rb.ApplyDamping(dt);
+            if (!rb.IsKinematic) rb.preStepVelocity = b.Velocity.V();
+        }
+        for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
+        for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
+        _forced.Clear();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.owner!.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.syncedVersion = t.Version;
+            if (t.LossyScale != c.bakedScale)
+            {
+                MarkDirty(c);
+                continue;
+            }
+            if (c.staticBody is not null)
+            {
+                c.staticBody.Position = t.Position.J();
+                c.staticBody.Orientation = t.Rotation.J();
+            }
+            else
+            {
+                c.triggerPos = t.Position.J();
+                c.triggerRot = t.Rotation.J();
+            }
+        }
+        PreStepControllers();
+        PreStepJoints(dt);
+    }
+
+    private static void SyncFromTransform(Rigidbody rb, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        bool pos = p != rb.writtenPos, rot = q != rb.writtenRot;
+        if (pos || rot) rb.Teleport(p, q, pos, rot);
+        else rb.syncedVersion = t.Version;
+    }
+
+    private static void StartKinematicMove(Rigidbody rb, float dt)
+    {
+        var b = rb.body;
+        if (b is null || !rb.IsKinematic) return;
+        if (rb.hasMoveTarget) b.Velocity = ((rb.movePos - b.Position.V()) / dt).J();
+        if (rb.hasRotateTarget)
+        {
+            var dq = Quaternion.Normalize(rb.moveRot * Quaternion.Inverse(b.Orientation.Q()));
+            if (dq.W < 0) dq = -dq;
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+            var axis = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s : Vector3.UnitY;
+            b.AngularVelocity = (axis * (angle / dt)).J();
+        }
+        b.SetActivationState(true);
+    }
+
+    private void PostStep(float dt)
+    {
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var rb = _moving[i];
+            var b = rb.body;
+            if (b is not null && rb.IsKinematic)
+            {
+                if (rb.hasMoveTarget) b.Position = rb.movePos.J();
+                if (rb.hasRotateTarget) b.Orientation = rb.moveRot.J();
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+            rb.hasMoveTarget = rb.hasRotateTarget = false;
+        }
+        bool anyMoving = _moving.Count > 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic && !(anyMoving && _moving.Contains(rb))) continue;
+            var b = rb.body!;
+            var p = b.Position.V();
+            var q = b.Orientation.Q();
+            rb.prevPos = rb.curPos;
+            rb.prevRot = rb.curRot;
+            rb.curPos = p;
+            rb.curRot = q;
+            if (p != rb.prevPos || q != rb.prevRot) rb.needsWrite = true;
+        }
+        _moving.Clear();
+        PostStepControllers();
+    }
+
+    protected internal override void AfterFixedSteps()
+    {
+        if (_disposed) return;
+        float a = Time.FixedInterpolation;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.needsWrite) continue;
+            var t = rb.tf!;
+            if (t.Version != rb.syncedVersion) continue; // game code moved it: the next step takes that pose
+            bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
+            if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
+            else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
+            if (settled) rb.needsWrite = false;
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { world.Dispose(); } catch (Exception ex) { Log.Exception(ex, "PhysicsWorld.Shutdown"); }
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Hosts;
+
+namespace Engine.Tests;
+
+public class GameHostTests
+{
+    private sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [WindowFact]
+    public void RunsTheSameLoopInAWindowAndWritesAScreenshot()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"overtime-host-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new GameHost(320, 200, vsync: false))
+            {
+                Assert.False(Runtime.IsHeadless);
+                var t = new SceneObject("t").AddComponent<Ticker>();
+                host.Run(maxFrames: 5, screenshotOnExit: shot);
+                Assert.Equal(5, host.Frames);
+                Assert.Equal(5, t.Updates);
+            }
+            var bytes = File.ReadAllBytes(shot);
+            Assert.True(bytes.Length > 8 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G');
+        }
+        finally { File.Delete(shot); }
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        protected internal override void Update() { if (Time.FrameCount == 2) ((GameHost)Runtime.Host!).Quit(); }
+    }
+
+    [WindowFact]
+    public void QuittingWithoutAFrameCapStillWritesTheScreenshot()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"overtime-quit-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new GameHost(320, 200, vsync: false))
+            {
+                new SceneObject("q").AddComponent<Quitter>();
+                host.Run(maxFrames: 0, screenshotOnExit: shot);
+            }
+            Assert.True(File.Exists(shot));
+        }
+        finally { File.Delete(shot); }
+    }
+}

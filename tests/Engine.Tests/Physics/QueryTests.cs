@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using static PhysicsLayerTests.PhysicsFixture;
+
+namespace PhysicsLayerTests;
+
+public class QueryTests
+{
+    private const int WallLayer = 8, PropLayer = 9;
+
+    /// <summary>Along +Z: a trigger at z=2, a prop box at z=4 (layer 9), a wall at z=6 (layer 8).</summary>
+    private static (Collider trigger, Collider prop, Collider wall) Lane()
+    {
+        var t = TriggerBox<EventCounter>(new Vector3(0, 0, 2), new Vector3(1, 1, 1)).GetComponent<BoxCollider>()!;
+        var prop = new SceneObject("Prop") { Layer = PropLayer };
+        prop.Transform.Position = new Vector3(0, 0, 4);
+        var pc = prop.AddComponent<BoxCollider>();
+        var wall = new SceneObject("Wall") { Layer = WallLayer };
+        wall.Transform.Position = new Vector3(0, 0, 6);
+        var wc = wall.AddComponent<BoxCollider>();
+        return (t, pc, wc);
+    }
+
+    [Fact]
+    public void RaycastRespectsMasksTriggersAndDistance()
+    {
+        using var host = Host();
+        var (trigger, prop, wall) = Lane();
+        var o = Vector3.Zero;
+        var fwd = Vector3.UnitZ;
+        var cases = new (int mask, QueryTriggerInteraction q, float max, Collider? expected, float dist)[]
+        {
+            (Physics.AllLayers, QueryTriggerInteraction.Collide, 100, trigger, 1.5f),
+            (Physics.AllLayers, QueryTriggerInteraction.Ignore, 100, prop, 3.5f),
+            (1 << WallLayer, QueryTriggerInteraction.Ignore, 100, wall, 5.5f),
+            (1 << WallLayer, QueryTriggerInteraction.Ignore, 5f, null, 0),
+            (1 << 3, QueryTriggerInteraction.Collide, 100, null, 0),
+        };
+        foreach (var (mask, q, max, expected, dist) in cases)
+        {
+            bool hit = Physics.Raycast(o, fwd, out var h, max, mask, q);
+            Assert.Equal(expected is not null, hit);
+            if (expected is null) continue;
+            Assert.Same(expected, h.Collider);
+            Assert.Equal(dist, h.Distance, 2);
+            Assert.Equal(-1f, h.Normal.Z, 2);
+        }
+
+        var all = Physics.RaycastAll(o, fwd, 100, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { trigger, prop, wall }, all.Select(a => a.Collider));
+        Assert.False(Physics.Linecast(o, new Vector3(0, 0, 1.4f)));
+        Assert.True(Physics.Linecast(o, new Vector3(0, 0, 7), out var lh, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(prop, lh.Collider);
+        // a ray starting inside a collider does not see it
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 4), fwd, out var inside, 100, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(wall, inside.Collider);
+    }
+
+    [Fact]
+    public void SphereQueriesRespectMasksAndTriggers()
+    {
+        using var host = Host();
+        var (trigger, prop, wall) = Lane();
+        Assert.Equal(new[] { prop }, Physics.OverlapSphere(new Vector3(0, 0, 3), 1.2f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        var both = Physics.OverlapSphere(new Vector3(0, 0, 3), 1.2f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(2, both.Length);
+        Assert.Contains(trigger, both);
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 5), 0.6f, 1 << WallLayer));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 5), 0.4f, 1 << WallLayer));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 4), 2f, 1 << 3));
+
+        Assert.True(Physics.SphereCast(new Vector3(0, 0.7f, 0), 0.5f, Vector3.UnitZ, out var h, 100, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(prop, h.Collider);
+        Assert.Equal(3f, h.Distance, 1);
+        Assert.True(Physics.SphereCast(new Vector3(0, 0.7f, 0), 0.5f, Vector3.UnitZ, out h, 100, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(trigger, h.Collider);
+        Assert.False(Physics.SphereCast(new Vector3(0, 2f, 0), 0.5f, Vector3.UnitZ, out _, 100));
+    }
+
+    [Fact]
+    public void ColliderBoundsClosestPointAndContains()
+    {
+        using var host = Host();
+        var go = new SceneObject("Crate");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        var box = go.AddComponent<BoxCollider>();
+        var b = box.Bounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.Center);
+        Assert.Equal(new Vector3(2, 1, 1), b.Size);
+        Assert.True(box.Contains(new Vector3(1.9f, 2, 3)));
+        Assert.False(box.Contains(new Vector3(2.1f, 2, 3)));
+        Assert.Equal(new Vector3(1.5f, 2.2f, 3), box.ClosestPoint(new Vector3(1.5f, 2.2f, 3)));
+        var cp = box.ClosestPoint(new Vector3(5, 2, 3));
+        Assert.Equal(2f, cp.X, 3);
+        // moving a static collider's transform moves it
+        go.Transform.Position = new Vector3(10, 2, 3);
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 3), -Vector3.UnitY, out var h));
+        Assert.Same(box, h.Collider);
+        Assert.Equal(10f, box.Bounds.Center.X, 3);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using static PhysicsLayerTests.PhysicsFixture;
+
+namespace PhysicsLayerTests;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void BoxFallsAndComesToRestOnTheFloor()
+    {
+        using var host = Host();
+        Floor();
+        var box = Box(new Vector3(0, 3, 0));
+        host.StepSeconds(3f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.55f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"still moving: {box.Velocity}");
+        // the transform follows the body
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void GravitySwitchAndKinematicSwitch()
+    {
+        using var host = Host();
+        var floating = Box(new Vector3(0, 5, 0));
+        floating.UseGravity = false;
+        var kin = Box(new Vector3(3, 5, 0));
+        kin.IsKinematic = true;
+        host.StepSeconds(1f);
+        Assert.Equal(5f, floating.Position.Y, 3);
+        Assert.Equal(5f, kin.Position.Y, 3);
+
+        // a kinematic body follows its transform when game code moves it
+        kin.Transform.Position = new Vector3(3, 8, 0);
+        host.Step(2);
+        Assert.Equal(8f, kin.Position.Y, 3);
+
+        // gravity back on: it falls
+        floating.UseGravity = true;
+        host.StepSeconds(0.5f);
+        Assert.True(floating.Position.Y < 4.5f);
+    }
+
+    [Fact]
+    public void ForceModesChangeVelocityAsDocumented()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var cases = new (ForceMode mode, float expected)[]
+        {
+            (ForceMode.VelocityChange, 2f),     // dv = 2 whatever the mass
+            (ForceMode.Impulse, 1f),            // dv = 2 / mass 2
+            (ForceMode.Force, 2f * 0.02f / 2f), // one step of force
+            (ForceMode.Acceleration, 2f * 0.02f),
+        };
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var rb = Box(new Vector3(i * 3, 0, 0));
+            rb.Mass = 2f;
+            rb.Drag = 0f;
+            bodies.Add(rb);
+        }
+        host.Step(); // bodies exist
+        for (int i = 0; i < cases.Length; i++) bodies[i].AddForce(new Vector3(2, 0, 0), cases[i].mode);
+        host.Step();
+        for (int i = 0; i < cases.Length; i++)
+            Assert.True(MathF.Abs(bodies[i].Velocity.X - cases[i].expected) < 0.01f, $"{cases[i].mode}: {bodies[i].Velocity.X}");
+    }
+
+    [Fact]
+    public void DynamicTransformIsInterpolatedBetweenSteps()
+    {
+        // frames of 1/100 s, steps of 1/50 s: every other frame has no step
+        using var host = new Engine.Hosts.HeadlessHost(0.01f);
+        Physics.Gravity = Vector3.Zero;
+        var rb = Box(Vector3.Zero);
+        rb.Velocity = new Vector3(1, 0, 0);
+        host.Step(2); // first step made the body
+        var xs = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            xs.Add(rb.Transform.Position.X);
+        }
+        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] > xs[i - 1], $"frame {i}: {xs[i - 1]} -> {xs[i]}");
+    }
+
+    [Fact]
+    public void BadValuesAreRefusedWithoutBreakingTheBody()
+    {
+        using var host = Host();
+        Floor();
+        var rb = Box(new Vector3(0, 2, 0));
+        rb.Mass = -3f;
+        rb.Mass = float.NaN;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
+        host.StepSeconds(2f);
+        Assert.Equal(1f, rb.Mass);
+        Assert.True(float.IsFinite(rb.Position.X));
+        Assert.InRange(rb.Position.Y, 0.45f, 0.55f);
+    }
+}

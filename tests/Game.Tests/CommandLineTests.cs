@@ -1,0 +1,91 @@
+using Engine;
+
+namespace Game.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", null, false, 0, null)]
+    [InlineData("--scene Sandbox --headless --frames 300", "Sandbox", true, 300, null)]
+    [InlineData("--frames 120 --screenshot /tmp/x.png", null, false, 120, "/tmp/x.png")]
+    public void ParsesTheFlags(string line, string? scene, bool headless, int frames, string? shot)
+    {
+        var c = CommandLine.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.Equal(scene, c!.Scene);
+        Assert.Equal(headless, c.Headless);
+        Assert.Equal(frames, c.Frames);
+        Assert.Equal(shot, c.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames ten", "--frames needs")]
+    [InlineData("--frames -5", "--frames needs")]
+    [InlineData("--frames 0", "--frames needs")]
+    [InlineData("--scene", "--scene needs")]
+    [InlineData("--scene --headless", "--scene needs")]
+    [InlineData("--input", "--input needs")]
+    public void RejectsMistakes(string line, string message)
+    {
+        Assert.Null(CommandLine.Parse(Split(line), out var error));
+        Assert.Contains(message, error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Runs the entry point and returns its exit code and what it wrote to stderr.</summary>
+    private static (int code, string err) RunGame(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        var err = new StringWriter();
+        Console.SetError(err);
+        Console.SetOut(TextWriter.Null);
+        try { return (GameMain.Run(args), err.ToString()); }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+        }
+    }
+
+    [Fact]
+    public void ExitCodesOfTheEntryPoint()
+    {
+        var (code, err) = RunGame("--bogus");
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", err);
+
+        (code, err) = RunGame("--headless", "--scene", "NoSuchLevel");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'NoSuchLevel'", err);
+        Assert.Contains("Sandbox", err);
+        Assert.DoesNotContain("   at ", err); // no stack trace
+
+        (code, err) = RunGame("--headless", "--input", "/nonexistent/script.txt");
+        Assert.Equal(2, code);
+        Assert.Contains("not found", err);
+
+        Assert.Equal(0, RunGame("--help").code);
+    }
+
+    [Fact]
+    public void HeadlessRunOfTheDefaultSceneExitsCleanly()
+    {
+        var problems = new List<string>();
+        void Listen(LogEntry e) { if (e.Level >= LogLevel.Warning) problems.Add(e.Message); }
+        Log.Listener += Listen;
+        try
+        {
+            var (code, err) = RunGame("--headless", "--frames", "300");
+            Assert.Equal(0, code);
+            Assert.Equal("", err);
+        }
+        finally { Log.Listener -= Listen; }
+        Assert.Empty(problems);
+        Assert.True(File.Exists(Path.Combine(Storage.ResolveDataFolder(), LogFile.FileName)));
+    }
+}
