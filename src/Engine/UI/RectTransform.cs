@@ -92,7 +92,8 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal Canvas? RootCanvas()
+    /// <summary>The outermost canvas above (or on) this element.</summary>
+    public Canvas? RootCanvas()
     {
         Canvas? found = null;
         for (var t = Transform; t is not null; t = t.Parent)

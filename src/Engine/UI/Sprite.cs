@@ -8,7 +8,9 @@ public sealed class Sprite : IUITexture
     private readonly Color4[]? _pixels;
     private readonly string? _file;
     private Texture2D _texture;
-    private bool _uploaded;
+    private int _uploadedGeneration = -1;
+    // bumped when a window closes: textures of the old GL context are gone
+    internal static int GpuGeneration;
 
     public string Name { get; set; }
     public int Width { get; private set; }
@@ -35,8 +37,9 @@ public sealed class Sprite : IUITexture
 
     public Texture2D GetTexture()
     {
-        if (_uploaded) return _texture;
-        _uploaded = true;
+        if (_uploadedGeneration == GpuGeneration) return _texture;
+        _uploadedGeneration = GpuGeneration;
+        _texture = default;
         if (_file is not null)
         {
             if (!File.Exists(_file)) { Log.Error($"[UI] Sprite file '{_file}' not found."); return _texture; }

@@ -49,7 +49,12 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void Shutdown()
     {
-        if (_draw is not null) WindowPresenter.DrawOverlay -= DrawAll;
+        if (_draw is not null)
+        {
+            WindowPresenter.DrawOverlay -= DrawAll;
+            UIFont.ReleaseGpu();
+            Sprite.GpuGeneration++;
+        }
         _draw = null;
         Canvas.ClearAll();
         EventSystem.ClearCurrent();
