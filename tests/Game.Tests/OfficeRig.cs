@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosts;
+using Engine.UI;
 
 namespace Game.Tests;
 
@@ -13,10 +15,11 @@ internal sealed class OfficeRig
 
     public GameLoop Loop = null!;
     public TimerScript Timer = null!;
+    public Transform Hud = null!;
     public SceneObject Welcome = null!, Objective = null!, Win = null!, Lose = null!, Sale = null!;
-    public HudText Time = null!, Cash = null!, CashObj = null!, Day = null!, DayObj = null!, Left = null!, LeftObj = null!,
+    public Text Time = null!, Cash = null!, CashObj = null!, Day = null!, DayObj = null!, Left = null!, LeftObj = null!,
         Rank = null!, Appointed = null!, SaleTitle = null!, SaleDesc = null!, SalePrice = null!;
-    public CoinProbe Coin = null!;
+    public AudioSource Coin = null!;
 
     /// <summary>The rig of the scene built last.</summary>
     public static OfficeRig Current = null!;
@@ -27,6 +30,9 @@ internal sealed class OfficeRig
         SceneManager.Register(SceneName, () =>
         {
             var r = new OfficeRig();
+            var hud = UIBuilder.Canvas("HUD").Transform;
+            r.Hud = hud;
+            _canvas = hud;
             r.Time = Label("TimeText");
             r.Timer = new SceneObject("Clock").AddComponent<TimerScript>();
             r.Timer.timeText = r.Time;
@@ -52,7 +58,9 @@ internal sealed class OfficeRig
             l.transmitterTitle = r.SaleTitle = Label("SaleTitle");
             l.transmitterDesc = r.SaleDesc = Label("SaleDesc");
             l.transmitterPrice = r.SalePrice = Label("SalePrice");
-            r.Coin = new SceneObject("Coin").AddComponent<CoinProbe>();
+            r.Coin = new SceneObject("Coin").AddComponent<AudioSource>();
+            r.Coin.PlayOnAwake = false;
+            r.Coin.Clip = Synth.CoinChime();
             l.coinSound = r.Coin;
             designer?.Invoke(l);
             props?.Invoke();
@@ -60,11 +68,13 @@ internal sealed class OfficeRig
         });
     }
 
-    private static HudText Label(string name) => new SceneObject(name).AddComponent<HudText>();
+    private static Transform _canvas = null!;
+
+    private static Text Label(string name) => UIBuilder.Text(_canvas, "", name: name);
 
     private static SceneObject Panel(string name)
     {
-        var p = new SceneObject(name);
+        var p = UIBuilder.Panel(_canvas, name).SceneObject;
         p.SetActive(false);
         return p;
     }
@@ -85,11 +95,4 @@ internal sealed class OfficeRig
         Loop.ShowTransmitterResult(name, desc, price);
         Loop.CloseTransmitter();
     }
-}
-
-/// <summary>Stands in for the coin sound: counts the times it is played.</summary>
-internal sealed class CoinProbe : Component
-{
-    public int Plays;
-    public void Play() => Plays++;
 }
