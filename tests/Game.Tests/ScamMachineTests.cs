@@ -83,8 +83,8 @@ public class ScamMachineTests
 
         Assert.True(rig.Sale.ActiveSelf);
         Assert.False(rig.Timer.timeStart);
-        Assert.Equal(("CODE NAME: Vase", "BRIEF: Found under a desk"), (rig.SaleTitle.text, rig.SaleDesc.text));
-        int price = int.Parse(rig.SalePrice.text["SOLD FOR $".Length..]);
+        Assert.Equal(("CODE NAME: Vase", "BRIEF: Found under a desk"), (rig.SaleTitle.PlainText, rig.SaleDesc.PlainText));
+        int price = int.Parse(rig.SalePrice.PlainText["SOLD FOR $".Length..]);
         Assert.InRange(price, 10, 19);
         rig.Loop.CloseTransmitter();
         Assert.Equal(price, GameLoop.cash);
@@ -101,7 +101,7 @@ public class ScamMachineTests
         Assert.False(rig.Sale.ActiveSelf);
         host.Step();
         Assert.True(mug == null);
-        Assert.Equal("SOLD FOR $5", rig.SalePrice.text);
+        Assert.Equal("SOLD FOR $5", rig.SalePrice.PlainText);
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class ScamMachineTests
         lamp.Transform.Position = MachineAt + new Vector3(0, 0.2f, 0);
         Assert.True(host.RunUntil(() => rig.Sale.ActiveSelf, 120));
         Assert.True(lamp == null);
-        Assert.Equal("SOLD FOR $4", rig.SalePrice.text);
+        Assert.Equal("SOLD FOR $4", rig.SalePrice.PlainText);
     }
 
     [Fact]

@@ -47,6 +47,12 @@ public sealed class Text : Graphic
 
     private Color4 runsColor;
 
+    // laid-out lines, owned by the window drawing
+    internal readonly List<(string text, Raylib_cs.Color color, float width)> lineParts = new();
+    internal readonly List<TextLine> lines = new();
+    internal (int, Color4, float, float, float, float) layoutKey;
+    internal float fittedSize;
+
     /// <summary>Width and height the text wants at its size (measured with the font in a window, estimated headless).</summary>
     public System.Numerics.Vector2 PreferredSize
     {

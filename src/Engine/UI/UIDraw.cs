@@ -9,14 +9,8 @@ internal sealed class UIDraw
     private readonly Stack<Rect> _clips = new();
     private float _screenH;
 
-    private readonly List<(string text, Color color, float width)> _lineParts = new();
-    private readonly List<Line> _lines = new();
-
-    private struct Line
-    {
-        public int First, Count;
-        public float Width;
-    }
+    private List<(string text, Color color, float width)> _lineParts = new();
+    private List<TextLine> _lines = new();
 
     public void DrawCanvases()
     {
@@ -166,16 +160,24 @@ internal sealed class UIDraw
         var font = text.Font ?? UIFont.Default;
         float size = MathF.Max(4, text.FontSize * k);
         var runs = text.Runs(text.DrawColor);
-        LayoutLines(font, runs, size, text.WordWrap ? px.Width : float.MaxValue, alpha);
         float lineH = size * 1.2f * text.LineSpacing;
-        if (text.BestFit)
+        float maxW = text.WordWrap ? px.Width : float.MaxValue;
+        // lines are kept on the text and made again only when what they depend on changes
+        var key = (text.runsVersion, text.DrawColor, size, maxW, alpha, px.Height);
+        _lineParts = text.lineParts;
+        _lines = text.lines;
+        if (text.layoutKey.Equals(key) && _lines.Count > 0) { size = text.fittedSize; lineH = size * 1.2f * text.LineSpacing; }
+        else
         {
-            while (size > text.FontSize * k * 0.5f && (_lines.Count * lineH > px.Height + 0.5f || MaxLine() > px.Width + 0.5f))
+            text.layoutKey = key;
+            LayoutLines(font, runs, size, maxW, alpha);
+            while (text.BestFit && size > text.FontSize * k * 0.5f && (_lines.Count * lineH > px.Height + 0.5f || MaxLine() > px.Width + 0.5f))
             {
                 size -= 1;
                 lineH = size * 1.2f * text.LineSpacing;
-                LayoutLines(font, runs, size, text.WordWrap ? px.Width : float.MaxValue, alpha);
+                LayoutLines(font, runs, size, maxW, alpha);
             }
+            text.fittedSize = size;
         }
         var f = font.Get((int)MathF.Round(size));
         float total = _lines.Count * lineH;
@@ -207,7 +209,7 @@ internal sealed class UIDraw
     {
         _lineParts.Clear();
         _lines.Clear();
-        var cur = new Line { First = 0 };
+        var cur = new TextLine { First = 0 };
         float spaceW = font.LineWidth(" ", size);
         foreach (var run in runs)
         {
@@ -215,7 +217,7 @@ internal sealed class UIDraw
             var paragraphs = run.Text.Split('\n');
             for (int p = 0; p < paragraphs.Length; p++)
             {
-                if (p > 0) { _lines.Add(cur); cur = new Line { First = _lineParts.Count }; }
+                if (p > 0) { _lines.Add(cur); cur = new TextLine { First = _lineParts.Count }; }
                 var words = paragraphs[p].Split(' ');
                 for (int w = 0; w < words.Length; w++)
                 {
@@ -226,7 +228,7 @@ internal sealed class UIDraw
                     if (cur.Count > 0 && cur.Width + trimmed > maxWidth)
                     {
                         _lines.Add(cur);
-                        cur = new Line { First = _lineParts.Count };
+                        cur = new TextLine { First = _lineParts.Count };
                     }
                     _lineParts.Add((word, color, ww));
                     cur.Count++;
