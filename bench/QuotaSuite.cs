@@ -35,5 +35,31 @@ public sealed class QuotaSuite : ISuite
         }
         report.Figure("frame", Measure.Median(Frame, 2000) * 1e6, "us");
         report.Figure("alloc", Measure.AllocatedPerCall(Frame, 20000, 2000), "B/frame");
+
+        // a hundred objects in the machine at once, from acceptance to the sale report
+        var machine = new SceneObject("Machine").AddComponent<ScamMachine>();
+        machine.ease = t => t * t;
+        var junk = new SceneObject[100];
+        void Batch()
+        {
+            for (int i = 0; i < junk.Length; i++)
+            {
+                junk[i] = new SceneObject("Junk");
+                junk[i].AddComponent<Gloam.Systems.DraggableObject>().itemName = "Junk";
+                machine.StartRoutine(machine.ITransmit(junk[i], 1));
+            }
+            while (EngineObject.Alive(junk[^1])) host.Step();
+            GameLoop.instance!.CloseTransmitter();
+        }
+        int frames = 0;
+        Batch();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int b = 0; b < 20; b++)
+        {
+            int before = host.Frames;
+            Batch();
+            frames += host.Frames - before;
+        }
+        report.Figure("transmit.n100", sw.Elapsed.TotalSeconds / frames * 1e6, "us/frame");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Audio;
 
 /// <summary>
 /// The office quota loop: days, cash, quota and rank, the panels between phases, and promotion or
@@ -25,8 +26,8 @@ public class GameLoop : Behaviour
     public HudText? dayDisplay, dayObjDisplay;
     public HudText? dayRemainText, dayRemainObjDisplay;
     public HudText? positionText, positionAppointedText;
-    /// <summary>Played when a sale is paid out (anything with a Play method).</summary>
-    public Component? coinSound;
+    /// <summary>Played when a sale is paid out.</summary>
+    public AudioSource? coinSound;
 
     // ---- run-time state ----
     private int _cash;
@@ -128,7 +129,7 @@ public class GameLoop : Behaviour
         {
             _salePending = false;
             cash = cash + val;
-            if (coinSound != null) Messages.Call(coinSound!, "Play");
+            if (coinSound != null) coinSound!.Play();
         }
         if (transmitterResultPanel != null) transmitterResultPanel!.SetActive(false);
         StartClock();

@@ -30,4 +30,25 @@ public class GameHostTests
         }
         finally { File.Delete(shot); }
     }
+
+    private sealed class Quitter : Behaviour
+    {
+        protected internal override void Update() { if (Time.FrameCount == 2) ((GameHost)Runtime.Host!).Quit(); }
+    }
+
+    [WindowFact]
+    public void QuittingWithoutAFrameCapStillWritesTheScreenshot()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"overtime-quit-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new GameHost(320, 200, vsync: false))
+            {
+                new SceneObject("q").AddComponent<Quitter>();
+                host.Run(maxFrames: 0, screenshotOnExit: shot);
+            }
+            Assert.True(File.Exists(shot));
+        }
+        finally { File.Delete(shot); }
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosts;
 
 namespace Game.Tests;
@@ -16,13 +17,13 @@ internal sealed class OfficeRig
     public SceneObject Welcome = null!, Objective = null!, Win = null!, Lose = null!, Sale = null!;
     public HudText Time = null!, Cash = null!, CashObj = null!, Day = null!, DayObj = null!, Left = null!, LeftObj = null!,
         Rank = null!, Appointed = null!, SaleTitle = null!, SaleDesc = null!, SalePrice = null!;
-    public CoinProbe Coin = null!;
+    public AudioSource Coin = null!;
 
     /// <summary>The rig of the scene built last.</summary>
     public static OfficeRig Current = null!;
 
     /// <summary>Registers the rig scene; <paramref name="timeSpeed"/> in minutes per second.</summary>
-    public static void Register(float timeSpeed = 0f, float updateTimeFreq = 5f, Action<GameLoop>? designer = null)
+    public static void Register(float timeSpeed = 0f, float updateTimeFreq = 5f, Action<GameLoop>? designer = null, Action? props = null)
     {
         SceneManager.Register(SceneName, () =>
         {
@@ -52,9 +53,12 @@ internal sealed class OfficeRig
             l.transmitterTitle = r.SaleTitle = Label("SaleTitle");
             l.transmitterDesc = r.SaleDesc = Label("SaleDesc");
             l.transmitterPrice = r.SalePrice = Label("SalePrice");
-            r.Coin = new SceneObject("Coin").AddComponent<CoinProbe>();
+            r.Coin = new SceneObject("Coin").AddComponent<AudioSource>();
+            r.Coin.PlayOnAwake = false;
+            r.Coin.Clip = Synth.CoinChime();
             l.coinSound = r.Coin;
             designer?.Invoke(l);
+            props?.Invoke();
             Current = r;
         });
     }
@@ -84,11 +88,4 @@ internal sealed class OfficeRig
         Loop.ShowTransmitterResult(name, desc, price);
         Loop.CloseTransmitter();
     }
-}
-
-/// <summary>Stands in for the coin sound: counts the times it is played.</summary>
-internal sealed class CoinProbe : Component
-{
-    public int Plays;
-    public void Play() => Plays++;
 }

@@ -177,19 +177,23 @@ public class QuotaLoopTests
         OfficeRig.Register(timeSpeed: 60f);
         var rig = OfficeRig.Start(host);
         rig.Loop.StartGame();
-        GameLoop.cash = 45;
+        GameLoop.cash = 20;
         rig.Loop.ShowTransmitterResult("Vase", "Ming, probably", 12);
         Assert.True(rig.Sale.ActiveSelf);
         Assert.False(rig.Timer.timeStart);
         Assert.Equal(("CODE NAME: Vase", "BRIEF: Ming, probably", "SOLD FOR $12"),
             (rig.SaleTitle.text, rig.SaleDesc.text, rig.SalePrice.text));
-        Assert.Equal(45, GameLoop.cash);
+        Assert.Equal((20, false), (GameLoop.cash, rig.Coin.IsPlaying));
 
         rig.Loop.CloseTransmitter();
         rig.Loop.CloseTransmitter(); // a second press pays nothing more
-        Assert.Equal((50, 1), (GameLoop.cash, rig.Coin.Plays)); // clamped at the quota
+        Assert.Equal((32, true), (GameLoop.cash, rig.Coin.IsPlaying));
         Assert.False(rig.Sale.ActiveSelf);
         Assert.True(rig.Timer.timeStart);
+
+        GameLoop.cash = 50; // at the quota a sale still shows its price but adds nothing
+        rig.Sell(7);
+        Assert.Equal(("SOLD FOR $7", 50), (rig.SalePrice.text, GameLoop.cash));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class HelperTests
         Assert.Equal('x', Parser.ConvertType(typeof(char), "x"));
         Assert.Equal(Color4.FromBytes(0xFF, 0x88, 0x00), Parser.ConvertType(typeof(Color4), "#FF8800"));
         Assert.Equal(new Color4(0, 0, 0, 0), Parser.ConvertType(typeof(Color4), "not a colour"));
-        Assert.Equal(LogLevel.Warning, Parser.ConvertType(typeof(LogLevel), "Warning"));
+        Assert.Equal(Engine.Input.Key.E, Parser.ConvertType(typeof(Engine.Input.Key), "E"));
         Assert.Equal("free text", Parser.ConvertType(typeof(string), "free text"));
         Assert.Equal(0f, Parser.Convert<float>("abc"));
         Assert.Throws<FormatException>(() => Parser.ConvertType(typeof(int), "twelve"));

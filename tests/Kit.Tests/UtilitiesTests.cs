@@ -99,3 +99,32 @@ public class UtilitiesTests
 
     private sealed class Probe : Component { }
 }
+
+public class OneShotTests
+{
+    [Fact]
+    public void OneShotsPlayOnATemporaryObjectThatGoesWhenTheClipEnds()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var clip = Engine.Audio.Synth.Click();
+        var flat = Utilities.PlayOneShot2D(new Vector3(1, 2, 3), clip, 0.5f)!;
+        var placed = Utilities.PlayOneShot3D(new Vector3(4, 0, 0), clip)!;
+        Assert.Equal(("OneShotAudio", 0f, 0.5f, true), (flat.Name, flat.SpatialBlend, flat.Volume, flat.IsPlaying));
+        Assert.Equal((1f, new Vector3(4, 0, 0)), (placed.SpatialBlend, placed.Transform.Position));
+        Assert.Null(Utilities.PlayOneShot2D(Vector3.Zero, null));
+        host.StepSeconds(clip.Length + 0.1f);
+        Assert.True(flat == null && placed == null);
+    }
+
+    [Fact]
+    public void MainPlayerCameraIsNoneWithoutAPlayer()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Utilities.MainPlayerCamera);
+        var player = new SceneObject("Player");
+        var sm = player.AddComponent<Gloam.Systems.ScriptManager>();
+        Assert.Null(Utilities.MainPlayerCamera);
+        sm.MainCamera = new SceneObject("Eye", player.Transform).AddComponent<Engine.Rendering.Camera>();
+        Assert.Same(sm.MainCamera, Utilities.MainPlayerCamera);
+    }
+}

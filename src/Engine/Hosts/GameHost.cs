@@ -50,7 +50,13 @@ public sealed partial class GameHost : EngineHost
             float real = (float)(now - last);
             last = now;
             RunFrame(Frames == 0 ? 1f / 60f : real, real);
-            if (maxFrames > 0 && Frames >= maxFrames) break;
+            if (maxFrames > 0 && Frames >= maxFrames) return;
+        }
+        // closed or quit before a frame cap: one more frame so the picture of the end is kept
+        if (screenshotOnExit is not null)
+        {
+            RequestScreenshot(screenshotOnExit);
+            RunFrame(0f, 0f);
         }
     }
 

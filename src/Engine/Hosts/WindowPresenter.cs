@@ -4,7 +4,7 @@ namespace Engine.Hosts;
 
 /// <summary>
 /// Opens and closes the window's drawing each frame and takes requested screenshots before the
-/// frame is shown. Rendering systems draw through <see cref="Draw"/>.
+/// frame is shown. The cameras draw first; overlays (UI) draw through <see cref="Draw"/>.
 /// </summary>
 [AutoSystem]
 public sealed class WindowPresenter : EngineSystem
@@ -19,6 +19,8 @@ public sealed class WindowPresenter : EngineSystem
         if (Runtime.IsHeadless) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        try { Rendering.RenderPipeline.DrawFrame(); }
+        catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
         try { Draw?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }
         if (Runtime.Host is GameHost host && host.TakeScreenshotRequest() is { } path)

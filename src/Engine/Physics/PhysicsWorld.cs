@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         world.Gravity = _gravity.J();
         Array.Fill(_layerCollides, ~0);
         InitQueries();
+        InitControllers();
     }
 
     /// <summary>The world of the running engine, created on first use.</summary>

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Engine.Rendering;
 
 /// <summary>
-/// A plain room to try things in: a floor, four walls, a ceiling and a few objects. The default
-/// scene until the real levels exist.
+/// A dark office storeroom to try things in: concrete walls, a carpet, ceiling tiles, a failing
+/// tube light, a torch in the player's hand, fog and a few props. The default scene until the
+/// real levels exist.
 /// </summary>
 public sealed class SandboxScene : SceneDefinition
 {
@@ -15,34 +18,99 @@ public sealed class SandboxScene : SceneDefinition
 
     public override void Build()
     {
+        RenderSettings.AmbientLight = new Color4(0.035f, 0.035f, 0.045f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogColor = new Color4(0.015f, 0.016f, 0.02f);
+        RenderSettings.FogDensity = 0.11f;
+
+        var concrete = Material.Textured(ProceduralTextures.Concrete, 2f);
+        var wallpaper = Material.Textured(ProceduralTextures.Wallpaper, 2f);
+        var carpet = Material.Textured(ProceduralTextures.Carpet, 4f);
+        var tiles = Material.Textured(ProceduralTextures.CeilingTiles, 5f);
+        var wood = Material.Textured(ProceduralTextures.Wood, 1f);
+        var metal = Material.Textured(ProceduralTextures.Metal, 1f);
+
         var room = new SceneObject("Room");
-        Block("Floor", room, new Vector3(0, -0.1f, 0), new Vector3(Width, 0.2f, Depth));
-        Block("Ceiling", room, new Vector3(0, Height + 0.1f, 0), new Vector3(Width, 0.2f, Depth));
-        Block("Wall North", room, new Vector3(0, Height / 2, Depth / 2 + WallThickness / 2), new Vector3(Width + 2 * WallThickness, Height, WallThickness));
-        Block("Wall South", room, new Vector3(0, Height / 2, -Depth / 2 - WallThickness / 2), new Vector3(Width + 2 * WallThickness, Height, WallThickness));
-        Block("Wall East", room, new Vector3(Width / 2 + WallThickness / 2, Height / 2, 0), new Vector3(WallThickness, Height, Depth));
-        Block("Wall West", room, new Vector3(-Width / 2 - WallThickness / 2, Height / 2, 0), new Vector3(WallThickness, Height, Depth));
+        Block("Floor", room, new Vector3(0, -0.1f, 0), new Vector3(Width, 0.2f, Depth), carpet);
+        Block("Ceiling", room, new Vector3(0, Height + 0.1f, 0), new Vector3(Width, 0.2f, Depth), tiles);
+        Block("Wall North", room, new Vector3(0, Height / 2, Depth / 2 + WallThickness / 2), new Vector3(Width + 2 * WallThickness, Height, WallThickness), wallpaper);
+        Block("Wall South", room, new Vector3(0, Height / 2, -Depth / 2 - WallThickness / 2), new Vector3(Width + 2 * WallThickness, Height, WallThickness), wallpaper);
+        Block("Wall East", room, new Vector3(Width / 2 + WallThickness / 2, Height / 2, 0), new Vector3(WallThickness, Height, Depth), concrete);
+        Block("Wall West", room, new Vector3(-Width / 2 - WallThickness / 2, Height / 2, 0), new Vector3(WallThickness, Height, Depth), concrete);
+        Block("Skirting North", room, new Vector3(0, 0.08f, Depth / 2 - 0.02f), new Vector3(Width, 0.16f, 0.06f), wood);
+        Block("Pillar", room, new Vector3(2.8f, Height / 2, 3.2f), new Vector3(0.5f, Height, 0.5f), concrete);
 
         var props = new SceneObject("Props");
-        Block("Table", props, new Vector3(1.5f, 0.4f, 2f), new Vector3(1.6f, 0.8f, 0.9f));
-        Block("Crate", props, new Vector3(-2f, 0.25f, 1f), new Vector3(0.5f, 0.5f, 0.5f), yaw: 20f);
-        Block("Crate Small", props, new Vector3(-1.9f, 0.65f, 1.05f), new Vector3(0.3f, 0.3f, 0.3f), yaw: -10f);
-        Block("Cabinet", props, new Vector3(-4.4f, 1f, 3.5f), new Vector3(0.8f, 2f, 1.5f));
-        var ball = new SceneObject("Ball", props.Transform);
-        ball.Transform.LocalPosition = new Vector3(1.2f, 0.95f, 1.9f);
+        var table = Block("Table", props, new Vector3(1.5f, 0.76f, 2f), new Vector3(1.6f, 0.06f, 0.9f), wood);
+        foreach (var (x, z) in new[] { (-0.7f, -0.38f), (0.7f, -0.38f), (-0.7f, 0.38f), (0.7f, 0.38f) })
+            Block("Leg", props, new Vector3(1.5f + x, 0.37f, 2f + z), new Vector3(0.06f, 0.74f, 0.06f), metal);
+        _ = table;
+        Block("Crate", props, new Vector3(-2f, 0.25f, 1f), new Vector3(0.5f, 0.5f, 0.5f), wood, yaw: 20f);
+        Block("Crate Small", props, new Vector3(-1.9f, 0.65f, 1.05f), new Vector3(0.3f, 0.3f, 0.3f), wood, yaw: -10f);
+        Block("Cabinet", props, new Vector3(-4.4f, 1f, 3.5f), new Vector3(0.8f, 2f, 1.5f), metal);
+        Block("Cabinet Drawer Line", props, new Vector3(-3.99f, 1.3f, 3.5f), new Vector3(0.02f, 0.03f, 1.3f), new Material { Color = new Color4(0.05f, 0.05f, 0.05f) });
+        var ball = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Ball", new Material { Color = new Color4(0.55f, 0.08f, 0.06f) }, props.Transform);
+        ball.Transform.LocalPosition = new Vector3(1.2f, 0.94f, 1.9f);
         ball.Transform.LocalScale = new Vector3(0.3f);
+        var bin = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Bin", metal, props.Transform);
+        bin.Transform.LocalPosition = new Vector3(3.6f, 0.3f, 0.5f);
+        bin.Transform.LocalScale = new Vector3(0.4f, 0.3f, 0.4f);
+        var mannequin = MeshRenderer.CreatePrimitive(PrimitiveType.Capsule, "Figure", new Material { Color = new Color4(0.2f, 0.19f, 0.18f) }, props.Transform);
+        mannequin.Transform.LocalPosition = new Vector3(-3.2f, 0.9f, 4.3f);
+        mannequin.Transform.LocalScale = new Vector3(0.5f, 0.9f, 0.4f);
 
+        // the failing tube light
         var lamp = new SceneObject("Ceiling Lamp");
-        lamp.Transform.Position = new Vector3(0, Height - 0.2f, 0);
+        lamp.Transform.Position = new Vector3(0, Height - 0.05f, 1.5f);
+        var tubeMat = new Material(Shader.Lit, "Tube") { Color = new Color4(0.9f, 0.9f, 0.85f) };
+        tubeMat.EnableKeyword(Material.EmissionKeyword);
+        tubeMat.SetColor(Material.EmissionColorProperty, new Color4(1f, 0.95f, 0.8f));
+        var tube = Block("Tube", lamp, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.12f), tubeMat);
+        var bulb = new SceneObject("Lamp Light", lamp.Transform);
+        bulb.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
+        bulb.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.6f; l.Range = 9f; });
+        lamp.AddComponent<AudioSource>(a => { a.Clip = Synth.Drone(); a.Loop = true; a.SpatialBlend = 1f; a.Volume = 0.5f; a.MinDistance = 1.5f; a.MaxDistance = 14f; });
+        bulb.AddComponent<LightFlicker>(f => { f.Emitter = tube.GetComponent<MeshRenderer>(); f.Amount = 0.2f; f.DropInterval = 2.5f; });
+
+        // a dim red exit sign at the far end
+        var signMat = new Material(Shader.Lit, "Exit Sign") { Color = new Color4(0.2f, 0.02f, 0.02f) };
+        signMat.EnableKeyword(Material.EmissionKeyword);
+        signMat.SetColor(Material.EmissionColorProperty, new Color4(0.9f, 0.08f, 0.05f));
+        Block("Exit Sign", room, new Vector3(-1.5f, 2.5f, Depth / 2 - 0.05f), new Vector3(0.6f, 0.22f, 0.06f), signMat);
+        var exitGlow = new SceneObject("Exit Glow");
+        exitGlow.Transform.Position = new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f);
+        exitGlow.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.1f, 0.05f); l.Intensity = 0.8f; l.Range = 3.5f; });
 
         var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
         eye.Transform.Position = new Vector3(0, 1.6f, -3.5f);
         eye.Transform.Rotation = Rot.Euler(10f, 0f, 0f);
+        eye.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.BackgroundColor = RenderSettings.FogColor; });
+        eye.AddComponent<AudioListener>();
+        eye.AddComponent<PostProcessVolume>(v =>
+        {
+            v.Profile.AddSettings<Vignette>().Intensity = 0.45f;
+            v.Profile.AddSettings<Grain>().Intensity = 0.12f;
+            var cg = v.Profile.AddSettings<ColorGrading>();
+            cg.Saturation = -25f;
+            cg.Contrast = 10f;
+            v.Profile.AddSettings<Bloom>().Intensity = 0.5f;
+        });
+
+        // the torch in the player's hand
+        var torch = new SceneObject("Flashlight", eye.Transform);
+        torch.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
+        torch.Transform.LocalRotation = Rot.Euler(2f, -4f, 0f);
+        torch.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 2.6f; l.Range = 14f;
+            l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true;
+        });
     }
 
-    private static SceneObject Block(string name, SceneObject parent, Vector3 position, Vector3 size, float yaw = 0f)
+    private static SceneObject Block(string name, SceneObject parent, Vector3 position, Vector3 size, Material material, float yaw = 0f)
     {
-        var go = new SceneObject(name, parent.Transform);
+        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, material, parent.Transform);
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = Rot.Euler(0f, yaw, 0f);
         go.Transform.LocalScale = size;

@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Engine.Rendering;
 using Kestrel.Helpers;
 
 namespace Gloam.Systems;
@@ -8,6 +10,15 @@ namespace Gloam.Systems;
 /// </summary>
 public class ScriptManager : Singleton<ScriptManager>
 {
+    /// <summary>The player's view camera.</summary>
+    public Camera? MainCamera;
+    /// <summary>The camera that draws the held items over the view.</summary>
+    public Camera? ArmsCamera;
+    public PostProcessVolume? MainPostProcess;
+    public PostProcessVolume? ArmsPostProcess;
+    public AudioSource? AmbienceSource;
+    public AudioSource? SoundEffects;
+
     /// <summary>Held items may act; false while an object is dragged or examined.</summary>
     public bool ScriptEnabledGlobal;
     /// <summary>The player's controls are not locked.</summary>

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Gloam.Systems;
 
 namespace Kestrel.Utility;
 
@@ -53,6 +56,40 @@ public static class Utilities
     }
 
     // ---- scene ----
+
+    /// <summary>The player's view camera, or none when the scene has no reference holder or camera.</summary>
+    public static Camera? MainPlayerCamera
+    {
+        get
+        {
+            if (!ScriptManager.HasReference) return null;
+            var cam = ScriptManager.Instance.MainCamera;
+            return cam == null ? null : cam;
+        }
+    }
+
+    /// <summary>Plays a clip flat (no position in the mix) on a temporary object.</summary>
+    public static AudioSource? PlayOneShot2D(Vector3 position, AudioClip? clip, float volume = 1f) => PlayOneShot(position, clip, volume, 0f);
+
+    /// <summary>Plays a clip at a point on a temporary object.</summary>
+    public static AudioSource? PlayOneShot3D(Vector3 position, AudioClip? clip, float volume = 1f) => PlayOneShot(position, clip, volume, 1f);
+
+    private static AudioSource? PlayOneShot(Vector3 position, AudioClip? clip, float volume, float blend)
+    {
+        if (clip is null) return null;
+        var go = new SceneObject("OneShotAudio");
+        go.Transform.Position = position;
+        var src = go.AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.SpatialBlend = blend;
+            s.Clip = clip;
+            s.Volume = volume;
+        });
+        src.Play();
+        EngineObject.Destroy(go, clip.Length);
+        return src;
+    }
 
     /// <summary>"null" for a root object; otherwise the names from the root down, joined with "/".</summary>
     public static string GetGameObjectPath(SceneObject obj)

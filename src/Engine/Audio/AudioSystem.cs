@@ -1,0 +1,28 @@
+namespace Engine.Audio;
+
+/// <summary>Advances every source once a frame, after the scene has moved, in real (unscaled) time.</summary>
+[AutoSystem]
+public sealed class AudioSystem : EngineSystem
+{
+    public override int Order => 8000;
+
+    public AudioSystem() => AudioDevice.TryOpen();
+
+    protected internal override void Render()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        var all = AudioSource.AllSources;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count) continue;
+            all[i].Tick(dt);
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        AudioSource.ResetAll();
+        AudioListener.ResetAll();
+        AudioDevice.Close();
+    }
+}

@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>An off-screen colour and depth target a camera can draw into and materials can sample.</summary>
+public sealed class RenderTexture : Texture
+{
+    private int _w, _h;
+    private RenderTexture2D _rt;
+
+    public override int Width => _w;
+    public override int Height => _h;
+    /// <summary>Depth buffer bits (0, 16 or 24); kept for callers, the GPU target always has one.</summary>
+    public int Depth { get; }
+
+    public RenderTexture(int width, int height, int depth = 16)
+    {
+        _w = Math.Clamp(width, 1, 8192);
+        _h = Math.Clamp(height, 1, 8192);
+        Depth = depth;
+        Name = "RenderTexture";
+        FilterMode = FilterMode.Bilinear;
+        Repeat = false;
+    }
+
+    /// <summary>Changes the size; the GPU target is rebuilt on next use.</summary>
+    public void Resize(int width, int height)
+    {
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        if (width == _w && height == _h) return;
+        ReleaseGpu();
+        _w = width; _h = height;
+    }
+
+    internal RenderTexture2D Target()
+    {
+        if (_rt.Id == 0 && RenderPipeline.GpuReady)
+        {
+            _rt = Raylib.LoadRenderTexture(_w, _h);
+            Raylib.SetTextureFilter(_rt.Texture, FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_rt.Texture, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            RenderPipeline.Track(this);
+        }
+        return _rt;
+    }
+
+    internal override uint GpuId() => Target().Texture.Id;
+
+    internal override void ReleaseGpu()
+    {
+        if (_rt.Id != 0 && RenderPipeline.GpuReady) Raylib.UnloadRenderTexture(_rt);
+        _rt = default;
+    }
+}

@@ -1,0 +1,208 @@
+namespace Engine.Rendering;
+
+/// <summary>GLSL 330 sources of the engine's own programs.</summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 16;
+
+    public const string LitVertex = """
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main()
+{
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+""";
+
+    public const string LitFragment = """
+#version 330
+#define MAX_LIGHTS 16
+in vec3 fragPos;
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform sampler2D texture2;
+uniform sampler2D texture3;
+uniform sampler2D texture4;
+uniform sampler2D texture5;
+uniform vec4 colDiffuse;
+uniform vec4 emission;
+uniform vec4 tiling;
+uniform int mode;              // 0 lit, 1 unlit, 2 terrain
+uniform vec3 viewPos;
+uniform vec3 ambient;
+uniform int lightCount;
+uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w type (0 spot, 1 directional, 2 point)
+uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the outer cone
+uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour × intensity, w range
+uniform vec4 lightCone[MAX_LIGHTS];   // x cos of the inner cone, y flashlight pattern
+uniform vec4 fogColor;                // rgb, a density
+uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
+out vec4 finalColor;
+
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+void main()
+{
+    vec2 uv = fragTexCoord * tiling.xy + tiling.zw;
+    vec4 albedo;
+    if (mode == 2) {
+        vec4 s = texture(texture5, fragTexCoord);
+        float sum = max(s.r + s.g + s.b + s.a, 1e-4);
+        albedo = (texture(texture1, uv) * s.r + texture(texture2, uv) * s.g + texture(texture3, uv) * s.b + texture(texture4, uv) * s.a) / sum;
+    } else {
+        albedo = texture(texture0, uv);
+    }
+    albedo *= colDiffuse * fragColor;
+    if (mode == 1) { finalColor = albedo + vec4(emission.rgb, 0.0); }
+    else {
+        vec3 n = normalize(fragNormal);
+        // front faces wind clockwise on screen, which the GPU calls back-facing
+        if (gl_FrontFacing) n = -n;
+        vec3 light = ambient;
+        for (int i = 0; i < lightCount; i++) {
+            vec3 l; float att = 1.0;
+            int type = int(lightPos[i].w + 0.5);
+            if (type == 1) { l = -lightDir[i].xyz; }
+            else {
+                vec3 d = lightPos[i].xyz - fragPos;
+                float dist = length(d);
+                l = d / max(dist, 1e-4);
+                float r = lightColor[i].w;
+                float x = clamp(1.0 - pow(dist / r, 4.0), 0.0, 1.0);
+                att = x * x / (1.0 + dist * dist * 0.06);
+                if (type == 0) {
+                    float c = dot(-l, lightDir[i].xyz);
+                    float cone = smoothstep(lightDir[i].w, lightCone[i].x, c);
+                    if (lightCone[i].y > 0.5) {
+                        // lens: bright core, dimmer body, faint ring near the edge, a little mottling
+                        float t = clamp((1.0 - c) / max(1.0 - lightDir[i].w, 1e-4), 0.0, 1.0);
+                        float core = exp(-t * t * 14.0);
+                        float ring = smoothstep(0.62, 0.74, t) * (1.0 - smoothstep(0.78, 0.92, t));
+                        cone *= 0.55 + 0.9 * core + 0.35 * ring;
+                    }
+                    att *= cone;
+                }
+            }
+            float ndl = max(dot(n, l), 0.0);
+            light += lightColor[i].rgb * ndl * att;
+        }
+        vec3 col = albedo.rgb * light + emission.rgb;
+        finalColor = vec4(col, albedo.a);
+    }
+    if (fogParams.z > 0.5) {
+        float dist = length(viewPos - fragPos);
+        float f;
+        if (fogParams.z < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+        else if (fogParams.z < 2.5) f = exp(-fogColor.a * dist);
+        else { float k = fogColor.a * dist; f = exp(-k * k); }
+        finalColor.rgb = mix(fogColor.rgb, finalColor.rgb, f);
+    }
+}
+""";
+
+    private const string PostHeader = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+
+""";
+
+    public const string Blur = PostHeader + """
+uniform vec2 direction;   // texel step × spread
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * 0.2270270270;
+    c += texture(texture0, fragTexCoord + direction * 1.3846153846) * 0.3162162162;
+    c += texture(texture0, fragTexCoord - direction * 1.3846153846) * 0.3162162162;
+    c += texture(texture0, fragTexCoord + direction * 3.2307692308) * 0.0702702703;
+    c += texture(texture0, fragTexCoord - direction * 3.2307692308) * 0.0702702703;
+    finalColor = c;
+}
+""";
+
+    public const string Bright = PostHeader + """
+uniform float threshold;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord);
+    float l = max(c.r, max(c.g, c.b));
+    finalColor = vec4(c.rgb * smoothstep(threshold, threshold + 0.25, l), 1.0);
+}
+""";
+
+    public const string Uber = PostHeader + """
+uniform vec4 grading;     // x saturation 0..2, y contrast 0..2, z exposure multiplier, w weight
+uniform vec4 filterColor;
+uniform vec4 vignette;    // x intensity, y smoothness
+uniform vec4 vignetteColor;
+uniform vec4 grain;       // x intensity, y size, z time
+uniform float chromatic;
+uniform vec2 screenSize;
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 c;
+    if (chromatic > 0.0) {
+        vec2 d = (uv - 0.5) * chromatic * 0.02;
+        c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
+    } else c = texture(texture0, uv).rgb;
+    vec3 src = c;
+    c *= grading.z * filterColor.rgb;
+    float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+    c = mix(vec3(l), c, grading.x);
+    c = (c - 0.5) * grading.y + 0.5;
+    if (vignette.x > 0.0) {
+        float r = length((uv - 0.5) * vec2(1.2, 1.0));
+        float v = smoothstep(0.8 - vignette.y * 0.5, 0.2, r * (0.6 + vignette.x));
+        c = mix(vignetteColor.rgb, c, mix(1.0, v, clamp(vignette.x * 1.5, 0.0, 1.0)));
+    }
+    if (grain.x > 0.0) {
+        vec2 p = floor(uv * screenSize / max(grain.y, 0.5));
+        c += (hash(p + fract(grain.z * 7.31) * 91.7) - 0.5) * grain.x * 0.5;
+    }
+    finalColor = vec4(mix(src, max(c, 0.0), grading.w), 1.0);
+}
+""";
+
+    public const string Final = PostHeader + """
+uniform vec2 sourceSize;
+uniform float dither;
+const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    if (dither > 0.5) {
+        ivec2 p = ivec2(fragTexCoord * sourceSize) % 4;
+        float b = bayer[p.y * 4 + p.x] / 16.0 - 0.5;
+        const float levels = 31.0;
+        c = floor(c * levels + 0.5 + b) / levels;
+    }
+    finalColor = vec4(c, 1.0);
+}
+""";
+
+    /// <summary>Wraps a custom full-screen fragment body with the common inputs.</summary>
+    public static string CustomPass(string source) =>
+        source.Contains("#version") ? source : PostHeader + "uniform vec2 screenSize;\nuniform float time;\n" + source;
+}
