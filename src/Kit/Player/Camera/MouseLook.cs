@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Rendering;
+using Gloam.Systems;
 using Kestrel.Helpers;
 
 namespace Gloam.Player;
@@ -30,7 +32,9 @@ public class MouseLook : Behaviour
 
     public Transform? dealer;
     public Timekeeper timekeeper = new();
-    /// <summary>Field of view, in degrees, that scales the look speed when no camera tells it.</summary>
+    /// <summary>The camera whose field of view scales the look speed.</summary>
+    public Camera? mainCamera;
+    /// <summary>The field of view used while there is no camera.</summary>
     public float fieldOfView = 60f;
     public SceneObject? player;
     public RotationAxes axes = RotationAxes.MouseXAndY;
@@ -70,9 +74,11 @@ public class MouseLook : Behaviour
     {
         if (isLocalCamera)
         {
+            mainCamera = GetComponent<Camera>();
             Cursor.Visible = false;
             Cursor.LockState = CursorLockMode.Locked;
         }
+        else if (mainCamera == null && ScriptManager.HasReference) mainCamera = ScriptManager.Instance.MainCamera;
         var body = GetComponent<Engine.Physics.Rigidbody>();
         if (body != null) body!.FreezeRotation = true;
         originalRotation = Transform.LocalRotation;
@@ -184,5 +190,13 @@ public class MouseLook : Behaviour
         offsetX = offsetY = 0f;
     }
 
-    private float FieldOfView() => fieldOfView;
+    private float FieldOfView()
+    {
+        if (mainCamera != null)
+        {
+            float f = mainCamera!.FieldOfView;
+            if (float.IsFinite(f) && f > 0f) return f;
+        }
+        return fieldOfView;
+    }
 }
