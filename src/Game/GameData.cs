@@ -12,4 +12,7 @@ public static class GameData
 
     /// <summary>The text table, read once; a missing or damaged file gives default texts.</summary>
     public static TextTableScriptable Texts => _texts ??= TextTableScriptable.Load(PathOf("Texts.json"));
+
+    /// <summary>A fresh copy of the game's input actions for one scene's input handler (rebinds stay with that scene).</summary>
+    public static Engine.Input.InputActionAsset LoadInputActions() => Kestrel.Input.InputHandler.LoadActionAsset(PathOf("InputActions.json"));
 }

@@ -181,6 +181,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void MarkForced(Rigidbody rb) => _forced.Add(rb);
 
+    private readonly List<Rigidbody> _waking = new();
+
+    internal void MarkWake(Rigidbody rb)
+    {
+        if (!_waking.Contains(rb)) _waking.Add(rb);
+    }
+
     internal void MarkMoving(Rigidbody rb)
     {
         if (!_moving.Contains(rb)) _moving.Add(rb);
@@ -262,6 +269,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _bodies.Remove(rb);
             _moving.Remove(rb);
             _forced.Remove(rb);
+            _waking.Remove(rb);
             _massPending.Remove(rb);
         }
         else if (want && rb.massDirty) _massPending.Add(rb);
@@ -436,6 +444,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
         _forced.Clear();
+        for (int i = 0; i < _waking.Count; i++)
+        {
+            var rb = _waking[i];
+            rb.wakePending = false;
+            if (rb.body is null) continue;
+            rb.body.SetActivationState(true);
+            // a zero threshold restarts the body's rest timer, so a body put somewhere new does not doze off mid-air
+            if (rb.wakeTries == 0) rb.savedThreshold = rb.body.DeactivationThreshold;
+            rb.body.DeactivationThreshold = (0f, 0f);
+        }
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -502,6 +520,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 b.AngularVelocity = JVector.Zero;
             }
             rb.hasMoveTarget = rb.hasRotateTarget = false;
+        }
+        for (int i = _waking.Count - 1; i >= 0; i--)
+        {
+            var rb = _waking[i];
+            var b = rb.body;
+            // an island already on its way to sleep takes the body with it; ask again next step
+            if (b is not null && !b.IsActive && ++rb.wakeTries < 3) continue;
+            if (b is not null) b.DeactivationThreshold = rb.savedThreshold;
+            rb.wakeTries = 0;
+            _waking.RemoveAt(i);
         }
         bool anyMoving = _moving.Count > 0;
         for (int i = 0; i < _bodies.Count; i++)

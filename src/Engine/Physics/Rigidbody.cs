@@ -29,6 +29,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> colliders = new(1);
     internal Vector3 pendingForce, pendingTorque;
     internal bool hasPendingForce;
+    internal (float, float) savedThreshold;
+    internal int wakeTries;
+    internal bool wakePending; // Jitter puts a body set to zero velocity back to sleep; a teleport this step must still wake it
 
     private float _mass = 1f, _drag, _angularDrag = 0.05f;
     private bool _useGravity = true, _isKinematic;
@@ -147,7 +150,7 @@ public sealed class Rigidbody : Component
             if (body is not null && !_isKinematic)
             {
                 body.Velocity = value.J();
-                if (value != Vector3.Zero) body.SetActivationState(true);
+                if (value != Vector3.Zero || wakePending) body.SetActivationState(true);
             }
         }
     }
@@ -163,7 +166,7 @@ public sealed class Rigidbody : Component
             if (body is not null && !_isKinematic)
             {
                 body.AngularVelocity = _angularVelocity.J();
-                if (value != Vector3.Zero) body.SetActivationState(true);
+                if (value != Vector3.Zero || wakePending) body.SetActivationState(true);
             }
         }
     }
@@ -441,6 +444,8 @@ public sealed class Rigidbody : Component
         if (pos) { body.Position = p.J(); prevPos = curPos = p; }
         if (rot) { body.Orientation = q.J(); prevRot = curRot = q; }
         body.SetActivationState(true);
+        if (!wakePending) world?.MarkWake(this);
+        wakePending = true;
         var t = tf!;
         writtenPos = t.Position;
         writtenRot = t.Rotation;

@@ -103,4 +103,61 @@ public class RigidbodyTests
         Assert.True(float.IsFinite(rb.Position.X));
         Assert.InRange(rb.Position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void StackOfTenBoxesStands()
+    {
+        using var host = Host();
+        Floor();
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 10; i++) boxes.Add(Box(new Vector3(0, 0.5f + i * 1.01f, 0)));
+        host.StepSeconds(4f);
+        for (int i = 0; i < 10; i++)
+        {
+            var p = boxes[i].Position;
+            Assert.True(MathF.Abs(p.X) < 0.1f && MathF.Abs(p.Z) < 0.1f, $"box {i} slid to {p}");
+            Assert.InRange(p.Y, 0.4f + i, 0.6f + i);
+        }
+    }
+
+    [Fact]
+    public void ThrownBodyBouncesOffAWall()
+    {
+        using var host = Host();
+        Floor();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, 5);
+        var wc = wall.AddComponent<BoxCollider>();
+        wc.Size = new Vector3(10, 4, 1);
+        wc.Bounciness = 0.8f;
+        var ball = Ball(new Vector3(0, 1, 0), 0.25f);
+        ball.GetComponent<SphereCollider>()!.Bounciness = 0.8f;
+        host.Step();
+        ball.AddForce(new Vector3(0, 2, 10), ForceMode.VelocityChange); // thrown at the wall
+        host.StepSeconds(1f);
+        Assert.True(ball.Velocity.Z < -2f, $"velocity {ball.Velocity}");
+        Assert.True(ball.Position.Z < 4.5f);
+    }
+
+    [Fact]
+    public void MeshCollidersActAsStaticSurfacesAndMovingHulls()
+    {
+        using var host = Host();
+        // a static ground of two triangles
+        var ground = new SceneObject("Ground").AddComponent<MeshCollider>();
+        ground.SetMesh(new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) },
+            new[] { 0, 2, 1, 0, 3, 2, 0, 1, 99 }); // the last triangle is out of range and is dropped
+        // a falling cube given as a mesh: it becomes its hull
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0, 3, 0);
+        var verts = new List<Vector3>();
+        for (int i = 0; i < 8; i++) verts.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        cube.AddComponent<MeshCollider>().SetMesh(verts.ToArray(), Array.Empty<int>());
+        var rb = cube.AddComponent<Rigidbody>();
+        host.StepSeconds(3f);
+        Assert.InRange(rb.Position.Y, 0.4f, 0.6f);
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(5f, hit.Distance, 2);
+    }
 }

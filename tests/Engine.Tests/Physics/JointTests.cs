@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using static PhysicsLayerTests.PhysicsFixture;
+
+namespace PhysicsLayerTests;
+
+public class JointTests
+{
+    /// <summary>A door leaf 1 wide hinged on its left edge about world up, opening 0..90 degrees.</summary>
+    private static HingeJoint Door()
+    {
+        var leaf = Box(new Vector3(0.5f, 1.5f, 0), new Vector3(1f, 2f, 0.1f), "Door");
+        var hinge = leaf.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0, 0);
+        hinge.Axis = Vector3.UnitY;
+        hinge.Limits = new JointLimits(0f, 90f);
+        hinge.UseLimits = true;
+        return hinge;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void DoorStaysWithinItsLimitsWhenShoved(float sign)
+    {
+        using var host = Host();
+        var hinge = Door();
+        var rb = hinge.GetComponent<Rigidbody>()!;
+        host.Step(2);
+        Assert.Equal(0f, hinge.Limits.Min);
+        Assert.Equal(90f, hinge.Limits.Max);
+        float maxSeen = float.MinValue, minSeen = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            // keep shoving the free edge round the hinge
+            rb.AddForceAtPosition(-rb.Transform.Forward * sign * 5f, rb.Transform.TransformPoint(new Vector3(0.5f, 0, 0)));
+            host.Step();
+            maxSeen = MathF.Max(maxSeen, hinge.Angle);
+            minSeen = MathF.Min(minSeen, hinge.Angle);
+        }
+        // a slammed door may pass its stop by about one step's turn before it is pushed back
+        Assert.InRange(minSeen, -5f, 95f);
+        Assert.InRange(maxSeen, -5f, 95f);
+        // it ends pressed against the limit it was pushed towards, and the hinge edge has not moved
+        Assert.True(MathF.Abs(hinge.Angle - (sign > 0 ? 90f : 0f)) < 2f, $"angle {hinge.Angle}");
+        var hingePoint = rb.Transform.TransformPoint(new Vector3(-0.5f, 0, 0));
+        Assert.True(Vector3.Distance(hingePoint, new Vector3(0, 1.5f, 0)) < 0.05f, $"hinge drifted to {hingePoint}");
+        // positive angles turn the door the way its transform's Y angle grows
+        if (sign > 0) Assert.InRange(rb.Transform.EulerAngles.Y, 80f, 95f);
+    }
+
+    [Fact]
+    public void MotorTurnsTheDoorAndBrakesIt()
+    {
+        using var host = Host();
+        var hinge = Door();
+        hinge.UseLimits = false;
+        hinge.Motor = new JointMotor(90f, 500f);
+        hinge.UseMotor = true;
+        host.StepSeconds(0.5f);
+        Assert.InRange(hinge.Angle, 30f, 55f);
+        Assert.InRange(hinge.Velocity, 80f, 100f);
+        // target speed 0 with the force kept: the motor holds the door
+        hinge.Motor = new JointMotor(0f, 500f);
+        host.Step(5);
+        float held = hinge.Angle;
+        host.StepSeconds(0.5f);
+        Assert.Equal(held, hinge.Angle, 0);
+    }
+
+    [Fact]
+    public void SpringPullsTowardsItsTarget()
+    {
+        using var host = Host();
+        var hinge = Door();
+        hinge.Spring = new JointSpring(40f, 8f, 45f);
+        hinge.UseSpring = true;
+        host.StepSeconds(3f);
+        Assert.InRange(hinge.Angle, 40f, 50f);
+    }
+
+    [Fact]
+    public void FixedJointHoldsABodyUpAgainstGravity()
+    {
+        using var host = Host();
+        var anchor = Box(new Vector3(0, 5, 0), null, "Anchor");
+        anchor.IsKinematic = true;
+        var hanging = Box(new Vector3(0, 4, 0), null, "Hanging");
+        hanging.SceneObject.AddComponent<FixedJoint>().ConnectedBody = anchor;
+        host.StepSeconds(1f);
+        Assert.InRange(hanging.Position.Y, 3.9f, 4.1f);
+    }
+}

@@ -1,0 +1,98 @@
+using Engine;
+using Engine.Input;
+using Kestrel.Input;
+using Device = Kestrel.Input.InputHandler.Device;
+
+namespace Kit.Tests.Input;
+
+public class BindingCatalogueTests
+{
+    // every action that the kit and the game read by name, with the families that must bind it
+    public static TheoryData<string, string, bool> ActionsReadByName => new()
+    {
+        { "Default", "Move", true }, { "Default", "Run", true }, { "Default", "Crouch", true }, { "Default", "Prone", true },
+        { "Default", "Zoom", true }, { "Default", "Jump", true }, { "Default", "LeanLeft", false }, { "Default", "LeanRight", false },
+        { "Default", "Use", true }, { "Default", "Examine", true }, { "Default", "Fire", true }, { "Default", "Reload", true },
+        { "Default", "Light", true }, { "Default", "Inventory", true }, { "Default", "Pause", true }, { "Default", "Self", true },
+        { "Default", "Dealer", true }, { "Default", "Shortcut1", true }, { "Default", "Shortcut4", true },
+        { "PlayerExtra", "Look", true }, { "PlayerExtra", "MousePosition", false }, { "PlayerExtra", "Scroll", false },
+        { "UI", "Navigate", true }, { "UI", "Submit", true }, { "UI", "Cancel", true }, { "UI", "Apply", true },
+        { "UI", "NavigateTab", true }, { "UI", "NavigateAlt", true }, { "UI", "MoveInvItem", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActionsReadByName))]
+    public void TheGameAssetBindsEveryActionReadByName(string map, string action, bool onPads)
+    {
+        var asset = InputRig.GameAsset();
+        var a = asset.FindActionMap(map)?.FindAction(action);
+        Assert.NotNull(a);
+        var groups = a!.Bindings.Where(b => !b.IsComposite).SelectMany(b => b.GroupList).ToHashSet();
+        Assert.Contains("PC", groups);
+        if (onPads)
+        {
+            Assert.Contains("PS4", groups);
+            Assert.Contains("Xbox", groups);
+        }
+        foreach (var b in a.Bindings.Where(b => !b.IsComposite))
+            Assert.True(ControlPath.TryParse(b.Path, out _, out _), $"{action}: bad path {b.Path}");
+    }
+
+    [Fact]
+    public void TheCatalogueGroupsCompositePartsAndLooksThemUpSafely()
+    {
+        using var host = InputRig.Start();
+        var move = InputHandler.BindingOf("Move")!;
+        Assert.True(move.actionBindings[0].isComposite);
+        Assert.Equal(new[] { "Up", "Down", "Left", "Right" }, move.actionBindings[0].compositeParts.Select(p => p.partString));
+        // the head is index 0, so the parts are 1..4 and the stick bindings come after
+        Assert.Equal(new[] { 1, 2, 3, 4 }, move.actionBindings[0].compositeParts.Select(p => p.bindingIndex));
+        Assert.Equal("<Keyboard>/w", InputHandler.CompositeOf("Move", 1)!.bindingPath);
+        Assert.Null(InputHandler.CompositeOf("Move", 0));
+        var ex = Assert.Throws<KeyNotFoundException>(() => move[0]);
+        Assert.Equal("Cannot find binding index '0' in bindings!", ex.Message);
+
+        // copies: changing one leaves the catalogue alone
+        var copy = InputHandler.CompositeOf("Use")!;
+        copy.overridePath = "<Keyboard>/g";
+        Assert.Equal("<Keyboard>/e", InputHandler.CompositeOf("Use")!.GetBindingPath());
+        Assert.Equal("Keyboard.g", copy.GetPrettyPath());
+
+        Assert.Equal("<DualShockGamepad>/buttonWest", InputHandler.CompositeOfGroup("Use", "PS4")!.bindingPath);
+        Assert.Equal("leftStick", InputHandler.CompositeOfGroup("Move", "Xbox")!.GetControlKeyPath());
+        Assert.True(InputHandler.IsActionNotRebindable("Pause", -1));
+        Assert.False(InputHandler.IsActionNotRebindable("Use", 0));
+        Assert.True(InputHandler.IsActionExist("Look", "PlayerExtra"));
+        Assert.False(InputHandler.IsActionExist("Look", "Default"));
+    }
+
+    [Fact]
+    public void ReloadAndExamineShareTheirPadButtonOnly()
+    {
+        using var host = InputRig.Start();
+        Assert.False(InputHandler.IsCompositesSame("Reload", "Examine"));
+        Assert.True(InputHandler.IsCompositesSame("Reload", "Examine", "Xbox"));
+        Assert.True(InputHandler.IsCompositesSame("Reload", "Examine", "PS4"));
+        // actions without parts in the group compare by name
+        Assert.False(InputHandler.IsCompositesSame("LeanLeft", "LeanRight", "Xbox"));
+        Assert.True(InputHandler.IsCompositesSame("LeanLeft", "LeanLeft", "Xbox"));
+    }
+
+    [Theory]
+    [InlineData("<Keyboard>/leftShift", "Left Shift")]
+    [InlineData("<Keyboard>/e", "E")]
+    [InlineData("<Gamepad>/leftStick/up", "Left Stick")]
+    [InlineData("<DualShockGamepad>/buttonSouth", "Button South")]
+    [InlineData("<Mouse>/leftButton", "Left Button")]
+    [InlineData("<Keyboard>/numpadEnter", "Numpad Enter")]
+    public void DisplayStringsAreReadableControlNames(string path, string expected) =>
+        Assert.Equal(expected, InputHandler.RealDisplayString(path));
+
+    [Fact]
+    public void UtilityTablesCoverEveryDevice()
+    {
+        Assert.Equal(new[] { "", "PC", "PS4", "Xbox" }, Enum.GetValues<Device>().Select(InputHandlerUtility.DeviceToGroup));
+        Assert.Equal(new[] { -1, 0, 1, 1, -1 }, new[] { 0, 1, 2, 3, 9 }.Select(InputHandlerUtility.IsGamepadDevice));
+        Assert.Equal(new[] { "None", "Mouse & Keyboard", "DualShock Gamepad", "Xbox Gamepad" }, Enum.GetValues<Device>().Select(InputHandlerUtility.DeviceToPrettyName));
+    }
+}

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Hosts;
+using Engine.Input;
+using Kestrel.Input;
+
+namespace Kit.Tests.Input;
+
+/// <summary>A headless scene holding only an input handler over the game's own action asset.</summary>
+internal static class InputRig
+{
+    public const string Scene = "InputRig";
+
+    public static string AssetPath => Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json");
+
+    public static InputActionAsset GameAsset() => InputHandler.LoadActionAsset(AssetPath);
+
+    /// <summary>A host with the rig scene loaded and input initialised; <paramref name="beforeLoad"/> runs on the fresh host first; <paramref name="bindingsFile"/> is written as the bindings file.</summary>
+    public static HeadlessHost Start(Action<InputHandler>? setup = null, Action<HeadlessHost>? beforeLoad = null, string? bindingsFile = null)
+    {
+        var host = new HeadlessHost();
+        Preferences.DeleteKey(InputHandler.PREFS_INPUT);
+        var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
+        if (bindingsFile is not null) { Directory.CreateDirectory(Storage.DataFolder); File.WriteAllText(bindings, bindingsFile); }
+        else if (File.Exists(bindings)) File.Delete(bindings);
+        beforeLoad?.Invoke(host);
+        var asset = GameAsset();
+        SceneManager.Register(Scene, () => new SceneObject("Input").AddComponent<InputHandler>(h =>
+        {
+            h.inputActionAsset = asset;
+            setup?.Invoke(h);
+        }));
+        host.LoadScene(Scene);
+        // device detection runs on a worker, so give it frames until it is back
+        Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized, 1_000_000), "input never initialised");
+        host.Step();
+        return host;
+    }
+
+    public static List<LogEntry> CaptureLog(out Action stop)
+    {
+        var list = new List<LogEntry>();
+        Action<LogEntry> h = e => { lock (list) list.Add(e); };
+        Log.Listener += h;
+        stop = () => Log.Listener -= h;
+        return list;
+    }
+}
