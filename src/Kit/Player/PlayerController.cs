@@ -72,7 +72,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     public Timekeeper timekeeper = new();
     public (string key, string text) ExitLadder = ("GameUI.ExitLadder", "Exit Ladder");
-    public int inputDevice;
+    public Kestrel.Input.InputHandler.Device inputDevice;
 
     // ---- motion state ----
     public Vector3 moveDirection, slideDirection, currPosition, lastPosition, slopeNormal;
@@ -102,6 +102,8 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private ScriptManager? _scriptManager;
     private float _antiSpamUntil;
     private float _foamDestroyAt = -1f;
+    private float _lastGroundY = float.NegativeInfinity;
+    private bool _flatGround;
 
     // the contact is copied: the engine reuses its hit object
     private Collider? _hitCollider;
@@ -129,6 +131,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     protected override void Awake()
     {
+        PlayerInput.ForgetCachedBindings();
         _scriptManager = ScriptManager.HasReference ? ScriptManager.Instance : null;
         gravity = GravityFrom(controllerSettings.baseGravity);
         fallDamageThreshold = controllerSettings.standFallTreshold;
@@ -144,7 +147,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         slideAngleLimit = (cc != null ? cc.SlopeLimit : 45f) - 0.2f;
         SetPlayerMaxStamina(staminaSettings.playerMaxStamina);
         currPosition = lastPosition = Transform.Position;
-        highestPoint = currPosition.Y;
+        highestPoint = _lastGroundY = currPosition.Y;
     }
 
     // ================================================================ public operations
@@ -300,8 +303,14 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     protected override void LateUpdate() => lastPosition = currPosition;
 
+    protected override void OnEnable() => Kestrel.Input.InputHandler.OnInputsUpdated += OnInputsUpdated;
+
+    private static void OnInputsUpdated(Kestrel.Input.InputHandler.Device device, Kestrel.Input.ActionBinding[] bindings) =>
+        PlayerInput.ForgetCachedBindings();
+
     protected override void OnDisable()
     {
+        Kestrel.Input.InputHandler.OnInputsUpdated -= OnInputsUpdated;
         // a scripted move never leaves the player without control
         if (_autoMoving) FinishAutoMove();
     }
@@ -329,7 +338,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             }
         }
 
-        if (PlayerInput.IsCompositesSame("Crouch", "Prone"))
+        if (PlayerInput.CrouchAndProneShared())
         {
             bool held = PlayerInput.ReadButton("Prone");
             if (held && !inProne)
@@ -514,7 +523,11 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     private void Land()
     {
-        fallDistance = highestPoint - currPosition.Y;
+        // measured where the player stands now, not at the last airborne frame
+        currPosition = Transform.Position;
+        // to the centimetre: the capsule's skin leaves a millimetre of noise, which must not
+        // turn a 10-unit fall into 9.999 and its damage from 50 into 49
+        fallDistance = MathF.Round(highestPoint - currPosition.Y, 2);
         if (fallDistance > fallDamageThreshold) FallDamage();
         else if (fallDistance > controllerSettings.minFallDistance)
         {
@@ -560,7 +573,9 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private void AirMotion()
     {
         currPosition = Transform.Position;
-        if (!isFalling || currPosition.Y > lastPosition.Y) highestPoint = currPosition.Y;
+        // a fall counts from the ground the player left, not from the first frame in the air
+        if (!isFalling) highestPoint = MathF.Max(currPosition.Y, _lastGroundY);
+        else if (currPosition.Y > lastPosition.Y) highestPoint = currPosition.Y;
         if (controllerFeatures.airControl)
         {
             moveDirection.X = inputX * movementSpeed;
@@ -676,6 +691,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
         // nothing that is not a number ever reaches the capsule
         if (!Maths.IsFinite(moveDirection)) moveDirection = Vector3.Zero;
+        _flatGround = false;
         var flags = cc.Move(moveDirection * dt);
         isGrounded = (flags & CollisionFlags.Below) != 0;
 
@@ -688,7 +704,12 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             }
             else flyControl = true;
         }
-        if (isGrounded) wallRicochet = false;
+        if (isGrounded)
+        {
+            wallRicochet = false;
+            // only level ground: rolling over an edge lowers the capsule before the fall begins
+            if (_flatGround) _lastGroundY = Transform.Position.Y;
+        }
     }
 
     // ---------------------------------------------------------------- head bob
@@ -711,6 +732,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             moveDirection.Z = factor * r.Z;
             wallRicochet = true;
         }
+        if (n.Y > 0.99f) _flatGround = true;
         colliderHit = hit;
         _hitCollider = hit.Collider;
         _hitNormal = n;
@@ -783,7 +805,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         if (!_autoEndsOnLadder) ladderExit = Vector3.Zero;
         // the fall is measured from here, not from where the move began
         currPosition = lastPosition = Transform.Position;
-        highestPoint = currPosition.Y;
+        highestPoint = _lastGroundY = currPosition.Y;
         isFalling = false;
         moveDirection = Vector3.Zero;
     }

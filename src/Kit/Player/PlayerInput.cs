@@ -1,83 +1,43 @@
 using System.Numerics;
 using Engine.Input;
+using Kestrel.Input;
 
 namespace Gloam.Player;
 
 /// <summary>
-/// The player's input reads, in one place so that the controller and the look read the same
-/// actions the same way. Device kinds follow the input handler: 1 keyboard and mouse, 2 and 3 pads.
+/// The player's input reads through the input handler, in one place so that the controller and the
+/// look read the same actions the same way. With no handler in the scene nothing is read.
 /// </summary>
 internal static class PlayerInput
 {
-    public const string DefaultMap = "Default";
+    public const string DefaultMap = InputHandler.DEFAULT_MAP;
     public const string ExtraMap = "PlayerExtra";
-    public const int MouseKeyboard = 1;
 
-    private static InputActionAsset? _asset;
-    private static readonly Dictionary<(object, string), bool> _once = new();
+    public static bool IsInitialized => InputHandler.InputIsInitialized;
 
-    private const string FallbackJson = """
-    { "name": "PlayerFallback", "maps": [
-      { "name": "Default", "actions": [
-        { "name": "Move", "type": "Value", "controlType": "Vector2", "bindings": [
-          { "composite": "2DVector", "name": "WASD", "parts": [
-            { "part": "up", "path": "<Keyboard>/w" }, { "part": "down", "path": "<Keyboard>/s" },
-            { "part": "left", "path": "<Keyboard>/a" }, { "part": "right", "path": "<Keyboard>/d" } ] },
-          { "path": "<Gamepad>/leftStick" } ] },
-        { "name": "Jump", "bindings": [ { "path": "<Keyboard>/space" }, { "path": "<Gamepad>/buttonSouth" } ] },
-        { "name": "Run", "bindings": [ { "path": "<Keyboard>/leftShift" }, { "path": "<Gamepad>/leftStickPress" } ] },
-        { "name": "Crouch", "bindings": [ { "path": "<Keyboard>/c" }, { "path": "<Gamepad>/buttonEast" } ] },
-        { "name": "Prone", "bindings": [ { "path": "<Keyboard>/z" }, { "path": "<Gamepad>/buttonEast" } ] },
-        { "name": "Zoom", "bindings": [ { "path": "<Mouse>/rightButton" }, { "path": "<Gamepad>/leftTrigger" } ] } ] },
-      { "name": "PlayerExtra", "actions": [
-        { "name": "Look", "type": "Value", "controlType": "Vector2", "bindings": [
-          { "path": "<Mouse>/delta" }, { "path": "<Gamepad>/rightStick" } ] } ] } ] }
-    """;
+    public static InputHandler.Device CurrentDevice =>
+        InputHandler.HasReference ? InputHandler.CurrentDevice : InputHandler.Device.None;
 
-    private static InputActionAsset Asset
-    {
-        get
-        {
-            _asset ??= InputActionAsset.FromJson(FallbackJson);
-            // a new host forgets enabled actions
-            if (!_asset.Enabled) _asset.Enable();
-            return _asset;
-        }
-    }
-
-    private static InputAction? Action(string action, string map) =>
-        Asset.FindActionMap(map)?.FindAction(action);
-
-    public static bool IsInitialized => true;
-
-    public static int CurrentDevice => MouseKeyboard;
-
-    public static bool IsGamepad(int device) => device > MouseKeyboard;
+    public static bool IsGamepad(InputHandler.Device device) => InputHandlerUtility.IsGamepad(device);
 
     public static bool ReadButton(string action, string map = DefaultMap) =>
-        Action(action, map)?.IsPressed() ?? false;
+        IsInitialized && InputHandler.ReadButton(action, map);
 
-    /// <summary>True on the first read of a press by this caller; again only after a release is read.</summary>
-    public static bool ReadButtonOnce(object caller, string action, string map = DefaultMap)
+    public static bool ReadButtonOnce(object caller, string action, string map = DefaultMap) =>
+        IsInitialized && InputHandler.ReadButtonOnce(caller, action, map);
+
+    public static Vector2 ReadVector(string action, string map = DefaultMap)
     {
-        var key = (caller, action);
-        if (!ReadButton(action, map))
-        {
-            _once.Remove(key);
-            return false;
-        }
-        if (_once.ContainsKey(key)) return false;
-        _once[key] = true;
-        return true;
+        if (!IsInitialized) return Vector2.Zero;
+        var v = InputHandler.ReadInput<Vector2>(action, map);
+        return float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
     }
-
-    public static Vector2 ReadVector(string action, string map = DefaultMap) =>
-        Action(action, map)?.ReadValue<Vector2>() ?? Vector2.Zero;
 
     /// <summary>This frame's look input: mouse motion times <paramref name="mouseScale"/>, a stick times 0.2.</summary>
     public static Vector2 ReadLook(float mouseScale)
     {
-        var a = Action("Look", ExtraMap);
+        if (!IsInitialized) return Vector2.Zero;
+        var a = InputHandler.GetInputAction("Look", ExtraMap);
         if (a is null) return Vector2.Zero;
         var v = a.ReadValue<Vector2>();
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
@@ -85,21 +45,31 @@ internal static class PlayerInput
         return v * (mouse ? mouseScale : 0.2f);
     }
 
-    public static bool IsCompositesSame(string first, string second) =>
-        BindingPath(first) == BindingPath(second);
+    private static InputHandler.Device _sameDevice = (InputHandler.Device)(-1);
+    private static bool _same;
 
-    public static bool AnyInputPressed()
+    /// <summary>Whether crouch and prone share one control on the current device (cached per device).</summary>
+    public static bool CrouchAndProneShared()
     {
-        foreach (var d in InputSystem.Devices)
-            if (d.AnyControlPressed()) return true;
-        return false;
+        var d = CurrentDevice;
+        if (d != _sameDevice)
+        {
+            _sameDevice = d;
+            _same = IsInitialized && InputHandler.IsCompositesSame("Crouch", "Prone", DefaultMap, DefaultMap);
+        }
+        return _same;
     }
 
-    /// <summary>The path of the action's first binding for the current device, or empty.</summary>
+    /// <summary>Bindings changed (a rebind): ask again.</summary>
+    public static void ForgetCachedBindings() => _sameDevice = (InputHandler.Device)(-1);
+
+    public static bool AnyInputPressed() => IsInitialized && InputHandler.AnyInputPressed();
+
+    /// <summary>The path of the action's binding for the current device (a rebind's override first), or empty.</summary>
     public static string BindingPath(string action, string map = DefaultMap)
     {
-        var a = Action(action, map);
-        if (a is null || a.Bindings.Count == 0) return "";
-        return a.Bindings[0].Path ?? "";
+        if (!IsInitialized) return "";
+        var part = InputHandler.CompositeOf(action, map);
+        return part is null ? "" : part.GetBindingPath();
     }
 }

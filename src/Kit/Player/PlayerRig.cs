@@ -46,10 +46,17 @@ public static class PlayerRig
     public static ObjectTemplate Register() => Templates.Register(TemplateName, Build, TemplateGuid);
 
     /// <summary>Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/> degrees.</summary>
-    public static PlayerController Spawn(Vector3 feet, float yaw = 0f)
+    /// <summary>
+    /// Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/>
+    /// degrees; <paramref name="setup"/> sets its fields before it wakes.
+    /// </summary>
+    public static PlayerController Spawn(Vector3 feet, float yaw = 0f, Action<PlayerController>? setup = null)
     {
+        using var _ = Runtime.BeginBuild();
         var go = Templates.Instantiate(Template, feet + new Vector3(0f, 1f, 0f), Rot.Euler(0f, yaw, 0f));
-        return go.GetComponent<PlayerController>()!;
+        var p = go.GetComponent<PlayerController>()!;
+        setup?.Invoke(p);
+        return p;
     }
 
     private static SceneObject Build()

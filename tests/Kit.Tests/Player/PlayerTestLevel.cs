@@ -4,6 +4,7 @@ using Engine.Hosts;
 using Engine.Input;
 using Engine.Physics;
 using Gloam.Player;
+using Kestrel.Input;
 
 namespace Kit.Tests.Player;
 
@@ -28,6 +29,8 @@ internal static class PlayerTestLevel
 
     public static void Build()
     {
+        var asset = InputHandler.LoadActionAsset(Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json"));
+        new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = asset);
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f));
         Block("Step", BeforeStep + new Vector3(0f, 0.15f, 1.5f + 1f), new Vector3(3f, 0.3f, 2f));
         var slope = Block("Slope", new Vector3(12f, 1.5f, 12f), new Vector3(4f, 0.4f, 8f));
@@ -56,15 +59,19 @@ internal static class PlayerTestLevel
     public static HeadlessHost Host()
     {
         var host = new HeadlessHost(1f / 60f);
+        Preferences.DeleteKey(InputHandler.PREFS_INPUT);
+        var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
+        if (File.Exists(bindings)) File.Delete(bindings);
         SceneManager.Register(SceneName, Build);
         host.LoadScene(SceneName);
+        Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized, 100_000), "input never initialised");
         return host;
     }
 
     /// <summary>Spawns the player and lets it settle on the ground.</summary>
-    public static PlayerController Spawn(HeadlessHost host, Vector3 feet, float yaw = 0f, int settle = 10)
+    public static PlayerController Spawn(HeadlessHost host, Vector3 feet, float yaw = 0f, int settle = 10, Action<PlayerController>? setup = null)
     {
-        var p = PlayerRig.Spawn(feet + new Vector3(0f, 0.02f, 0f), yaw);
+        var p = PlayerRig.Spawn(feet + new Vector3(0f, 0.02f, 0f), yaw, setup);
         host.Step(settle);
         return p;
     }
