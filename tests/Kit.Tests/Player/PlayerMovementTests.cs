@@ -121,3 +121,102 @@ public class PlayerStanceAndFallTests
         Assert.Equal(landings, ear.jumps);
     }
 }
+
+public class PlayerGroundTests
+{
+    [Fact]
+    public void WalksUpAStepAndPushesALooseBox()
+    {
+        using var host = Host();
+        var p = Spawn(host, BeforeStep);
+        host.Input.Keyboard.Press(Key.W);
+        host.StepSeconds(1.5f);
+        Assert.InRange(Feet(p), 0.25f, 0.4f);
+
+        var q = Spawn(host, BeforeBox);
+        var box = LooseBox!;
+        float z0 = box.Position.Z;
+        host.StepSeconds(1.5f);
+        Assert.True(box.Position.Z > z0 + 0.3f, $"box at {box.Position.Z}, was {z0}");
+        Assert.True(q.Transform.Position.Z > BeforeBox.Z + 0.5f);
+    }
+
+    [Fact]
+    public void ASteepSlopeSlidesAndStrafingSteersAcrossIt()
+    {
+        using var host = Host();
+        var p = Spawn(host, OnSlope, settle: 1);
+        bool slid = false;
+        host.Input.Keyboard.Press(Key.D);
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            slid |= p.sliding;
+        }
+        Assert.True(slid, "never slid");
+        var at = p.Transform.Position;
+        Assert.True(at.Z < OnSlope.Z - 1f, $"did not slide down the slope: {at}");
+        // strafe steers sideways (+X for a player facing +Z), not along the slope
+        Assert.True(at.X > OnSlope.X + 0.3f, $"strafing did not steer: {at}");
+    }
+
+    [Fact]
+    public void StaminaDrainsWhileRunningAndComesBackAfterTheRest()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open, setup: c => c.controllerFeatures.enableStamina = true);
+        var s = p.staminaSettings;
+        Assert.Equal(s.playerMaxStamina, p.currentStamina);
+
+        host.Input.Keyboard.Press(Key.W, Key.LeftShift);
+        Assert.True(host.RunUntil(() => p.isRunning, 60));
+        float before = p.currentStamina;
+        host.StepSeconds(0.3f);
+        Assert.Equal(before - 0.3f * s.runExhaustionSpeed, p.currentStamina, 2);
+        // run dry: the run stops, and the rest counts from there
+        Assert.True(host.RunUntil(() => p.currentStamina == 0f, 90));
+        host.Input.Keyboard.Release(Key.LeftShift);
+        host.Step();
+        Assert.False(p.isRunning);
+        Assert.Equal(p.basicSettings.walkSpeed, new Vector2(p.CharacterControl.Velocity.X, p.CharacterControl.Velocity.Z).Length(), 1);
+        host.StepSeconds(s.regenerateAfter - 0.1f);
+        Assert.Equal(0f, p.currentStamina);
+        host.StepSeconds(0.5f);
+        Assert.InRange(p.currentStamina, 0.2f, 0.5f);
+        host.StepSeconds(1f);
+        Assert.Equal(s.playerMaxStamina, p.currentStamina);
+    }
+
+    [Fact]
+    public void OnePressIsOneJumpChargedOnceWithTheDefaultGravity()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open, setup: c =>
+        {
+            c.controllerSettings.baseGravity = new PlayerController.ControllerSettings().baseGravity;
+            c.basicSettings.jumpHeight = 1f;
+            c.controllerFeatures.enableStamina = true;
+            c.staminaSettings.jumpExhaustion = 0.25f;
+        });
+        float ground = Feet(p);
+        host.Input.Keyboard.Press(Key.Space);
+        float peak = ground;
+        int takeoffs = 0;
+        bool wasUp = false;
+        float lowest = p.currentStamina;
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, p.currentStamina);
+            var pos = p.Transform.Position;
+            Assert.True(Maths.IsFinite(pos) && Maths.IsFinite(p.moveDirection), $"not a number at frame {i}");
+            peak = MathF.Max(peak, Feet(p));
+            bool up = Feet(p) > ground + 0.05f;
+            if (up && !wasUp) takeoffs++;
+            wasUp = up;
+        }
+        Assert.InRange(peak - ground, 0.8f, 1.2f);
+        Assert.Equal(1, takeoffs);
+        Assert.Equal(0.75f, lowest, 3);
+    }
+}

@@ -32,7 +32,7 @@ internal static class PlayerTestLevel
         var asset = InputHandler.LoadActionAsset(Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json"));
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = asset);
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f));
-        Block("Step", BeforeStep + new Vector3(0f, 0.15f, 1.5f + 1f), new Vector3(3f, 0.3f, 2f));
+        Block("Step", BeforeStep + new Vector3(0f, 0.15f, 1.5f + 3f), new Vector3(3f, 0.3f, 6f));
         var slope = Block("Slope", new Vector3(12f, 1.5f, 12f), new Vector3(4f, 0.4f, 8f));
         slope.Transform.Rotation = Rot.Euler(-60f, 0f, 0f);
         Block("Crawl Ceiling", Crawlspace + new Vector3(0f, 1.25f, 0f), new Vector3(5f, 0.5f, 5f));
