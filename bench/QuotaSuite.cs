@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosts;
+using Engine.UI;
 
 namespace Bench;
 
@@ -13,7 +14,8 @@ public sealed class QuotaSuite : ISuite
         using var host = new HeadlessHost(1f / 60f);
         SceneManager.Register("BenchQuota", () =>
         {
-            var label = new SceneObject("Time").AddComponent<HudText>();
+            var canvas = UIBuilder.Canvas();
+            var label = UIBuilder.Text(canvas.Transform, "", name: "Time");
             var timer = new SceneObject("Clock").AddComponent<TimerScript>();
             timer.timeText = label;
             timer.timeSpeed = 1f;         // a day lasts 16 minutes: the frames measured stay within one
@@ -21,8 +23,10 @@ public sealed class QuotaSuite : ISuite
             var loop = new SceneObject("Office").AddComponent<GameLoop>();
             loop.ranks = new List<string> { "Intern", "Clerk" };
             loop.dayRemain = 1000;
-            foreach (var n in new[] { "Cash", "Day", "Left", "Rank" })
-                new SceneObject(n).AddComponent<HudText>();
+            loop.cashDisplay = UIBuilder.Text(canvas.Transform, "", name: "Cash");
+            loop.dayDisplay = UIBuilder.Text(canvas.Transform, "", name: "Day");
+            loop.dayRemainText = UIBuilder.Text(canvas.Transform, "", name: "Left");
+            loop.positionText = UIBuilder.Text(canvas.Transform, "", name: "Rank");
         });
         host.LoadScene("BenchQuota");
         host.Step(2);
@@ -38,7 +42,7 @@ public sealed class QuotaSuite : ISuite
 
         // a hundred objects in the machine at once, from acceptance to the sale report
         var machine = new SceneObject("Machine").AddComponent<ScamMachine>();
-        machine.ease = t => t * t;
+        machine.ease = Engine.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1);
         var junk = new SceneObject[100];
         void Batch()
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Audio;
+using Engine.UI;
 
 /// <summary>
 /// The office quota loop: days, cash, quota and rank, the panels between phases, and promotion or
@@ -21,11 +22,11 @@ public partial class GameLoop : Behaviour
     public List<string> ranks = new();
 
     public SceneObject? objectivePanel, winPanel, losePanel, welcomePanel, transmitterResultPanel;
-    public HudText? transmitterTitle, transmitterDesc, transmitterPrice;
-    public HudText? cashDisplay, cashObjDisplay;
-    public HudText? dayDisplay, dayObjDisplay;
-    public HudText? dayRemainText, dayRemainObjDisplay;
-    public HudText? positionText, positionAppointedText;
+    public Text? transmitterTitle, transmitterDesc, transmitterPrice;
+    public Text? cashDisplay, cashObjDisplay;
+    public Text? dayDisplay, dayObjDisplay;
+    public Text? dayRemainText, dayRemainObjDisplay;
+    public Text? positionText, positionAppointedText;
     /// <summary>Played when a sale is paid out.</summary>
     public AudioSource? coinSound;
 
@@ -96,15 +97,15 @@ public partial class GameLoop : Behaviour
     {
         var inv = CultureInfo.InvariantCulture;
         string c = _cash.ToString(inv) + "/" + curRequireCash.ToString(inv);
-        HudText.Set(cashObjDisplay, c);
-        HudText.Set(cashDisplay, c);
+        SetText(cashObjDisplay, c);
+        SetText(cashDisplay, c);
         string d = "DAY " + day.ToString(inv);
-        HudText.Set(dayObjDisplay, d);
-        HudText.Set(dayDisplay, d);
+        SetText(dayObjDisplay, d);
+        SetText(dayDisplay, d);
         string left = curDayRemain.ToString(inv) + " DAY LEFT";
-        HudText.Set(dayRemainObjDisplay, left);
-        HudText.Set(dayRemainText, left);
-        HudText.Set(positionText, CurrentRank);
+        SetText(dayRemainObjDisplay, left);
+        SetText(dayRemainText, left);
+        SetText(positionText, CurrentRank);
     }
 
     // ---- sales ----
@@ -115,9 +116,9 @@ public partial class GameLoop : Behaviour
         if (_salePending) cash = cash + val;
         PauseGame();
         if (transmitterResultPanel != null) transmitterResultPanel!.SetActive(true);
-        HudText.Set(transmitterTitle, "CODE NAME: " + itemName);
-        HudText.Set(transmitterDesc, "BRIEF: " + itemDesc);
-        HudText.Set(transmitterPrice, "SOLD FOR $" + soldPrice.ToString(CultureInfo.InvariantCulture));
+        SetText(transmitterTitle, "CODE NAME: " + itemName);
+        SetText(transmitterDesc, "BRIEF: " + itemDesc);
+        SetText(transmitterPrice, "SOLD FOR $" + soldPrice.ToString(CultureInfo.InvariantCulture));
         val = soldPrice;
         _salePending = true;
     }
@@ -200,7 +201,7 @@ public partial class GameLoop : Behaviour
         // single precision, truncated toward zero: 50, 62, 77, 96, 120, 150, 187 ...
         curRequireCash = (int)(float)(curRequireCash * 1.25f);
         UpdateText();
-        HudText.Set(positionAppointedText, CurrentRank);
+        SetText(positionAppointedText, CurrentRank);
     }
 
     /// <summary>Back to the first level's days left and quota; cash, rank and day stay.</summary>
@@ -209,6 +210,11 @@ public partial class GameLoop : Behaviour
         curDayRemain = dayRemain;
         curRequireCash = requireCash;
         UpdateText();
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label != null) label!.Value = value;
     }
 
     private static void SetActive(SceneObject? panel, bool on)

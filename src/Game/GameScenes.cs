@@ -9,6 +9,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(new SandboxScene());
+        SceneManager.Register(new UITestScene());
     }
 
     /// <summary>The main menu once it exists, else the sandbox.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// The in-game clock: each day runs from 08:00 AM to midnight, and passing midnight ends the day.
@@ -9,7 +10,7 @@ public class TimerScript : Behaviour
 {
     public static TimerScript? instance;
 
-    public HudText? timeText;
+    public Text? timeText;
     /// <summary>In-game minutes per second of scaled game time.</summary>
     public float timeSpeed;
     /// <summary>Seconds of scaled game time between clock refreshes.</summary>
@@ -74,7 +75,7 @@ public class TimerScript : Behaviour
             else loop!.NextDay();
             return;
         }
-        HudText.Set(timeText, ClockText(t));
+        if (timeText != null) timeText!.Value = ClockText(t);
     }
 
     // the day has 960 texts; made once, so a running clock allocates nothing

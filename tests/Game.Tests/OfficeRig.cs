@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Hosts;
+using Engine.UI;
 
 namespace Game.Tests;
 
@@ -14,8 +15,9 @@ internal sealed class OfficeRig
 
     public GameLoop Loop = null!;
     public TimerScript Timer = null!;
+    public Transform Hud = null!;
     public SceneObject Welcome = null!, Objective = null!, Win = null!, Lose = null!, Sale = null!;
-    public HudText Time = null!, Cash = null!, CashObj = null!, Day = null!, DayObj = null!, Left = null!, LeftObj = null!,
+    public Text Time = null!, Cash = null!, CashObj = null!, Day = null!, DayObj = null!, Left = null!, LeftObj = null!,
         Rank = null!, Appointed = null!, SaleTitle = null!, SaleDesc = null!, SalePrice = null!;
     public AudioSource Coin = null!;
 
@@ -28,6 +30,9 @@ internal sealed class OfficeRig
         SceneManager.Register(SceneName, () =>
         {
             var r = new OfficeRig();
+            var hud = UIBuilder.Canvas("HUD").Transform;
+            r.Hud = hud;
+            _canvas = hud;
             r.Time = Label("TimeText");
             r.Timer = new SceneObject("Clock").AddComponent<TimerScript>();
             r.Timer.timeText = r.Time;
@@ -63,11 +68,13 @@ internal sealed class OfficeRig
         });
     }
 
-    private static HudText Label(string name) => new SceneObject(name).AddComponent<HudText>();
+    private static Transform _canvas = null!;
+
+    private static Text Label(string name) => UIBuilder.Text(_canvas, "", name: name);
 
     private static SceneObject Panel(string name)
     {
-        var p = new SceneObject(name);
+        var p = UIBuilder.Panel(_canvas, name).SceneObject;
         p.SetActive(false);
         return p;
     }

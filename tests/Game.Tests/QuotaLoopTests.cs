@@ -17,10 +17,10 @@ public class ClockTests
         using var host = new HeadlessHost();
         OfficeRig.Register();
         var rig = OfficeRig.Start(host);
-        Assert.Equal("08:00 AM", rig.Time.text);
+        Assert.Equal("08:00 AM", rig.Time.PlainText);
         rig.Timer.t = minutes;
         rig.Timer.UpdateTime();
-        Assert.Equal(text, rig.Time.text);
+        Assert.Equal(text, rig.Time.PlainText);
     }
 
     [Fact]
@@ -32,9 +32,9 @@ public class ClockTests
         rig.Loop.StartGame();
         host.Step(9);
         Assert.Equal(9, rig.Timer.t);
-        Assert.Equal("08:00 AM", rig.Time.text); // 0.9 s: not refreshed yet
+        Assert.Equal("08:00 AM", rig.Time.PlainText); // 0.9 s: not refreshed yet
         host.Step(1);
-        Assert.Equal("08:10 AM", rig.Time.text);
+        Assert.Equal("08:10 AM", rig.Time.PlainText);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class QuotaLoopTests
         Assert.True(rig.Welcome.ActiveSelf);
         Assert.Equal(0, rig.Timer.t);
         Assert.Equal(("0/50", "0/50", "DAY 1", "DAY 1", "3 DAY LEFT", "3 DAY LEFT", "INTERN"),
-            (rig.Cash.text, rig.CashObj.text, rig.Day.text, rig.DayObj.text, rig.Left.text, rig.LeftObj.text, rig.Rank.text));
+            (rig.Cash.PlainText, rig.CashObj.PlainText, rig.Day.PlainText, rig.DayObj.PlainText, rig.Left.PlainText, rig.LeftObj.PlainText, rig.Rank.PlainText));
         rig.Loop.StartGame();
         host.Step(5);
         Assert.False(rig.Welcome.ActiveSelf);
@@ -89,18 +89,18 @@ public class QuotaLoopTests
         var rig = OfficeRig.Start(host);
         rig.Loop.StartGame();
         rig.Sell(earned);
-        Assert.Equal($"{earned}/50", rig.Cash.text);
+        Assert.Equal($"{earned}/50", rig.Cash.PlainText);
 
         for (int day = 1; day <= 3; day++)
         {
             Assert.True(rig.PlayToMidnight(host));
             Assert.True(rig.Objective.ActiveSelf);
             Assert.False(rig.Timer.timeStart);
-            Assert.Equal(($"DAY {day + 1}", $"{3 - day} DAY LEFT"), (rig.Day.text, rig.Left.text));
+            Assert.Equal(($"DAY {day + 1}", $"{3 - day} DAY LEFT"), (rig.Day.PlainText, rig.Left.PlainText));
             rig.Loop.StartGame();
             Assert.False(rig.Objective.ActiveSelf);
         }
-        Assert.Equal("0 DAY LEFT", rig.Left.text);
+        Assert.Equal("0 DAY LEFT", rig.Left.PlainText);
         Assert.True(rig.PlayToMidnight(host));
         Assert.False(rig.Objective.ActiveSelf);
 
@@ -108,7 +108,7 @@ public class QuotaLoopTests
         {
             Assert.True(rig.Win.ActiveSelf);
             Assert.Equal(("CLERK", "CLERK", "0/62", "3 DAY LEFT", "DAY 5"),
-                (rig.Rank.text, rig.Appointed.text, rig.Cash.text, rig.Left.text, rig.Day.text));
+                (rig.Rank.PlainText, rig.Appointed.PlainText, rig.Cash.PlainText, rig.Left.PlainText, rig.Day.PlainText));
             rig.Loop.StartGame();
             Assert.False(rig.Win.ActiveSelf);
             Assert.True(rig.Timer.timeStart);
@@ -128,7 +128,7 @@ public class QuotaLoopTests
             Assert.False(fresh.Loop.fired);
             Assert.True(fresh.Welcome.ActiveSelf);
             Assert.Equal(("0/50", "DAY 1", "3 DAY LEFT", "INTERN", "08:00 AM"),
-                (fresh.Cash.text, fresh.Day.text, fresh.Left.text, fresh.Rank.text, fresh.Time.text));
+                (fresh.Cash.PlainText, fresh.Day.PlainText, fresh.Left.PlainText, fresh.Rank.PlainText, fresh.Time.PlainText));
         }
     }
 
@@ -147,11 +147,11 @@ public class QuotaLoopTests
             Assert.True(rig.PlayToMidnight(host));
             Assert.True(rig.Win.ActiveSelf);
             quotas.Add(rig.Loop.curRequireCash);
-            ranks.Add(rig.Rank.text);
+            ranks.Add(rig.Rank.PlainText);
         }
         Assert.Equal(new[] { 50, 62, 77, 96, 120, 150, 187 }, quotas);
         Assert.Equal(new[] { "CLERK", "MANAGER", "MANAGER", "MANAGER", "MANAGER", "MANAGER" }, ranks);
-        Assert.Equal("0/187", rig.Cash.text);
+        Assert.Equal("0/187", rig.Cash.PlainText);
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public class QuotaLoopTests
         var rig = OfficeRig.Start(host);
         GameLoop.cash = written;
         Assert.Equal(stored, GameLoop.cash);
-        Assert.Equal($"{stored}/50", rig.Cash.text);
+        Assert.Equal($"{stored}/50", rig.Cash.PlainText);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class QuotaLoopTests
         Assert.True(rig.Sale.ActiveSelf);
         Assert.False(rig.Timer.timeStart);
         Assert.Equal(("CODE NAME: Vase", "BRIEF: Ming, probably", "SOLD FOR $12"),
-            (rig.SaleTitle.text, rig.SaleDesc.text, rig.SalePrice.text));
+            (rig.SaleTitle.PlainText, rig.SaleDesc.PlainText, rig.SalePrice.PlainText));
         Assert.Equal((20, false), (GameLoop.cash, rig.Coin.IsPlaying));
 
         rig.Loop.CloseTransmitter();
@@ -193,7 +193,7 @@ public class QuotaLoopTests
 
         GameLoop.cash = 50; // at the quota a sale still shows its price but adds nothing
         rig.Sell(7);
-        Assert.Equal(("SOLD FOR $7", 50), (rig.SalePrice.text, GameLoop.cash));
+        Assert.Equal(("SOLD FOR $7", 50), (rig.SalePrice.PlainText, GameLoop.cash));
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public class QuotaLoopTests
         rig.Loop.StartGame();
         rig.Loop.ShowTransmitterResult("Mug", "Chipped", 10);
         rig.Loop.ShowTransmitterResult("Lamp", "Flickers", 15);
-        Assert.Equal("SOLD FOR $15", rig.SalePrice.text);
+        Assert.Equal("SOLD FOR $15", rig.SalePrice.PlainText);
         rig.Loop.CloseTransmitter();
         Assert.Equal(25, GameLoop.cash);
     }
@@ -220,6 +220,6 @@ public class QuotaLoopTests
         rig.Loop.NextDay();
         GameLoop.cash = 20;
         rig.Loop.ResetLevel();
-        Assert.Equal(("20/50", "3 DAY LEFT", "CLERK", "DAY 2"), (rig.Cash.text, rig.Left.text, rig.Rank.text, rig.Day.text));
+        Assert.Equal(("20/50", "3 DAY LEFT", "CLERK", "DAY 2"), (rig.Cash.PlainText, rig.Left.PlainText, rig.Rank.PlainText, rig.Day.PlainText));
     }
 }

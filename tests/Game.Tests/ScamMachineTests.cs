@@ -54,7 +54,7 @@ public class ScamMachineTests
     {
         var (host, rig, machine) = Office(() => Junk("Vase", new Vector3(0, 2.5f, 0), 10, 20));
         using var _ = host;
-        machine.ease = t => t * t;
+        machine.ease = Engine.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1);
         var vase = Find("Vase");
         var collider = vase.GetComponent<BoxCollider>()!;
         var startScale = vase.Transform.LocalScale;
@@ -77,14 +77,24 @@ public class ScamMachineTests
         var last = poses[^1];
         Assert.Equal(Vector3.Zero, last.scale);
         Assert.True(Vector3.Distance(MachineAt + new Vector3(0, 2, 0), last.pos) < 1e-4f);
+        // the rise is linear in progress, which gains 5 per second: read progress back from the height,
+        // and every pose's scale must be the start scale shrunk by the curve at that progress
+        float topY = MachineAt.Y + 2f, step = 5f / 60f;
+        float startY = topY - (poses[1].pos.Y - poses[0].pos.Y) / step;
+        for (int i = 0; i < poses.Count - 1; i++)
+        {
+            float progress = (poses[i].pos.Y - startY) / (topY - startY);
+            float expected = startScale.X * (1f - Maths.Clamp01(machine.ease.Evaluate(progress)));
+            Assert.Equal(expected, poses[i].scale.X, 3);
+        }
         var mid = poses[poses.Count / 2];
         Assert.True(mid.scale.X < startScale.X && mid.scale.X > 0f);
         Assert.NotEqual(startRot, vase!.Transform.Rotation); // spun on the way
 
         Assert.True(rig.Sale.ActiveSelf);
         Assert.False(rig.Timer.timeStart);
-        Assert.Equal(("CODE NAME: Vase", "BRIEF: Found under a desk"), (rig.SaleTitle.text, rig.SaleDesc.text));
-        int price = int.Parse(rig.SalePrice.text["SOLD FOR $".Length..]);
+        Assert.Equal(("CODE NAME: Vase", "BRIEF: Found under a desk"), (rig.SaleTitle.PlainText, rig.SaleDesc.PlainText));
+        int price = int.Parse(rig.SalePrice.PlainText["SOLD FOR $".Length..]);
         Assert.InRange(price, 10, 19);
         rig.Loop.CloseTransmitter();
         Assert.Equal(price, GameLoop.cash);
@@ -101,7 +111,7 @@ public class ScamMachineTests
         Assert.False(rig.Sale.ActiveSelf);
         host.Step();
         Assert.True(mug == null);
-        Assert.Equal("SOLD FOR $5", rig.SalePrice.text);
+        Assert.Equal("SOLD FOR $5", rig.SalePrice.PlainText);
     }
 
     [Theory]
@@ -140,7 +150,7 @@ public class ScamMachineTests
         lamp.Transform.Position = MachineAt + new Vector3(0, 0.2f, 0);
         Assert.True(host.RunUntil(() => rig.Sale.ActiveSelf, 120));
         Assert.True(lamp == null);
-        Assert.Equal("SOLD FOR $4", rig.SalePrice.text);
+        Assert.Equal("SOLD FOR $4", rig.SalePrice.PlainText);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class WindowPresenter : EngineSystem
     /// <summary>Drawing callbacks, run between begin and end of the frame in order of registration.</summary>
     public static event Action? Draw;
 
+    /// <summary>Drawn after <see cref="Draw"/>, on top of the picture (the UI).</summary>
+    public static event Action? DrawOverlay;
+
     protected internal override void Render()
     {
         if (Runtime.IsHeadless) return;
@@ -23,6 +26,8 @@ public sealed class WindowPresenter : EngineSystem
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
         try { Draw?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }
+        try { DrawOverlay?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "Drawing the overlay failed"); }
         if (Runtime.Host is GameHost host && host.TakeScreenshotRequest() is { } path)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -35,5 +40,9 @@ public sealed class WindowPresenter : EngineSystem
         Raylib.EndDrawing();
     }
 
-    protected internal override void Shutdown() => Draw = null;
+    protected internal override void Shutdown()
+    {
+        Draw = null;
+        DrawOverlay = null;
+    }
 }

@@ -434,11 +434,28 @@ public sealed class InputAction
     {
         public int index;
         public string kind = "";
+        public CompositeKind composite;
         public int mode = 1;
         public readonly List<InputControl> controls = new();
-        public readonly List<(string part, List<InputControl> controls)> parts = new();
+        public readonly List<(PartRole role, List<InputControl> controls)> parts = new();
         public IInputInteraction? interaction;
     }
+
+    private enum CompositeKind : byte { None, Vector2D, Axis1D, Modifier }
+    private enum PartRole : byte { Other, Up, Down, Left, Right, Negative, Positive, Modifier }
+
+    private static CompositeKind KindOf(string kind) =>
+        Is2D(kind) ? CompositeKind.Vector2D : IsModifierComposite(kind) ? CompositeKind.Modifier
+        : kind.Equals("1DAxis", StringComparison.OrdinalIgnoreCase) || kind.Equals("Axis", StringComparison.OrdinalIgnoreCase) ? CompositeKind.Axis1D
+        : CompositeKind.None;
+
+    private static PartRole RoleOf(string part) => part.ToLowerInvariant() switch
+    {
+        "up" => PartRole.Up, "down" => PartRole.Down, "left" => PartRole.Left, "right" => PartRole.Right,
+        "negative" => PartRole.Negative, "positive" => PartRole.Positive,
+        var p when p.StartsWith("modifier", StringComparison.Ordinal) => PartRole.Modifier,
+        _ => PartRole.Other,
+    };
 
     private static readonly List<(int, string)> WarnedComposites = new();
 
@@ -462,21 +479,22 @@ public sealed class InputAction
             if (b.IsComposite)
             {
                 var np = NameAndParameters.Parse(b.Path);
-                var r = new Resolved { index = i, kind = np.Name, mode = (int)np.GetFloat("mode", 1), interaction = MakeInteraction(b.Interactions) };
-                if (!IsKnownComposite(r.kind))
+                var r = new Resolved { index = i, kind = np.Name, composite = KindOf(np.Name), mode = (int)np.GetFloat("mode", 1), interaction = MakeInteraction(b.Interactions) };
+                if (r.composite == CompositeKind.None)
                 {
                     lock (WarnedComposites)
                         if (!WarnedComposites.Contains((i, Name))) { WarnedComposites.Add((i, Name)); Log.Warning($"[Input] Action '{Name}': unknown composite '{r.kind}' is ignored."); }
                     continue;
                 }
-                if (Is2D(r.kind)) anyVector = true;
+                if (r.composite == CompositeKind.Vector2D) anyVector = true;
                 for (int j = i + 1; j < _bindings.Count && _bindings[j].IsPartOfComposite; j++)
                 {
                     var p = _bindings[j];
                     if (!p.Matches(mask)) continue;
+                    WarnIfMalformed(p);
                     var list = new List<InputControl>();
                     InputSystem.FindControls(p.EffectivePath, list);
-                    r.parts.Add((p.Name, list));
+                    r.parts.Add((RoleOf(p.Name), list));
                     _controls.AddRange(list);
                     r.interaction ??= MakeInteraction(p.Interactions);
                 }
@@ -484,6 +502,7 @@ public sealed class InputAction
                 continue;
             }
             if (!b.Matches(mask)) continue;
+            WarnIfMalformed(b);
             var rr = new Resolved { index = i, interaction = MakeInteraction(b.Interactions) };
             InputSystem.FindControls(b.EffectivePath, rr.controls);
             foreach (var c in rr.controls) if (c.Type == ControlType.Vector2) anyVector = true;
@@ -491,6 +510,17 @@ public sealed class InputAction
             _resolved.Add(rr);
         }
         _valueIsVector = anyVector;
+    }
+
+    private string? _warnedPath;
+
+    // a path that cannot name any control (a typo, a damaged bindings file) binds nothing; say so once
+    private void WarnIfMalformed(InputBinding b)
+    {
+        var path = b.EffectivePath;
+        if (ControlPath.IsEmpty(path) || ControlPath.TryParse(path, out _, out _) || path == _warnedPath) return;
+        _warnedPath = path;
+        Log.Warning($"[Input] Action '{Name}': binding path '{path}' is not a control path (like <Keyboard>/e); it binds nothing.");
     }
 
     private bool CompositeHasActivePart(int head, InputBinding? mask)
@@ -501,9 +531,6 @@ public sealed class InputAction
     }
 
     private static bool Is2D(string kind) => kind.Equals("2DVector", StringComparison.OrdinalIgnoreCase) || kind.Equals("Dpad", StringComparison.OrdinalIgnoreCase);
-
-    private static bool IsKnownComposite(string kind) => Is2D(kind) || IsModifierComposite(kind)
-        || kind.Equals("1DAxis", StringComparison.OrdinalIgnoreCase) || kind.Equals("Axis", StringComparison.OrdinalIgnoreCase);
 
     private IInputInteraction? MakeInteraction(string text)
     {
@@ -576,7 +603,7 @@ public sealed class InputAction
         for (int i = 0; i < _resolved.Count; i++)
         {
             var r = _resolved[i];
-            if (r.kind.Length == 0)
+            if (r.composite == CompositeKind.None)
             {
                 for (int k = 0; k < r.controls.Count; k++)
                 {
@@ -594,7 +621,7 @@ public sealed class InputAction
                 continue;
             }
             var v = Composite(r, out var ctl);
-            float mag = Is2D(r.kind) ? v.Length() : MathF.Abs(v.X);
+            float mag = r.composite == CompositeKind.Vector2D ? v.Length() : MathF.Abs(v.X);
             if (mag > bestMag)
             {
                 bestMag = mag;
@@ -645,50 +672,58 @@ public sealed class InputAction
     {
         control = null;
         float cm = 0;
-        if (Is2D(r.kind))
+        switch (r.composite)
         {
-            float up = 0, down = 0, left = 0, right = 0;
-            foreach (var (part, list) in r.parts)
+            case CompositeKind.Vector2D:
             {
-                float pv = PartValue(list, ref control, ref cm);
-                if (r.mode != 0) pv = pv >= InputSystem.DefaultPressPoint ? 1 : 0;
-                switch (part.ToLowerInvariant())
+                float up = 0, down = 0, left = 0, right = 0;
+                for (int i = 0; i < r.parts.Count; i++)
                 {
-                    case "up": up = MathF.Max(up, pv); break;
-                    case "down": down = MathF.Max(down, pv); break;
-                    case "left": left = MathF.Max(left, pv); break;
-                    case "right": right = MathF.Max(right, pv); break;
+                    var (role, list) = r.parts[i];
+                    float pv = PartValue(list, ref control, ref cm);
+                    if (r.mode != 0) pv = pv >= InputSystem.DefaultPressPoint ? 1 : 0;
+                    switch (role)
+                    {
+                        case PartRole.Up: up = MathF.Max(up, pv); break;
+                        case PartRole.Down: down = MathF.Max(down, pv); break;
+                        case PartRole.Left: left = MathF.Max(left, pv); break;
+                        case PartRole.Right: right = MathF.Max(right, pv); break;
+                    }
                 }
+                var v = new Vector2(right - left, up - down);
+                if (r.mode == 1 && v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+                return v;
             }
-            var v = new Vector2(right - left, up - down);
-            if (r.mode == 1 && v.LengthSquared() > 1f) v = Vector2.Normalize(v);
-            return v;
-        }
-        if (IsModifierComposite(r.kind))
-        {
-            bool mods = true;
-            bool sawModifier = false;
-            float button = 0;
-            foreach (var (part, list) in r.parts)
+            case CompositeKind.Modifier:
             {
-                float dummy = 0;
-                InputControl? none = null;
-                if (part.StartsWith("modifier", StringComparison.OrdinalIgnoreCase))
+                bool mods = true, sawModifier = false;
+                float button = 0;
+                for (int i = 0; i < r.parts.Count; i++)
                 {
-                    sawModifier = true;
-                    if (PartValue(list, ref none, ref dummy) < InputSystem.DefaultPressPoint) mods = false;
+                    var (role, list) = r.parts[i];
+                    if (role == PartRole.Modifier)
+                    {
+                        sawModifier = true;
+                        float dummy = 0;
+                        InputControl? none = null;
+                        if (PartValue(list, ref none, ref dummy) < InputSystem.DefaultPressPoint) mods = false;
+                    }
+                    else button = MathF.Max(button, PartValue(list, ref control, ref cm));
                 }
-                else button = MathF.Max(button, PartValue(list, ref control, ref cm));
+                return new Vector2(mods && sawModifier ? button : 0, 0);
             }
-            return new Vector2(mods && sawModifier ? button : 0, 0);
+            default:
+            {
+                float neg = 0, pos = 0;
+                for (int i = 0; i < r.parts.Count; i++)
+                {
+                    var (role, list) = r.parts[i];
+                    float pv = PartValue(list, ref control, ref cm);
+                    if (role == PartRole.Negative) neg = MathF.Max(neg, pv);
+                    else if (role == PartRole.Positive) pos = MathF.Max(pos, pv);
+                }
+                return new Vector2(pos - neg, 0);
+            }
         }
-        float neg = 0, pos = 0;
-        foreach (var (part, list) in r.parts)
-        {
-            float pv = PartValue(list, ref control, ref cm);
-            if (part.Equals("negative", StringComparison.OrdinalIgnoreCase)) neg = MathF.Max(neg, pv);
-            else if (part.Equals("positive", StringComparison.OrdinalIgnoreCase)) pos = MathF.Max(pos, pv);
-        }
-        return new Vector2(pos - neg, 0);
     }
 }

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly HashSet<long> _ignoredPairs = new();
 
     private int _stamp;
+    private int _solidsVersion;
 
     public PhysicsWorld()
     {
@@ -334,6 +335,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     shapeOwners[s.ShapeId] = c;
                 }
                 _solids.Add(c);
+                _solidsVersion++;
                 _massPending.Add(rb);
             }
         }
@@ -363,6 +365,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 c.staticBody = b;
                 c.ApplyMaterial();
                 _solids.Add(c);
+                _solidsVersion++;
             }
             _statics.Add(c);
         }
@@ -379,7 +382,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void RemoveFromLists(Collider c)
     {
         if (c.inTriggerList) { _triggers.Remove(c); c.inTriggerList = false; }
-        else _solids.Remove(c);
+        else if (_solids.Remove(c)) _solidsVersion++;
         _statics.Remove(c);
     }
 
@@ -435,11 +438,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var b = rb.body!;
             var t = rb.tf!;
             if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
+        }
+        // sleeping bodies need neither damping nor their (zero) velocity noted
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
             rb.ApplyDamping(dt);
-            if (!rb.IsKinematic) rb.preStepVelocity = b.Velocity.V();
+            rb.preStepVelocity = active[i].Velocity.V();
+            rb.velocityStamp = _stamp;
         }
         for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
@@ -518,6 +527,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (rb.hasRotateTarget) b.Orientation = rb.moveRot.J();
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
+                RecordPose(rb);
             }
             rb.hasMoveTarget = rb.hasRotateTarget = false;
         }
@@ -531,38 +541,69 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.wakeTries = 0;
             _waking.RemoveAt(i);
         }
-        bool anyMoving = _moving.Count > 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.IsKinematic && !(anyMoving && _moving.Contains(rb))) continue;
-            var b = rb.body!;
-            var p = b.Position.V();
-            var q = b.Orientation.Q();
-            rb.prevPos = rb.curPos;
-            rb.prevRot = rb.curRot;
-            rb.curPos = p;
-            rb.curRot = q;
-            if (p != rb.prevPos || q != rb.prevRot) rb.needsWrite = true;
-        }
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is Rigidbody rb && !rb.IsKinematic) RecordPose(rb);
         _moving.Clear();
         PostStepControllers();
+    }
+
+    private readonly List<Rigidbody> _writers = new(); // bodies whose transform still has to catch up
+
+    private void RecordPose(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var p = b.Position.V();
+        var q = b.Orientation.Q();
+        rb.prevPos = rb.curPos;
+        rb.prevRot = rb.curRot;
+        rb.curPos = p;
+        rb.curRot = q;
+        if (p != rb.prevPos || q != rb.prevRot)
+        {
+            rb.needsWrite = true;
+            if (!rb.inWriters)
+            {
+                rb.inWriters = true;
+                _writers.Add(rb);
+            }
+        }
+    }
+
+    private void DropWriter(int i)
+    {
+        _writers[i].needsWrite = false;
+        _writers[i].inWriters = false;
+        int last = _writers.Count - 1;
+        _writers[i] = _writers[last];
+        _writers.RemoveAt(last);
     }
 
     protected internal override void AfterFixedSteps()
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = _writers.Count - 1; i >= 0; i--)
         {
-            var rb = _bodies[i];
-            if (!rb.needsWrite) continue;
+            var rb = _writers[i];
+            var b = rb.body;
             var t = rb.tf!;
-            if (t.Version != rb.syncedVersion) continue; // game code moved it: the next step takes that pose
+            if (b is null || !rb.needsWrite || t.Version != rb.syncedVersion)
+            {
+                DropWriter(i); // gone, or game code moved it: the next step takes that pose
+                continue;
+            }
+            if (!b.IsActive && !rb.IsKinematic)
+            {
+                // fell asleep: settle on the final pose
+                rb.prevPos = rb.curPos = b.Position.V();
+                rb.prevRot = rb.curRot = b.Orientation.Q();
+            }
             bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
             if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
+            else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
             else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-            if (settled) rb.needsWrite = false;
+            if (settled) DropWriter(i);
         }
     }
 

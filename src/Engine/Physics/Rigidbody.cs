@@ -19,8 +19,9 @@ public sealed class Rigidbody : Component
     internal int syncedVersion = -1;
     internal Vector3 prevPos, curPos, writtenPos;
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
-    internal bool needsWrite;
+    internal bool needsWrite, inWriters;
     internal Vector3 preStepVelocity;
+    internal int velocityStamp = -10;
     internal bool hasMoveTarget, hasRotateTarget;
     internal Vector3 movePos;
     internal Quaternion moveRot = Quaternion.Identity;
@@ -465,10 +466,19 @@ public sealed class Rigidbody : Component
     internal void WriteTransform(Vector3 p, Quaternion q)
     {
         var t = tf!;
-        if (t.Parent is null) t.SetLocalPositionAndRotation(p, q);
-        else t.SetPositionAndRotation(p, q);
-        writtenPos = t.Position;
-        writtenRot = t.Rotation;
+        if (t.Parent is null)
+        {
+            // a root's world pose is its local one: no need to rebuild its matrix to read it back
+            t.SetLocalPositionAndRotation(p, q);
+            writtenPos = t.LocalPosition;
+            writtenRot = t.LocalRotation;
+        }
+        else
+        {
+            t.SetPositionAndRotation(p, q);
+            writtenPos = t.Position;
+            writtenRot = t.Rotation;
+        }
         syncedVersion = t.Version;
     }
 

@@ -239,6 +239,7 @@ public sealed unsafe class RenderPipeline : EngineSystem
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
         _viewPos = cam.Transform.Position;
+        CurrentCamera = cam;
         UploadLights(cam);
 
         CollectVisible(cam, _visible);
@@ -310,6 +311,30 @@ public sealed unsafe class RenderPipeline : EngineSystem
 
     private static float Score(Light l, Vector3 eye) =>
         l.Type == LightType.Directional ? float.MinValue : Vector3.Distance(l.Transform.Position, eye) - l.Range - l.Intensity;
+
+    /// <summary>The camera being drawn (for billboards).</summary>
+    internal Camera? CurrentCamera { get; private set; }
+
+    /// <summary>
+    /// A textured quad in world space from its centre and half-axes, drawn from both sides with the
+    /// plain shader (particles, text). Batched by the GPU layer until the texture changes.
+    /// </summary>
+    internal void DrawQuad(uint texture, Vector3 center, Vector3 right, Vector3 up, Color tint, bool flipV = false)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        float v0 = flipV ? 1 : 0, v1 = flipV ? 0 : 1;
+        var a = center - right + up; var b = center - right - up; var c = center + right - up; var d = center + right + up;
+        Rlgl.TexCoord2f(0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, v1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    internal static uint WhiteTexture => Texture2D.White.GpuId();
 
     // ------------------------------------------------------------------ drawing meshes
     internal void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Texture? splat = null)

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Text standing in the world (keypad displays, labels), facing −Z of its object so that a camera
+/// looking along +Z reads it. The glyph texture is rebuilt only when the text changes.
+/// </summary>
+public sealed class TextMesh : Renderer
+{
+    private string _text = "";
+    private string? _built;
+    private int _builtSize;
+    private Raylib_cs.Texture2D _tex;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public Color4 Color { get; set; } = Color4.White;
+    /// <summary>World height of one line of text.</summary>
+    public float CharacterSize { get; set; } = 0.1f;
+    /// <summary>Pixel size the glyphs are drawn at (sharpness).</summary>
+    public int FontSize { get; set; } = 20;
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    internal override bool DrawsTransparent => true;
+
+    /// <summary>Lines of text, for callers that lay things out around it.</summary>
+    public int LineCount => _text.Length == 0 ? 0 : _text.Split('\n').Length;
+
+    internal override bool Bounds(out Vector3 center, out float radius)
+    {
+        center = Transform.Position;
+        int longest = 0;
+        foreach (var line in _text.Split('\n')) longest = Math.Max(longest, line.Length);
+        radius = CharacterSize * (longest * 0.6f + LineCount) + 0.01f;
+        return true;
+    }
+
+    internal override void DrawGpu(RenderPipeline pipeline)
+    {
+        if (_text.Length == 0) return;
+        if (_built != _text || _builtSize != FontSize || _tex.Id == 0)
+        {
+            if (_tex.Id != 0) Raylib.UnloadTexture(_tex);
+            int size = Math.Clamp(FontSize, 8, 128);
+            var img = Raylib.ImageTextEx(Raylib.GetFontDefault(), _text, size, size / 10f, Raylib_cs.Color.White);
+            _tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(_tex, TextureFilter.Point);
+            _built = _text;
+            _builtSize = FontSize;
+        }
+        float lines = Math.Max(1, LineCount);
+        float h = CharacterSize * lines;
+        float w = h * _tex.Width / Math.Max(1f, _tex.Height);
+        var t = Transform;
+        var s = t.LossyScale;
+        var right = t.Right * (w * 0.5f * s.X);
+        var up = t.Up * (h * 0.5f * s.Y);
+        int col = (int)Anchor % 3, row = (int)Anchor / 3;
+        var center = t.Position + right * (1 - col) + up * (row - 1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(Color, Color.A));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_tex.Id != 0 && RenderPipeline.GpuReady) Raylib.UnloadTexture(_tex);
+        _tex = default;
+    }
+}

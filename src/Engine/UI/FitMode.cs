@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum FitMode { Unconstrained = 0, PreferredSize = 2 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A TrueType font, rasterised by Raylib per pixel size on first use in a window. The default is
+/// DejaVu Sans (embedded; licence in Licenses/DejaVuSans-LICENSE.txt). Without a window, sizes are
+/// estimated from average glyph widths so layout still works.
+/// </summary>
+public sealed class UIFont
+{
+    private static UIFont? _default;
+    private readonly byte[] _data;
+    private readonly Dictionary<int, Font> _sizes = new();
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    public string Name { get; }
+
+    private UIFont(string name, byte[] data)
+    {
+        Name = name;
+        _data = data;
+    }
+
+    public static UIFont Default => _default ??= FromResource();
+
+    public static UIFont FromFile(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    private static UIFont FromResource()
+    {
+        using var s = typeof(UIFont).Assembly.GetManifestResourceStream("Engine.UI.Fonts.DejaVuSans.ttf");
+        if (s is null) return new UIFont("DejaVu Sans", Array.Empty<byte>());
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return new UIFont("DejaVu Sans", ms.ToArray());
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);      // Latin-1 and Latin Extended-A
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);  // Cyrillic
+        for (int c = 0x2010; c < 0x2028; c++) list.Add(c); // dashes, quotes, bullets, ellipsis
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x25CF, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    /// <summary>The Raylib font for a pixel size (window only).</summary>
+    internal Font Get(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        if (pixelSize > 40) pixelSize = (pixelSize + 3) / 4 * 4; // fewer atlases for big sizes
+        if (_sizes.TryGetValue(pixelSize, out var f)) return f;
+        if (_data.Length == 0) f = Raylib.GetFontDefault();
+        else
+        {
+            f = Raylib.LoadFontFromMemory(".ttf", _data, pixelSize, Codepoints, Codepoints.Length);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        _sizes[pixelSize] = f;
+        return f;
+    }
+
+    /// <summary>Width of one line in pixels at a size.</summary>
+    internal float LineWidth(string s, float size)
+    {
+        if (s.Length == 0) return 0;
+        if (Runtime.IsHeadless || !Raylib.IsWindowReady()) return s.Length * size * 0.55f;
+        var f = Get((int)MathF.Round(size));
+        return Raylib.MeasureTextEx(f, s, size, Spacing(size)).X;
+    }
+
+    internal static float Spacing(float size) => 0;
+
+    /// <summary>Size of a text (lines separated by newlines) at a size, in the same units as the size.</summary>
+    public Vector2 Measure(string text, float size, float lineSpacing = 1f)
+    {
+        var lines = text.Split('\n');
+        float w = 0;
+        foreach (var l in lines) w = MathF.Max(w, LineWidth(l, size));
+        return new Vector2(w, lines.Length * size * 1.2f * lineSpacing);
+    }
+
+    internal void UnloadAll()
+    {
+        if (_data.Length > 0)
+            foreach (var f in _sizes.Values) Raylib.UnloadFont(f);
+        _sizes.Clear();
+    }
+
+    internal static void ReleaseGpu() => _default?.UnloadAll();
+}

@@ -1,0 +1,11 @@
+using Engine;
+
+
+namespace Gloam.Systems;
+
+/// <summary>A crosshair of its own for the object it sits on.</summary>
+public class CrosshairReticle : Behaviour
+{
+    public object? interactSprite;
+    public int size = 10;
+}

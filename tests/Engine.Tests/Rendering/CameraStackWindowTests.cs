@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Hosts;
+using Engine.Rendering;
+using Color = Raylib_cs.Color;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class CameraStackWindowTests
+{
+    private static readonly Color4 Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 1, 0);
+
+    private static void Box(string name, Vector3 pos, int layer, Color4 color)
+    {
+        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, new Material(Shader.Unlit) { Color = color });
+        go.Transform.Position = pos;
+        go.Layer = layer;
+    }
+
+    private static Camera Cam(string name, float depth, int mask, CameraClearFlags clear)
+    {
+        var go = new SceneObject(name);
+        return go.AddComponent<Camera>(c => { c.Depth = depth; c.CullingMask = mask; c.ClearFlags = clear; c.BackgroundColor = Color4.Black; c.FieldOfView = 60; });
+    }
+
+    /// <summary>Renders a few frames and returns the colours at the probes (x, y in pixels of a 320×240 window).</summary>
+    private static Color[] Shoot(Action build, params (int x, int y)[] probes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"stack-{Guid.NewGuid():N}.png");
+        using (var host = new GameHost(320, 240, vsync: false))
+        {
+            GraphicsSettings.Dither = false;
+            GraphicsSettings.RenderScale = 1f;
+            build();
+            host.Run(3, path);
+        }
+        GraphicsSettings.Dither = true;
+        GraphicsSettings.RenderScale = 0.5f;
+        var img = Raylib.LoadImage(path);
+        try { return probes.Select(p => Raylib.GetImageColor(img, p.x, p.y)).ToArray(); }
+        finally { Raylib.UnloadImage(img); File.Delete(path); }
+    }
+
+    private static void AssertNear(Color4 want, Color got, string where)
+    {
+        Assert.True(MathF.Abs(got.R / 255f - want.R) < 0.2f && MathF.Abs(got.G / 255f - want.G) < 0.2f && MathF.Abs(got.B / 255f - want.B) < 0.2f,
+            $"{where}: expected {want}, got ({got.R}, {got.G}, {got.B})");
+    }
+
+    private static void Scene(float mainDepth, bool greyArms = false)
+    {
+        var main = Cam("Main", mainDepth, 1 << 8 | 1 << 10, CameraClearFlags.SolidColor);
+        var arms = Cam("Arms", 1, 1 << 9, CameraClearFlags.Depth);
+        if (greyArms) arms.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<ColorGrading>().Saturation = -100;
+        _ = main;
+        Box("Red, main only, left", new Vector3(-1.2f, 0, 5), 8, Red);
+        Box("Green, arms only, right", new Vector3(1.2f, 0, 5), 9, Green);
+        Box("Blue, main, nearer than green", new Vector3(0.9f, 0, 3), 10, Blue);
+        Box("Yellow, nobody's layer", new Vector3(0, 0, 5), 11, Yellow);
+    }
+
+    [WindowFact]
+    public void Culling_masks_and_depth_order_decide_what_each_camera_draws()
+    {
+        (int, int) left = (110, 120), right = (210, 120), centre = (160, 120);
+
+        var px = Shoot(() => Scene(mainDepth: 0), left, right, centre);
+        AssertNear(Red, px[0], "left: the main camera's layer, at −X on the left");
+        AssertNear(Green, px[1], "right: the arms camera draws over the nearer blue with its depth cleared");
+        AssertNear(Color4.Black, px[2], "centre: a layer no camera draws");
+
+        px = Shoot(() => Scene(mainDepth: 2), left, right);
+        AssertNear(Red, px[0], "left");
+        AssertNear(Blue, px[1], "right: the main camera now draws last and clears what the arms drew");
+
+        px = Shoot(() => Scene(mainDepth: 0, greyArms: true), left);
+        Assert.True(Math.Abs(px[0].R - px[0].G) < 20 && Math.Abs(px[0].R - px[0].B) < 20, $"grading at −100 saturation leaves grey, got ({px[0].R}, {px[0].G}, {px[0].B})");
+    }
+}

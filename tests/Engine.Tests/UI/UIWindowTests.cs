@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Hosts;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Tests.UI;
+
+public class UIWindowTests
+{
+    [WindowFact]
+    public void RichTextColourTagsRenderInColour()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"richtext-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new GameHost(640, 200, vsync: false))
+            {
+                SceneManager.Register("RichText", () =>
+                {
+                    var canvas = UIBuilder.Canvas(referenceResolution: new Vector2(640, 200));
+                    UIBuilder.Panel(canvas.Transform, "bg", Color4.Black);
+                    var t = UIBuilder.Text(canvas.Transform, "<color=#FF0000>RRRRR</color> <color=#00FF00>GGGGG</color>", 64, TextAnchor.MiddleCenter, Color4.White);
+                    t.RectTransform.Stretch();
+                    t.WordWrap = false;
+                });
+                host.LoadScene("RichText");
+                host.Run(5, path);
+            }
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                Assert.True(img.Width == 640 && img.Height == 200, $"screenshot is {img.Width}x{img.Height}");
+                int red = 0, green = 0, wrongLeft = 0, wrongRight = 0;
+                for (int y = 0; y < img.Height; y += 2)
+                    for (int x = 0; x < img.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        bool isRed = c.R > 150 && c.G < 80 && c.B < 80;
+                        bool isGreen = c.G > 150 && c.R < 80 && c.B < 80;
+                        if (x < img.Width / 2) { if (isRed) red++; if (isGreen) wrongLeft++; }
+                        else { if (isGreen) green++; if (isRed) wrongRight++; }
+                    }
+                Assert.True(red > 300, $"red text pixels on the left: {red}");
+                Assert.True(green > 300, $"green text pixels on the right: {green}");
+                Assert.Equal(0, wrongLeft);
+                Assert.Equal(0, wrongRight);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { File.Delete(path); }
+    }
+}
