@@ -28,9 +28,9 @@ public sealed class InputAction
         public InputActionPhase Phase { get; }
         public InputControl? Control { get; }
         public double Time { get; }
-        public bool started => Phase == InputActionPhase.Started;
-        public bool performed => Phase == InputActionPhase.Performed;
-        public bool canceled => Phase == InputActionPhase.Canceled;
+        public bool IsStarted => Phase == InputActionPhase.Started;
+        public bool IsPerformed => Phase == InputActionPhase.Performed;
+        public bool IsCanceled => Phase == InputActionPhase.Canceled;
         public T ReadValue<T>() where T : struct => _action.ReadValue<T>();
         public bool ReadValueAsButton() => _action.magnitude >= InputSystem.DefaultPressPoint;
         public object ReadValueAsObject() => _action.ReadValueAsObject();
