@@ -42,7 +42,7 @@ public sealed class QuotaSuite : ISuite
 
         // a hundred objects in the machine at once, from acceptance to the sale report
         var machine = new SceneObject("Machine").AddComponent<ScamMachine>();
-        machine.ease = t => t * t;
+        machine.ease = Engine.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1);
         var junk = new SceneObject[100];
         void Batch()
         {

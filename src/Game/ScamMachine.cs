@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Gloam.Systems;
 
@@ -10,8 +11,8 @@ using Gloam.Systems;
 /// </summary>
 public class ScamMachine : Behaviour, ITriggerHandler
 {
-    /// <summary>Maps animation progress 0..1 to shrink progress 0..1 (a curve's Evaluate); linear when not set.</summary>
-    public Func<float, float>? ease;
+    /// <summary>Maps animation progress 0..1 to shrink progress 0..1; linear when not set.</summary>
+    public AnimationCurve? ease;
 
     /// <summary>Seconds of game time one transmission takes.</summary>
     public const float Duration = 0.2f;
@@ -62,7 +63,7 @@ public class ScamMachine : Behaviour, ITriggerHandler
             }
             float dt = Time.DeltaTime;
             t += dt / Duration;
-            float e = Maths.Clamp01(ease is null ? t : ease(t));
+            float e = Maths.Clamp01(ease is null ? t : ease.Evaluate(t));
             tr.LocalScale = startScale + (targetScale - startScale) * e;
             tr.Position = startPos + (targetPos - startPos) * Maths.Clamp01(t);
             float r = System.Random.Shared.Next(0, 360);

@@ -54,7 +54,7 @@ public class ScamMachineTests
     {
         var (host, rig, machine) = Office(() => Junk("Vase", new Vector3(0, 2.5f, 0), 10, 20));
         using var _ = host;
-        machine.ease = t => t * t;
+        machine.ease = Engine.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1);
         var vase = Find("Vase");
         var collider = vase.GetComponent<BoxCollider>()!;
         var startScale = vase.Transform.LocalScale;
@@ -77,6 +77,16 @@ public class ScamMachineTests
         var last = poses[^1];
         Assert.Equal(Vector3.Zero, last.scale);
         Assert.True(Vector3.Distance(MachineAt + new Vector3(0, 2, 0), last.pos) < 1e-4f);
+        // the rise is linear in progress, which gains 5 per second: read progress back from the height,
+        // and every pose's scale must be the start scale shrunk by the curve at that progress
+        float topY = MachineAt.Y + 2f, step = 5f / 60f;
+        float startY = topY - (poses[1].pos.Y - poses[0].pos.Y) / step;
+        for (int i = 0; i < poses.Count - 1; i++)
+        {
+            float progress = (poses[i].pos.Y - startY) / (topY - startY);
+            float expected = startScale.X * (1f - Maths.Clamp01(machine.ease.Evaluate(progress)));
+            Assert.Equal(expected, poses[i].scale.X, 3);
+        }
         var mid = poses[poses.Count / 2];
         Assert.True(mid.scale.X < startScale.X && mid.scale.X > 0f);
         Assert.NotEqual(startRot, vase!.Transform.Rotation); // spun on the way

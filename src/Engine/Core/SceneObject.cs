@@ -13,6 +13,8 @@ public sealed class SceneObject : EngineObject
     internal bool Persistent;
     /// <summary>Bumped when a component is added or removed, so systems can cache look-ups.</summary>
     internal int componentsVersion;
+    /// <summary>Bumped when any object gains or loses a component.</summary>
+    internal static int anyComponentsVersion;
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
@@ -136,6 +138,7 @@ public sealed class SceneObject : EngineObject
         c.owner = this;
         components.Add(c);
         componentsVersion++;
+        anyComponentsVersion++;
         if (Runtime.IsBuilding) Runtime.QueueAwake(c);
         else c.Activate();
         return c;
@@ -145,6 +148,7 @@ public sealed class SceneObject : EngineObject
     {
         components.Remove(c);
         componentsVersion++;
+        anyComponentsVersion++;
     }
 
     public IReadOnlyList<Component> Components => components;

@@ -153,14 +153,32 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- collisions
-    private void CollisionPass()
+    private readonly List<Collider> _watched = new();
+    private int _watchedStamp = -1, _watchedSolids = -1;
+
+    /// <summary>Solid colliders with collision receivers; rescanned only when components or colliders change.</summary>
+    private void RefreshWatched()
     {
+        if (_watchedStamp == SceneObject.anyComponentsVersion && _watchedSolids == _solidsVersion) return;
+        _watchedStamp = SceneObject.anyComponentsVersion;
+        _watchedSolids = _solidsVersion;
+        _watched.Clear();
         for (int i = 0; i < _solids.Count; i++)
         {
             var c = _solids[i];
             c.handlers.Refresh(c);
             c.hasCollisionHandlers = c.handlers.HasCollisionHandlers;
-            if (!c.hasCollisionHandlers) continue;
+            if (c.hasCollisionHandlers) _watched.Add(c);
+        }
+    }
+
+    private void CollisionPass()
+    {
+        RefreshWatched();
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var c = _watched[i];
+            if (!c.inWorld) continue;
             var body = c.staticBody ?? c.attached?.body;
             if (body is null) continue;
             foreach (var arb in body.Contacts)
@@ -244,14 +262,18 @@ public sealed partial class PhysicsWorld
             n++;
         }
         fa.contactCount = fb.contactCount = n;
-        var va = p.A.attached is { } ra && !ra.IsKinematic ? ra.preStepVelocity : Vector3.Zero;
-        var vb = p.B.attached is { } rbb && !rbb.IsKinematic ? rbb.preStepVelocity : Vector3.Zero;
+        var va = VelocityBefore(p.A.attached);
+        var vb = VelocityBefore(p.B.attached);
         fa.RelativeVelocity = vb - va;
         fb.RelativeVelocity = va - vb;
         fa.Impulse = impulse;
         fb.Impulse = -impulse;
         _events.Add(new PhysicsEvent(isNew ? EventKind.CollisionEnter : EventKind.CollisionStay, p.A, p.B, p));
     }
+
+    // noted for awake bodies at the start of the step just taken; sleeping ones stood still
+    private Vector3 VelocityBefore(Rigidbody? rb) =>
+        rb is not null && !rb.IsKinematic && rb.velocityStamp == _stamp - 1 ? rb.preStepVelocity : Vector3.Zero;
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int i)
     {

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly HashSet<Rigidbody> _massPending = new();
     private readonly List<Collider> _tmpColliders = new();
     private readonly List<Rigidbody> _tmpBodies = new();
+    private readonly List<Collider> _flushColliders = new();
     private readonly List<Rigidbody> _moving = new();
     private readonly List<Rigidbody> _forced = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly HashSet<long> _ignoredPairs = new();
 
     private int _stamp;
+    private int _solidsVersion;
 
     public PhysicsWorld()
     {
@@ -220,9 +222,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var rb in _tmpBodies) RebuildBody(rb);
             _tmpBodies.Clear();
 
-            var list = new List<Collider>(_dirtyColliders);
+            _flushColliders.Clear();
+            _flushColliders.AddRange(_dirtyColliders);
             _dirtyColliders.Clear();
-            foreach (var c in list) RebuildCollider(c);
+            foreach (var c in _flushColliders) RebuildCollider(c);
+            _flushColliders.Clear();
         }
         foreach (var rb in _massPending) UpdateMass(rb);
         _massPending.Clear();
@@ -243,7 +247,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
             rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
             rb.syncedVersion = t.Version;
+            rb.writtenLocalPos = t.LocalPosition;
+            rb.writtenLocalRot = t.LocalRotation;
             rb.needsWrite = false;
+            rb.depth = 0;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+                if (p.SceneObject.GetComponent<Rigidbody>() is not null) rb.depth++;
+            if (rb.depth > _maxDepth) _maxDepth = rb.depth;
+            if (rb.depth > 0) _nested.Add(rb);
             _bodies.Add(rb);
             _massPending.Add(rb);
             MarkCollidersDirty(rb);
@@ -270,6 +281,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _moving.Remove(rb);
             _forced.Remove(rb);
             _waking.Remove(rb);
+            _nested.Remove(rb);
             _massPending.Remove(rb);
         }
         else if (want && rb.massDirty) _massPending.Add(rb);
@@ -334,6 +346,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     shapeOwners[s.ShapeId] = c;
                 }
                 _solids.Add(c);
+                _solidsVersion++;
                 _massPending.Add(rb);
             }
         }
@@ -363,6 +376,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 c.staticBody = b;
                 c.ApplyMaterial();
                 _solids.Add(c);
+                _solidsVersion++;
             }
             _statics.Add(c);
         }
@@ -379,7 +393,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void RemoveFromLists(Collider c)
     {
         if (c.inTriggerList) { _triggers.Remove(c); c.inTriggerList = false; }
-        else _solids.Remove(c);
+        else if (_solids.Remove(c)) _solidsVersion++;
         _statics.Remove(c);
     }
 
@@ -435,11 +449,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var b = rb.body!;
             var t = rb.tf!;
             if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
+        }
+        // sleeping bodies need neither damping nor their (zero) velocity noted
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
             rb.ApplyDamping(dt);
-            if (!rb.IsKinematic) rb.preStepVelocity = b.Velocity.V();
+            rb.preStepVelocity = active[i].Velocity.V();
+            rb.velocityStamp = _stamp;
         }
         for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
@@ -518,6 +538,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (rb.hasRotateTarget) b.Orientation = rb.moveRot.J();
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
+                RecordPose(rb);
             }
             rb.hasMoveTarget = rb.hasRotateTarget = false;
         }
@@ -531,39 +552,91 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.wakeTries = 0;
             _waking.RemoveAt(i);
         }
-        bool anyMoving = _moving.Count > 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.IsKinematic && !(anyMoving && _moving.Contains(rb))) continue;
-            var b = rb.body!;
-            var p = b.Position.V();
-            var q = b.Orientation.Q();
-            rb.prevPos = rb.curPos;
-            rb.prevRot = rb.curRot;
-            rb.curPos = p;
-            rb.curRot = q;
-            if (p != rb.prevPos || q != rb.prevRot) rb.needsWrite = true;
-        }
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is Rigidbody rb && !rb.IsKinematic) RecordPose(rb);
         _moving.Clear();
         PostStepControllers();
+    }
+
+    private readonly List<Rigidbody> _writers = new(); // bodies whose transform still has to catch up
+    private int _maxDepth; // deepest nesting of a body under other bodies (rag-doll bones)
+    private readonly List<Rigidbody> _nested = new();
+
+    private void RecordPose(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var p = b.Position.V();
+        var q = b.Orientation.Q();
+        rb.prevPos = rb.curPos;
+        rb.prevRot = rb.curRot;
+        rb.curPos = p;
+        rb.curRot = q;
+        if (p != rb.prevPos || q != rb.prevRot)
+        {
+            rb.needsWrite = true;
+            if (!rb.inWriters)
+            {
+                rb.inWriters = true;
+                _writers.Add(rb);
+            }
+        }
+    }
+
+    private void DropWriter(int i)
+    {
+        _writers[i].needsWrite = false;
+        _writers[i].inWriters = false;
+        int last = _writers.Count - 1;
+        _writers[i] = _writers[last];
+        _writers.RemoveAt(last);
     }
 
     protected internal override void AfterFixedSteps()
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
-        for (int i = 0; i < _bodies.Count; i++)
+        // parents before children: writing a parent moves its children's world pose
+        for (int depth = 0; depth <= _maxDepth; depth++)
         {
-            var rb = _bodies[i];
-            if (!rb.needsWrite) continue;
-            var t = rb.tf!;
-            if (t.Version != rb.syncedVersion) continue; // game code moved it: the next step takes that pose
-            bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
-            if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
-            else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-            if (settled) rb.needsWrite = false;
+            for (int i = _writers.Count - 1; i >= 0; i--)
+                if (_writers[i].depth == depth) WriteOne(i, a);
+            // bodies at rest under a body that just moved: keep them where their body is
+            if (depth == 0) continue;
+            for (int i = 0; i < _nested.Count; i++)
+            {
+                var rb = _nested[i];
+                if (rb.depth != depth || rb.inWriters || rb.body is null) continue;
+                var t = rb.tf!;
+                if (t.Version != rb.syncedVersion && t.LocalPosition == rb.writtenLocalPos && t.LocalRotation == rb.writtenLocalRot)
+                    rb.WriteTransform(rb.curPos, rb.curRot);
+            }
         }
+    }
+
+    private void WriteOne(int i, float a)
+    {
+        var rb = _writers[i];
+        var b = rb.body;
+        var t = rb.tf!;
+        bool moved = t.Version != rb.syncedVersion &&
+                     (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
+        if (b is null || !rb.needsWrite || moved)
+        {
+            DropWriter(i); // gone, or game code moved it: the next step takes that pose
+            return;
+        }
+        if (!b.IsActive && !rb.IsKinematic)
+        {
+            // fell asleep: settle on the final pose
+            rb.prevPos = rb.curPos = b.Position.V();
+            rb.prevRot = rb.curRot = b.Orientation.Q();
+        }
+        bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
+        if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
+        else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
+        else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
+        if (settled) DropWriter(i);
     }
 
     protected internal override void Shutdown()

@@ -19,8 +19,12 @@ public sealed class Rigidbody : Component
     internal int syncedVersion = -1;
     internal Vector3 prevPos, curPos, writtenPos;
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
-    internal bool needsWrite;
+    internal bool needsWrite, inWriters;
+    internal int depth; // bodies above this one in the hierarchy
+    internal Vector3 writtenLocalPos;
+    internal Quaternion writtenLocalRot = Quaternion.Identity;
     internal Vector3 preStepVelocity;
+    internal int velocityStamp = -10;
     internal bool hasMoveTarget, hasRotateTarget;
     internal Vector3 movePos;
     internal Quaternion moveRot = Quaternion.Identity;
@@ -449,6 +453,8 @@ public sealed class Rigidbody : Component
         var t = tf!;
         writtenPos = t.Position;
         writtenRot = t.Rotation;
+        writtenLocalPos = t.LocalPosition;
+        writtenLocalRot = t.LocalRotation;
         syncedVersion = t.Version;
         needsWrite = false;
     }
@@ -465,10 +471,21 @@ public sealed class Rigidbody : Component
     internal void WriteTransform(Vector3 p, Quaternion q)
     {
         var t = tf!;
-        if (t.Parent is null) t.SetLocalPositionAndRotation(p, q);
-        else t.SetPositionAndRotation(p, q);
-        writtenPos = t.Position;
-        writtenRot = t.Rotation;
+        if (t.Parent is null)
+        {
+            // a root's world pose is its local one: no need to rebuild its matrix to read it back
+            t.SetLocalPositionAndRotation(p, q);
+            writtenPos = t.LocalPosition;
+            writtenRot = t.LocalRotation;
+        }
+        else
+        {
+            t.SetPositionAndRotation(p, q);
+            writtenPos = t.Position;
+            writtenRot = t.Rotation;
+            writtenLocalPos = t.LocalPosition;
+            writtenLocalRot = t.LocalRotation;
+        }
         syncedVersion = t.Version;
     }
 

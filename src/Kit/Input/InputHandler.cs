@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 using Kestrel.Helpers;
 using Kestrel.Utility;
 
@@ -59,6 +61,15 @@ public partial class InputHandler : Singleton<InputHandler>
     /// so picking up a pad or touching the keyboard just works. Off when the options mask by hand.
     /// </summary>
     public bool followLastUsedDevice = true;
+    /// <summary>
+    /// Touch sticks that stand in for 2-vector actions on phones. Touch buttons stand in for the button
+    /// action of the same name (an on-screen button named "Jump" holds "Jump").
+    /// </summary>
+    public OnScreenControlRef[] onScreenSticks =
+    {
+        new("Movement", DEFAULT_MAP, "Move"),
+        new("Look", "PlayerExtra", "Look"),
+    };
 
     // ---------------------------------------------------------------- run-time state
     public ActionSchemeList actionSchemes = new();
@@ -440,7 +451,31 @@ public partial class InputHandler : Singleton<InputHandler>
     public static T ReadInput<T>(string ActionName, string ActionMap = DEFAULT_MAP) where T : struct
     {
         var a = GetInputAction(ActionName, ActionMap);
-        return a is null ? default : a.ReadValue<T>();
+        if (a is null) return default;
+        if (typeof(T) == typeof(Vector2))
+        {
+            var v = a.ReadValue<Vector2>();
+            if (v == Vector2.Zero) v = Instance.OnScreenStickValue(ActionName, a);
+            return Unsafe.As<Vector2, T>(ref v);
+        }
+        return a.ReadValue<T>();
+    }
+
+    // the touch stick bound to this action, when one is on screen
+    private Vector2 OnScreenStickValue(string actionName, InputAction action)
+    {
+        var sticks = onScreenSticks;
+        if (sticks is null) return Vector2.Zero;
+        for (int i = 0; i < sticks.Length; i++)
+        {
+            var s = sticks[i];
+            if (s is null || !string.Equals(s.ActionName, actionName, StringComparison.OrdinalIgnoreCase)) continue;
+            var map = s.ActionMap;
+            if (!ResolveMap(ref map) || !string.Equals(map, action.ActionMap?.Name, StringComparison.OrdinalIgnoreCase)) continue;
+            var stick = OnScreenStick.Get(s.StickName);
+            if (stick is not null) return stick.Value;
+        }
+        return Vector2.Zero;
     }
 
     public static object? ReadInput(string ActionName, string ActionMap = DEFAULT_MAP) => GetInputAction(ActionName, ActionMap)?.ReadValueAsObject();
@@ -451,7 +486,7 @@ public partial class InputHandler : Singleton<InputHandler>
         var a = GetInputAction(ActionName, ActionMap);
         if (a is null) return false;
         if (a.Type != InputActionType.Button) throw new InvalidOperationException("The Input Action must be a button type!");
-        return a.IsPressed();
+        return a.IsPressed() || (OnScreenButton.Get(a.Name) is { } touch && touch.IsPressed);
     }
 
     /// <summary>True on this caller's first query of a press; again only after it has read the button released.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 using Kestrel.Input;
 using Device = Kestrel.Input.InputHandler.Device;
 
@@ -184,6 +185,41 @@ public class InputHandlerTests
         host.Input.Keyboard.Reconnect();
         host.Input.Mouse.Reconnect();
         Assert.Equal(Device.MouseKeyboard, InputHandler.CurrentDevice);
+    }
+
+    [Fact]
+    public void OnScreenSticksAndButtonsDriveTheActionsOnAPhone()
+    {
+        OnScreenStick stick = null!;
+        using var host = InputRig.Start(beforeLoad: h =>
+        {
+            h.Input.Keyboard.Disconnect();
+            h.Input.Mouse.Disconnect();
+        }, build: () =>
+        {
+            var canvas = UIBuilder.Canvas();
+            UIBuilder.EventSystem();
+            stick = UIBuilder.Stick(canvas.Transform, "Movement", 200);
+            stick.RectTransform.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(200, 200), new Vector2(0.5f));
+            var jump = UIBuilder.TouchButton(canvas.Transform, "Jump", "JUMP");
+            jump.RectTransform.Place(Vector2.Zero, new Vector2(110, 110), new Vector2(1100, 200), new Vector2(0.5f));
+        });
+        var touch = host.Input.Touch;
+        touch.Begin(1, new Vector2(200, 200));
+        touch.Begin(2, new Vector2(1100, 200));
+        host.Step();
+        touch.Move(1, new Vector2(200, 200 + stick.MovementRange));
+        host.Step();
+        Assert.Equal(new Vector2(0, 1), InputHandler.ReadInput<Vector2>("Move"));
+        Assert.Equal(Vector2.Zero, InputHandler.ReadInput<Vector2>("Look", "PlayerExtra"));
+        Assert.True(InputHandler.ReadButton("Jump"));
+        Assert.True(InputHandler.ReadButtonOnce(this, "Jump"));
+        Assert.False(InputHandler.ReadButton("Use"));
+        touch.End(1);
+        touch.End(2);
+        host.Step(2);
+        Assert.Equal(Vector2.Zero, InputHandler.ReadInput<Vector2>("Move"));
+        Assert.False(InputHandler.ReadButton("Jump"));
     }
 
     [Fact]

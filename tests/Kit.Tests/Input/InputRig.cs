@@ -14,8 +14,8 @@ internal static class InputRig
 
     public static InputActionAsset GameAsset() => InputHandler.LoadActionAsset(AssetPath);
 
-    /// <summary>A host with the rig scene loaded and input initialised; <paramref name="beforeLoad"/> runs on the fresh host first; <paramref name="bindingsFile"/> is written as the bindings file.</summary>
-    public static HeadlessHost Start(Action<InputHandler>? setup = null, Action<HeadlessHost>? beforeLoad = null, string? bindingsFile = null)
+    /// <summary>A host with the rig scene loaded and input initialised; <paramref name="beforeLoad"/> runs on the fresh host first; <paramref name="bindingsFile"/> is written as the bindings file; <paramref name="build"/> adds to the scene.</summary>
+    public static HeadlessHost Start(Action<InputHandler>? setup = null, Action<HeadlessHost>? beforeLoad = null, string? bindingsFile = null, Action? build = null)
     {
         var host = new HeadlessHost();
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
@@ -24,11 +24,15 @@ internal static class InputRig
         else if (File.Exists(bindings)) File.Delete(bindings);
         beforeLoad?.Invoke(host);
         var asset = GameAsset();
-        SceneManager.Register(Scene, () => new SceneObject("Input").AddComponent<InputHandler>(h =>
+        SceneManager.Register(Scene, () =>
         {
-            h.inputActionAsset = asset;
-            setup?.Invoke(h);
-        }));
+            new SceneObject("Input").AddComponent<InputHandler>(h =>
+            {
+                h.inputActionAsset = asset;
+                setup?.Invoke(h);
+            });
+            build?.Invoke();
+        });
         host.LoadScene(Scene);
         // device detection runs on a worker, so give it frames until it is back
         Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized, 1_000_000), "input never initialised");
