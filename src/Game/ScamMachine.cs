@@ -37,9 +37,6 @@ public class ScamMachine : Behaviour, ITriggerHandler
         StartRoutine(ITransmit(obj, price));
     }
 
-    // an object let go while already inside the volume is taken once its gravity is back
-    public void OnTriggerStay(Collider other) => OnTriggerEnter(other);
-
     /// <summary>A price with min ≤ price &lt; max; min itself when the range is empty or reversed.</summary>
     public static int DrawPrice(int min, int max) => max <= min ? min : System.Random.Shared.Next(min, max);
 

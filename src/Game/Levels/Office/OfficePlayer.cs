@@ -3,49 +3,50 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using Gloam.Player;
 using Gloam.Systems;
 
 /// <summary>The player of the office: the rig, its use and carrying hands, and its torch.</summary>
 internal static class OfficePlayer
 {
+    public const int PlayerLayer = PlayerRig.PlayerLayer;
+
     internal sealed class Parts
     {
         public SceneObject Root = null!;
+        public PlayerController Controller = null!;
         public Camera Camera = null!;
-        public Behaviour? Look;
+        public MouseLook? Look;
         public InteractManager Interact = null!;
         public DragRigidbody Drag = null!;
     }
 
-    public const int PlayerLayer = 8;
-
     public static Parts Spawn(Vector3 feet, float yaw)
     {
         var p = new Parts();
-        var root = p.Root = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
-        root.Transform.Position = feet + new Vector3(0, 1f, 0);
-        root.Transform.Rotation = Rot.Euler(0, yaw, 0);
-        root.AddComponent<CharacterController>(c => { c.Height = 2f; c.Radius = 0.4f; });
-        var eye = new SceneObject("MainCamera", root.Transform) { Tag = "MainCamera", Layer = PlayerLayer };
-        eye.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        p.Camera = eye.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 65f;
-            c.NearClipPlane = 0.05f;
-            c.CullingMask = Layers.Everything & ~(1 << PlayerLayer);
-            c.BackgroundColor = RenderSettings.FogColor;
-        });
-        eye.AddComponent<AudioListener>();
-        root.AddComponent<ScriptManager>(s => s.MainCamera = p.Camera);
+        p.Controller = PlayerRig.Spawn(feet, yaw);
+        var root = p.Root = p.Controller.SceneObject;
+        var refs = root.GetComponent<ScriptManager>()!;
+        p.Camera = refs.MainCamera!;
+        p.Look = root.GetComponentInChildren<MouseLook>();
         AddHands(p, root);
-        AddTorch(eye.Transform);
+        AddTorch(p.Camera.Transform);
+        p.Camera.SceneObject.AddComponent<PostProcessVolume>(v =>
+        {
+            v.Profile.AddSettings<Vignette>().Intensity = 0.45f;
+            v.Profile.AddSettings<Grain>().Intensity = 0.12f;
+            var cg = v.Profile.AddSettings<ColorGrading>();
+            cg.Saturation = -30f;
+            cg.Contrast = 12f;
+            v.Profile.AddSettings<Bloom>().Intensity = 0.55f;
+        });
         return p;
     }
 
     /// <summary>The use hand and the carrying hand, on the player's root.</summary>
     public static void AddHands(Parts p, SceneObject root)
     {
-        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer);
+        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << PlayerRig.ArmsLayer);
         p.Interact = root.GetComponent<InteractManager>() ?? root.AddComponent<InteractManager>(m =>
         {
             m.RaycastRange = 2.6f;

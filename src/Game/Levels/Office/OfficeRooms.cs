@@ -24,7 +24,7 @@ internal static class OfficeRooms
     /// <summary>Where the player starts, on the floor, facing north.</summary>
     public static readonly Vector3 Start = new(2f, 0f, 1.6f);
     /// <summary>The selling machine's foot, against the reception's west wall, facing east.</summary>
-    public static readonly Vector3 MachineFoot = new(-5.2f, 0f, 4f);
+    public static readonly Vector3 MachineFoot = new(-5.42f, 0f, 4f);
 
     public static void Build(Transform parent, OfficeMaterials m)
     {
