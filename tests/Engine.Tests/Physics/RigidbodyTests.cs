@@ -214,4 +214,28 @@ public class RigidbodyTests
         Assert.True(Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(2.5f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void ManyBodiesStillDriveTheirTransforms()
+    {
+        // enough bodies for worker threads to step the world and write the transforms
+        using var host = Host();
+        Floor(0f, 200f);
+        var holder = new SceneObject("Props"); // a few live under a plain parent: written on the main thread
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 450; i++)
+        {
+            var rb = Box(new Vector3(i % 25 * 1.5f, 1f + i / 25 * 0.01f, i / 25 * 1.5f));
+            if (i % 50 == 0) rb.Transform.SetParent(holder.Transform, true);
+            bodies.Add(rb);
+        }
+        host.StepSeconds(0.3f);
+        foreach (var rb in bodies)
+        {
+            Assert.True(rb.Position.Y < 0.9f, "should be falling");
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.2f, $"{rb.Position} vs {rb.Transform.Position}");
+        }
+        host.StepSeconds(2f);
+        foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
+    }
 }
