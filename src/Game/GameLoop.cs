@@ -7,7 +7,7 @@ using Engine.UI;
 /// The office quota loop: days, cash, quota and rank, the panels between phases, and promotion or
 /// dismissal when a level's days run out. Every panel stops the clock and nothing else.
 /// </summary>
-public class GameLoop : Behaviour
+public partial class GameLoop : Behaviour
 {
     public static GameLoop? instance;
 

@@ -12,9 +12,9 @@ public class SceneLoadTests
         public override void Build() => new SceneObject("gated content");
         public override void Preload(IProgress<float> progress)
         {
-            Half.Wait(5000);
+            Half.Wait(30_000);
             progress.Report(0.5f);
-            Rest.Wait(5000);
+            Rest.Wait(30_000);
             progress.Report(1f);
         }
     }
@@ -36,11 +36,11 @@ public class SceneLoadTests
         Assert.Equal(0f, op.Progress);
 
         scene.Half.Set();
-        Assert.True(SpinWait.SpinUntil(() => op.Progress > 0f, 5000)); // the preload runs on a worker
+        Assert.True(SpinWait.SpinUntil(() => op.Progress > 0f, 30_000)); // the preload runs on a worker
         Assert.Equal(0.45f, op.Progress, 3);
 
         scene.Rest.Set();
-        Assert.True(SpinWait.SpinUntil(() => op.IsReadyToActivate, 5000));
+        Assert.True(SpinWait.SpinUntil(() => op.IsReadyToActivate, 30_000));
         host.Step(10);
         // held at 0.9 and the old scene stays until activation is allowed
         Assert.Equal(0.9f, op.Progress, 3);

@@ -128,3 +128,27 @@ public class OneShotTests
         Assert.Same(sm.MainCamera, Utilities.MainPlayerCamera);
     }
 }
+
+public class TerrainLookupTests
+{
+    [Fact]
+    public void TheHeaviestLayerNamesTheSurfaceTexture()
+    {
+        using var host = new HeadlessHost();
+        var terrain = new SceneObject("Ground").AddComponent<Engine.Rendering.Terrain>();
+        Assert.Null(Utilities.TerrainPosToTex(terrain, Vector3.Zero));
+
+        terrain.Size = new Vector3(10, 1, 10);
+        var grass = Engine.Rendering.Texture2D.Solid(Color4.Green, "Grass");
+        var mud = Engine.Rendering.Texture2D.Solid(Color4.Gray, "Mud");
+        terrain.SetLayers(new Engine.Rendering.TerrainLayer { DiffuseTexture = grass }, new Engine.Rendering.TerrainLayer { DiffuseTexture = mud });
+        var w = new float[2, 2, 2];
+        w[0, 0, 0] = 1f;                    // near corner: grass
+        w[1, 1, 0] = 0.3f; w[1, 1, 1] = 0.7f; // far corner: mostly mud
+        terrain.SetAlphamaps(w);
+        Assert.Same(grass, Utilities.TerrainPosToTex(terrain, new Vector3(1, 0, 1)));
+        Assert.Same(mud, Utilities.TerrainPosToTex(terrain, new Vector3(9, 0, 9)));
+        Assert.Same(grass, Utilities.TerrainPosToTex(terrain, new Vector3(1, 0, 9))); // all weights 0: the first layer
+        Assert.Equal(new[] { 0.3f, 0.7f }, Utilities.TerrainTextureMix(terrain, new Vector3(9, 0, 9)));
+    }
+}

@@ -28,9 +28,9 @@ public sealed class InputAction
         public InputActionPhase Phase { get; }
         public InputControl? Control { get; }
         public double Time { get; }
-        public bool started => Phase == InputActionPhase.Started;
-        public bool performed => Phase == InputActionPhase.Performed;
-        public bool canceled => Phase == InputActionPhase.Canceled;
+        public bool IsStarted => Phase == InputActionPhase.Started;
+        public bool IsPerformed => Phase == InputActionPhase.Performed;
+        public bool IsCanceled => Phase == InputActionPhase.Canceled;
         public T ReadValue<T>() where T : struct => _action.ReadValue<T>();
         public bool ReadValueAsButton() => _action.magnitude >= InputSystem.DefaultPressPoint;
         public object ReadValueAsObject() => _action.ReadValueAsObject();
@@ -491,6 +491,7 @@ public sealed class InputAction
                 {
                     var p = _bindings[j];
                     if (!p.Matches(mask)) continue;
+                    WarnIfMalformed(p);
                     var list = new List<InputControl>();
                     InputSystem.FindControls(p.EffectivePath, list);
                     r.parts.Add((RoleOf(p.Name), list));
@@ -501,6 +502,7 @@ public sealed class InputAction
                 continue;
             }
             if (!b.Matches(mask)) continue;
+            WarnIfMalformed(b);
             var rr = new Resolved { index = i, interaction = MakeInteraction(b.Interactions) };
             InputSystem.FindControls(b.EffectivePath, rr.controls);
             foreach (var c in rr.controls) if (c.Type == ControlType.Vector2) anyVector = true;
@@ -508,6 +510,17 @@ public sealed class InputAction
             _resolved.Add(rr);
         }
         _valueIsVector = anyVector;
+    }
+
+    private string? _warnedPath;
+
+    // a path that cannot name any control (a typo, a damaged bindings file) binds nothing; say so once
+    private void WarnIfMalformed(InputBinding b)
+    {
+        var path = b.EffectivePath;
+        if (ControlPath.IsEmpty(path) || ControlPath.TryParse(path, out _, out _) || path == _warnedPath) return;
+        _warnedPath = path;
+        Log.Warning($"[Input] Action '{Name}': binding path '{path}' is not a control path (like <Keyboard>/e); it binds nothing.");
     }
 
     private bool CompositeHasActivePart(int head, InputBinding? mask)

@@ -22,6 +22,7 @@ public sealed class InputReplay
     private readonly List<(double time, string[] words, int line)> _events = new();
     private readonly List<Gamepad> _pads = new();
     private int _next;
+    private readonly HashSet<string> _touched = new();
     private double _start = double.NaN;
 
     public bool Finished => _next >= _events.Count;
@@ -75,8 +76,12 @@ public sealed class InputReplay
     {
         double now = Time.UnscaledTime;
         if (double.IsNaN(_start)) _start = now;
+        _touched.Clear();
         while (_next < _events.Count && _events[_next].time <= now - _start + 1e-6)
         {
+            // a slow frame must not swallow a press: one edge per button per poll, the rest waits
+            var edge = EdgeKey(_events[_next].words);
+            if (edge is not null && !_touched.Add(edge)) break;
             var (_, w, line) = _events[_next++];
             try
             {
@@ -87,6 +92,15 @@ public sealed class InputReplay
                 Log.Warning($"[Input] Replay line {line}: {ex.Message}");
             }
         }
+    }
+
+    private static string? EdgeKey(string[] w)
+    {
+        if (w.Length >= 3 && w[0].Equals("key", StringComparison.OrdinalIgnoreCase)) return "k" + w[1].ToLowerInvariant();
+        if (w.Length >= 4 && w[0].Equals("mouse", StringComparison.OrdinalIgnoreCase) && w[1].Equals("button", StringComparison.OrdinalIgnoreCase)) return "m" + w[2].ToLowerInvariant();
+        if (w.Length >= 5 && w[0].Equals("pad", StringComparison.OrdinalIgnoreCase) && w[2].Equals("button", StringComparison.OrdinalIgnoreCase)) return "p" + w[1] + w[3].ToLowerInvariant();
+        if (w.Length >= 3 && w[0].Equals("touch", StringComparison.OrdinalIgnoreCase)) return "t" + w[1];
+        return null;
     }
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -13,6 +13,12 @@ internal sealed class RaylibInputBackend : IInputBackend
     private readonly Gamepad?[] _pads = new Gamepad?[PadSlots];
     private Keyboard? _keyboard;
     private Mouse? _mouse;
+    // the last real state written: only real changes are written, so replayed or injected input
+    // is not overwritten by an idle device every frame
+    private readonly bool[] _keyWas = new bool[KeyMap.Length];
+    private readonly float[] _mouseWas = new float[5];
+    private Vector2 _mousePosWas = new(float.NaN);
+    private readonly float[,] _padWas = new float[PadSlots, 24];
     private bool _appliedVisible = true;
     private CursorLockMode _appliedLock = CursorLockMode.None;
 
@@ -26,22 +32,52 @@ internal sealed class RaylibInputBackend : IInputBackend
     {
         ApplyCursor();
         if (_keyboard is { Connected: true } kb)
-            foreach (var (key, rl) in KeyMap) kb.SetKey(key, Raylib.IsKeyDown(rl));
+            for (int i = 0; i < KeyMap.Length; i++)
+            {
+                bool down = Raylib.IsKeyDown(KeyMap[i].rl);
+                if (down == _keyWas[i]) continue;
+                _keyWas[i] = down;
+                kb.SetKey(KeyMap[i].key, down);
+            }
         if (_mouse is { Connected: true } m)
         {
             int h = Raylib.GetScreenHeight();
-            var p = Raylib.GetMousePosition();
-            m.SetVector(m.Position, new Vector2(p.X, h - p.Y));
+            var raw = Raylib.GetMousePosition();
+            var p = new Vector2(raw.X, h - raw.Y);
+            if (p != _mousePosWas) { _mousePosWas = p; m.SetVector(m.Position, p); }
             var d = Raylib.GetMouseDelta();
             m.AddToVector(m.Delta, new Vector2(d.X, -d.Y));
             m.AddToVector(m.Scroll, Raylib.GetMouseWheelMoveV());
-            m.SetValue(m.LeftButton, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? 1 : 0);
-            m.SetValue(m.RightButton, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right) ? 1 : 0);
-            m.SetValue(m.MiddleButton, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle) ? 1 : 0);
-            m.SetValue(m.ForwardButton, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Forward) ? 1 : 0);
-            m.SetValue(m.BackButton, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Back) ? 1 : 0);
+            MouseButtonChanged(m, 0, m.LeftButton, Raylib_cs.MouseButton.Left);
+            MouseButtonChanged(m, 1, m.RightButton, Raylib_cs.MouseButton.Right);
+            MouseButtonChanged(m, 2, m.MiddleButton, Raylib_cs.MouseButton.Middle);
+            MouseButtonChanged(m, 3, m.ForwardButton, Raylib_cs.MouseButton.Forward);
+            MouseButtonChanged(m, 4, m.BackButton, Raylib_cs.MouseButton.Back);
         }
         for (int i = 0; i < PadSlots; i++) PollPad(i);
+    }
+
+    private void MouseButtonChanged(Mouse m, int i, InputControl c, Raylib_cs.MouseButton b)
+    {
+        float v = Raylib.IsMouseButtonDown(b) ? 1 : 0;
+        if (v == _mouseWas[i]) return;
+        _mouseWas[i] = v;
+        m.SetValue(c, v);
+    }
+
+    private void PadValue(int slot, int index, GamepadButton b, Gamepad pad, float v)
+    {
+        if (_padWas[slot, index] == v) return;
+        _padWas[slot, index] = v;
+        pad.SetButton(b, v);
+    }
+
+    private void PadVector(int slot, int index, Gamepad pad, InputControl c, Vector2 v)
+    {
+        if (_padWas[slot, index] == v.X && _padWas[slot, index + 1] == v.Y) return;
+        _padWas[slot, index] = v.X;
+        _padWas[slot, index + 1] = v.Y;
+        pad.SetVector(c, v);
     }
 
     private void ApplyCursor()
@@ -74,6 +110,7 @@ internal sealed class RaylibInputBackend : IInputBackend
         }
         if (pad is null || !pad.Connected)
         {
+            for (int k = 0; k < 24; k++) _padWas[slot, k] = 0;
             string name = Raylib.GetGamepadName_(slot) ?? "Gamepad";
             if (pad is not null && pad.Name == name) InputSystem.ReconnectDevice(pad);
             else
@@ -85,26 +122,24 @@ internal sealed class RaylibInputBackend : IInputBackend
                 InputSystem.AddDevice(pad);
             }
         }
-        pad.SetButton(GamepadButton.South, Down(slot, RlButton.RightFaceDown));
-        pad.SetButton(GamepadButton.East, Down(slot, RlButton.RightFaceRight));
-        pad.SetButton(GamepadButton.West, Down(slot, RlButton.RightFaceLeft));
-        pad.SetButton(GamepadButton.North, Down(slot, RlButton.RightFaceUp));
-        pad.SetButton(GamepadButton.LeftShoulder, Down(slot, RlButton.LeftTrigger1));
-        pad.SetButton(GamepadButton.RightShoulder, Down(slot, RlButton.RightTrigger1));
-        pad.SetButton(GamepadButton.Select, Down(slot, RlButton.MiddleLeft));
-        pad.SetButton(GamepadButton.Start, Down(slot, RlButton.MiddleRight));
-        pad.SetButton(GamepadButton.LeftStickPress, Down(slot, RlButton.LeftThumb));
-        pad.SetButton(GamepadButton.RightStickPress, Down(slot, RlButton.RightThumb));
+        PadValue(slot, 0, GamepadButton.South, pad, Down(slot, RlButton.RightFaceDown));
+        PadValue(slot, 1, GamepadButton.East, pad, Down(slot, RlButton.RightFaceRight));
+        PadValue(slot, 2, GamepadButton.West, pad, Down(slot, RlButton.RightFaceLeft));
+        PadValue(slot, 3, GamepadButton.North, pad, Down(slot, RlButton.RightFaceUp));
+        PadValue(slot, 4, GamepadButton.LeftShoulder, pad, Down(slot, RlButton.LeftTrigger1));
+        PadValue(slot, 5, GamepadButton.RightShoulder, pad, Down(slot, RlButton.RightTrigger1));
+        PadValue(slot, 6, GamepadButton.Select, pad, Down(slot, RlButton.MiddleLeft));
+        PadValue(slot, 7, GamepadButton.Start, pad, Down(slot, RlButton.MiddleRight));
+        PadValue(slot, 8, GamepadButton.LeftStickPress, pad, Down(slot, RlButton.LeftThumb));
+        PadValue(slot, 9, GamepadButton.RightStickPress, pad, Down(slot, RlButton.RightThumb));
         var dpad = new Vector2(Down(slot, RlButton.LeftFaceRight) - Down(slot, RlButton.LeftFaceLeft),
                                Down(slot, RlButton.LeftFaceUp) - Down(slot, RlButton.LeftFaceDown));
-        pad.SetVector(pad.Dpad, dpad);
+        PadVector(slot, 10, pad, pad.Dpad, dpad);
         // triggers rest at -1 on most mappings; a digital trigger still counts
-        float lt = MathF.Max(Trigger(slot, GamepadAxis.LeftTrigger), Down(slot, RlButton.LeftTrigger2));
-        float rt = MathF.Max(Trigger(slot, GamepadAxis.RightTrigger), Down(slot, RlButton.RightTrigger2));
-        pad.SetButton(GamepadButton.LeftTrigger, lt);
-        pad.SetButton(GamepadButton.RightTrigger, rt);
-        pad.SetVector(pad.LeftStick, Stick(slot, GamepadAxis.LeftX, GamepadAxis.LeftY));
-        pad.SetVector(pad.RightStick, Stick(slot, GamepadAxis.RightX, GamepadAxis.RightY));
+        PadValue(slot, 12, GamepadButton.LeftTrigger, pad, MathF.Max(Trigger(slot, GamepadAxis.LeftTrigger), Down(slot, RlButton.LeftTrigger2)));
+        PadValue(slot, 13, GamepadButton.RightTrigger, pad, MathF.Max(Trigger(slot, GamepadAxis.RightTrigger), Down(slot, RlButton.RightTrigger2)));
+        PadVector(slot, 14, pad, pad.LeftStick, Stick(slot, GamepadAxis.LeftX, GamepadAxis.LeftY));
+        PadVector(slot, 16, pad, pad.RightStick, Stick(slot, GamepadAxis.RightX, GamepadAxis.RightY));
     }
 
     private static float Down(int slot, RlButton b) => Raylib.IsGamepadButtonDown(slot, b) ? 1f : 0f;

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly HashSet<Rigidbody> _massPending = new();
     private readonly List<Collider> _tmpColliders = new();
     private readonly List<Rigidbody> _tmpBodies = new();
+    private readonly List<Collider> _flushColliders = new();
     private readonly List<Rigidbody> _moving = new();
     private readonly List<Rigidbody> _forced = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -221,9 +222,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var rb in _tmpBodies) RebuildBody(rb);
             _tmpBodies.Clear();
 
-            var list = new List<Collider>(_dirtyColliders);
+            _flushColliders.Clear();
+            _flushColliders.AddRange(_dirtyColliders);
             _dirtyColliders.Clear();
-            foreach (var c in list) RebuildCollider(c);
+            foreach (var c in _flushColliders) RebuildCollider(c);
+            _flushColliders.Clear();
         }
         foreach (var rb in _massPending) UpdateMass(rb);
         _massPending.Clear();
@@ -244,7 +247,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
             rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
             rb.syncedVersion = t.Version;
+            rb.writtenLocalPos = t.LocalPosition;
+            rb.writtenLocalRot = t.LocalRotation;
             rb.needsWrite = false;
+            rb.depth = 0;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+                if (p.SceneObject.GetComponent<Rigidbody>() is not null) rb.depth++;
+            if (rb.depth > _maxDepth) _maxDepth = rb.depth;
+            if (rb.depth > 0) _nested.Add(rb);
             _bodies.Add(rb);
             _massPending.Add(rb);
             MarkCollidersDirty(rb);
@@ -271,6 +281,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _moving.Remove(rb);
             _forced.Remove(rb);
             _waking.Remove(rb);
+            _nested.Remove(rb);
             _massPending.Remove(rb);
         }
         else if (want && rb.massDirty) _massPending.Add(rb);
@@ -549,6 +560,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     private readonly List<Rigidbody> _writers = new(); // bodies whose transform still has to catch up
+    private int _maxDepth; // deepest nesting of a body under other bodies (rag-doll bones)
+    private readonly List<Rigidbody> _nested = new();
 
     private void RecordPose(Rigidbody rb)
     {
@@ -583,28 +596,47 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
-        for (int i = _writers.Count - 1; i >= 0; i--)
+        // parents before children: writing a parent moves its children's world pose
+        for (int depth = 0; depth <= _maxDepth; depth++)
         {
-            var rb = _writers[i];
-            var b = rb.body;
-            var t = rb.tf!;
-            if (b is null || !rb.needsWrite || t.Version != rb.syncedVersion)
+            for (int i = _writers.Count - 1; i >= 0; i--)
+                if (_writers[i].depth == depth) WriteOne(i, a);
+            // bodies at rest under a body that just moved: keep them where their body is
+            if (depth == 0) continue;
+            for (int i = 0; i < _nested.Count; i++)
             {
-                DropWriter(i); // gone, or game code moved it: the next step takes that pose
-                continue;
+                var rb = _nested[i];
+                if (rb.depth != depth || rb.inWriters || rb.body is null) continue;
+                var t = rb.tf!;
+                if (t.Version != rb.syncedVersion && t.LocalPosition == rb.writtenLocalPos && t.LocalRotation == rb.writtenLocalRot)
+                    rb.WriteTransform(rb.curPos, rb.curRot);
             }
-            if (!b.IsActive && !rb.IsKinematic)
-            {
-                // fell asleep: settle on the final pose
-                rb.prevPos = rb.curPos = b.Position.V();
-                rb.prevRot = rb.curRot = b.Orientation.Q();
-            }
-            bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
-            if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
-            else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
-            else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-            if (settled) DropWriter(i);
         }
+    }
+
+    private void WriteOne(int i, float a)
+    {
+        var rb = _writers[i];
+        var b = rb.body;
+        var t = rb.tf!;
+        bool moved = t.Version != rb.syncedVersion &&
+                     (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
+        if (b is null || !rb.needsWrite || moved)
+        {
+            DropWriter(i); // gone, or game code moved it: the next step takes that pose
+            return;
+        }
+        if (!b.IsActive && !rb.IsKinematic)
+        {
+            // fell asleep: settle on the final pose
+            rb.prevPos = rb.curPos = b.Position.V();
+            rb.prevRot = rb.curRot = b.Orientation.Q();
+        }
+        bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
+        if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
+        else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
+        else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
+        if (settled) DropWriter(i);
     }
 
     protected internal override void Shutdown()

@@ -20,6 +20,9 @@ public sealed class Rigidbody : Component
     internal Vector3 prevPos, curPos, writtenPos;
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
     internal bool needsWrite, inWriters;
+    internal int depth; // bodies above this one in the hierarchy
+    internal Vector3 writtenLocalPos;
+    internal Quaternion writtenLocalRot = Quaternion.Identity;
     internal Vector3 preStepVelocity;
     internal int velocityStamp = -10;
     internal bool hasMoveTarget, hasRotateTarget;
@@ -450,6 +453,8 @@ public sealed class Rigidbody : Component
         var t = tf!;
         writtenPos = t.Position;
         writtenRot = t.Rotation;
+        writtenLocalPos = t.LocalPosition;
+        writtenLocalRot = t.LocalRotation;
         syncedVersion = t.Version;
         needsWrite = false;
     }
@@ -478,6 +483,8 @@ public sealed class Rigidbody : Component
             t.SetPositionAndRotation(p, q);
             writtenPos = t.Position;
             writtenRot = t.Rotation;
+            writtenLocalPos = t.LocalPosition;
+            writtenLocalRot = t.LocalRotation;
         }
         syncedVersion = t.Version;
     }

@@ -253,12 +253,7 @@ public sealed unsafe class RenderPipeline : EngineSystem
         }
         if (_transparent.Count > 0)
         {
-            var eye = _viewPos;
-            _transparent.Sort((a, b) =>
-            {
-                a.Bounds(out var ca, out _); b.Bounds(out var cb, out _);
-                return Vector3.DistanceSquared(cb, eye).CompareTo(Vector3.DistanceSquared(ca, eye));
-            });
+            _transparent.Sort(_backToFront ??= BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) _transparent[i].DrawGpu(this);
@@ -274,15 +269,13 @@ public sealed unsafe class RenderPipeline : EngineSystem
     {
         _lights.Clear();
         var all = Light.AllLights;
-        var eye = cam.Transform.Position;
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
             if (l.Intensity <= 0f) continue;
             _lights.Add(l);
         }
-        if (_lights.Count > ShaderSources.MaxLights)
-            _lights.Sort((a, b) => Score(a, eye).CompareTo(Score(b, eye)));
+        if (_lights.Count > ShaderSources.MaxLights) _lights.Sort(_byRelevance ??= ByRelevance);
         int n = Math.Min(_lights.Count, ShaderSources.MaxLights);
         for (int i = 0; i < n; i++)
         {
@@ -308,6 +301,18 @@ public sealed unsafe class RenderPipeline : EngineSystem
         p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
         p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
     }
+
+    // cached comparisons: no closures per frame
+    private Comparison<Renderer>? _backToFront;
+    private Comparison<Light>? _byRelevance;
+
+    private int BackToFront(Renderer a, Renderer b)
+    {
+        a.Bounds(out var ca, out _); b.Bounds(out var cb, out _);
+        return Vector3.DistanceSquared(cb, _viewPos).CompareTo(Vector3.DistanceSquared(ca, _viewPos));
+    }
+
+    private int ByRelevance(Light a, Light b) => Score(a, _viewPos).CompareTo(Score(b, _viewPos));
 
     private static float Score(Light l, Vector3 eye) =>
         l.Type == LightType.Directional ? float.MinValue : Vector3.Distance(l.Transform.Position, eye) - l.Range - l.Intensity;

@@ -93,7 +93,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         _list = new SceneObject("Dropdown List", root.Transform);
         var lrt = RectTransform.Of(_list);
         float h = Options.Count * ItemHeight + 8;
-        bool below = me.Y - h >= 0 || me.Y - h >= -(root.WorldRect.Height - me.YMax - h);
+        // below the box when it fits there, else above when that fits, else below anyway
+        bool below = me.Y >= h || root.WorldRect.Height - me.YMax < h;
         lrt.AnchorMin = lrt.AnchorMax = Vector2.Zero;
         lrt.Pivot = below ? new Vector2(0, 1) : Vector2.Zero;
         lrt.SizeDelta = new Vector2(me.Width, h);

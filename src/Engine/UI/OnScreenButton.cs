@@ -17,6 +17,8 @@ public sealed class OnScreenButton : UIBehaviour, IPointerDownHandler, IPointerU
         return null;
     }
 
+    internal static void ClearAll() => _active.Clear();
+
     protected internal override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
 
     protected internal override void OnDisable()

@@ -31,6 +31,8 @@ public sealed class OnScreenStick : UIBehaviour, IPointerDownHandler, IDragHandl
     /// <summary>The axes of the named stick; zero when there is none.</summary>
     public static Vector2 Axes(string name) => Get(name)?.Value ?? Vector2.Zero;
 
+    internal static void ClearAll() => _active.Clear();
+
     protected internal override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
 
     protected internal override void OnDisable()

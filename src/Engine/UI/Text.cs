@@ -17,6 +17,10 @@ public sealed class Text : Graphic
     public UIFont? Font;
     /// <summary>Shrink the size until the text fits the rect (down to half).</summary>
     public bool BestFit;
+    /// <summary>A drop shadow behind the letters, for text over the 3D picture (alpha 0: none).</summary>
+    public Color4 ShadowColor = Color4.Clear;
+    /// <summary>Shadow offset in canvas units (x right, y up).</summary>
+    public System.Numerics.Vector2 ShadowOffset = new(1.5f, -1.5f);
 
     public Text() => RaycastTarget = false;
 

@@ -184,13 +184,25 @@ internal sealed class UIDraw
         int a = (int)text.Alignment;
         int row = a / 3, col = a % 3;
         float y = row switch { 0 => px.Y, 1 => px.Y + (px.Height - total) / 2, _ => px.YMax - total };
+        if (text.ShadowColor.A > 0)
+        {
+            var sc = ToColor(text.ShadowColor, alpha);
+            var off = new Vector2(text.ShadowOffset.X * k, -text.ShadowOffset.Y * k);
+            DrawLines(text, f, px, y, lineH, size, col, off, sc);
+        }
+        DrawLines(text, f, px, y, lineH, size, col, Vector2.Zero, null);
+    }
+
+    private void DrawLines(Text text, Font f, Rect px, float y, float lineH, float size, int col, Vector2 off, Color? only)
+    {
         foreach (var line in _lines)
         {
             float x = col switch { 0 => px.X, 1 => px.X + (px.Width - line.Width) / 2, _ => px.XMax - line.Width };
             for (int i = line.First; i < line.First + line.Count; i++)
             {
                 var (s, c, w) = _lineParts[i];
-                if (c.A > 0 && s.Length > 0) Raylib.DrawTextEx(f, s, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, UIFont.Spacing(size), c);
+                var color = only ?? c;
+                if (c.A > 0 && s.Length > 0) Raylib.DrawTextEx(f, s, new Vector2(MathF.Round(x + off.X), MathF.Round(y + off.Y + (lineH - size) / 2)), size, UIFont.Spacing(size), color);
                 x += w;
             }
             y += lineH;

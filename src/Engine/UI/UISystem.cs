@@ -21,6 +21,8 @@ public sealed class UISystem : EngineSystem
         Canvas.ClearAll();
         EventSystem.ClearCurrent();
         Selectable.ClearAll();
+        OnScreenStick.ClearAll();
+        OnScreenButton.ClearAll();
         if (!Runtime.IsHeadless)
         {
             _draw = new UIDraw();

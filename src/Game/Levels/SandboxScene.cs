@@ -24,12 +24,12 @@ public sealed class SandboxScene : SceneDefinition
         RenderSettings.FogColor = new Color4(0.015f, 0.016f, 0.02f);
         RenderSettings.FogDensity = 0.11f;
 
-        var concrete = Material.Textured(ProceduralTextures.Concrete, 2f);
-        var wallpaper = Material.Textured(ProceduralTextures.Wallpaper, 2f);
-        var carpet = Material.Textured(ProceduralTextures.Carpet, 4f);
-        var tiles = Material.Textured(ProceduralTextures.CeilingTiles, 5f);
-        var wood = Material.Textured(ProceduralTextures.Wood, 1f);
-        var metal = Material.Textured(ProceduralTextures.Metal, 1f);
+        var concrete = Material.Textured(ProceduralTextures.Concrete);
+        var wallpaper = Material.Textured(ProceduralTextures.Wallpaper);
+        var carpet = Material.Textured(ProceduralTextures.Carpet);
+        var tiles = Material.Textured(ProceduralTextures.CeilingTiles);
+        var wood = Material.Textured(ProceduralTextures.Wood);
+        var metal = Material.Textured(ProceduralTextures.Metal);
 
         var room = new SceneObject("Room");
         Block("Floor", room, new Vector3(0, -0.1f, 0), new Vector3(Width, 0.2f, Depth), carpet);
@@ -114,6 +114,17 @@ public sealed class SandboxScene : SceneDefinition
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = Rot.Euler(0f, yaw, 0f);
         go.Transform.LocalScale = size;
+        // repeat the texture by the block's real size, so walls and floors keep one texel density
+        if (material.MainTexture is { } tex && TileMetres(tex.Name) is var tile && tile > 0f)
+        {
+            var uv = size.Y <= Math.Min(size.X, size.Z) ? new Vector2(size.X, size.Z) : new Vector2(Math.Max(size.X, size.Z), size.Y);
+            go.GetComponent<MeshRenderer>()!.Material.MainTextureScaleOffset = new Vector4(uv / tile, 0, 0);
+        }
         return go;
     }
+
+    private static float TileMetres(string texture) => texture switch
+    {
+        "Concrete" => 2f, "Wallpaper" => 1.5f, "Carpet" => 2.5f, "CeilingTiles" => 1.2f, "Wood" => 1.2f, "Metal" => 1f, _ => 0f,
+    };
 }

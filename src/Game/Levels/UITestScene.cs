@@ -19,10 +19,13 @@ public sealed class UITestScene : SceneDefinition
         canvas.MatchWidthOrHeight = 0;
         var es = UIBuilder.EventSystem();
         var root = canvas.Transform;
-        UIBuilder.Panel(root, "Backdrop", new Color4(0.03f, 0.03f, 0.04f));
+        UIBuilder.Panel(root, "Backdrop", new Color4(0.09f, 0.09f, 0.11f));
 
         var title = UIBuilder.Text(root, "<color=#c23b22>OVERTIME</color>  UI test panel  <color=#7fbf7f>every widget</color>", 34, TextAnchor.MiddleLeft);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(900, 50), new Vector2(40, -20));
+        title.ShadowColor = new Color4(0, 0, 0, 0.9f);
+        title.ShadowOffset = new Vector2(2, -2);
+        title.WordWrap = false;
 
         // ---- left column: selectables in a vertical layout
         var left = UIBuilder.Panel(root, "Controls Panel");

@@ -187,6 +187,19 @@ public static class Utilities
         Maths.MoveTowards(color.B, target.B, maxDelta),
         Maths.MoveTowards(color.A, target.A, maxDelta));
 
+    // ---- terrain ----
+
+    /// <summary>The weights of the terrain's texture layers at a world point (one texel of its splat map).</summary>
+    public static float[] TerrainTextureMix(Terrain terrain, Vector3 worldPos) => terrain.GetTextureMix(worldPos);
+
+    /// <summary>The diffuse texture of the heaviest layer at the point (the first of equals), or none without layers.</summary>
+    public static Texture2D? TerrainPosToTex(Terrain? terrain, Vector3 worldPos)
+    {
+        if (terrain == null) return null;
+        int layer = terrain!.GetDominantLayer(worldPos);
+        return layer < 0 ? null : terrain.Layers[layer].DiffuseTexture;
+    }
+
     /// <summary>One correction step: +360 below -360, then -360 above 360.</summary>
     public static float FixAngle(float angle)
     {

@@ -140,6 +140,17 @@ public class InputActionTests
         host.Step();
         Assert.True(use.IsPressed());
 
+        // a damaged path binds nothing and says so, without breaking the action
+        var warnings = new List<string>();
+        void W(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
+        Log.Listener += W;
+        use.ApplyBindingOverride(0, "Keyboard.leftShift");
+        host.Step();
+        Log.Listener -= W;
+        Assert.False(use.IsPressed());
+        Assert.Single(warnings);
+        Assert.Contains("Keyboard.leftShift", warnings[0]);
+
         use.ApplyBindingOverride(0, ControlPath.Null); // unbound
         host.Step();
         Assert.False(use.IsPressed());

@@ -92,6 +92,18 @@ public class InputAssetAndReplayTests
     }
 
     [Fact]
+    public void ASlowFrameDoesNotSwallowAPress()
+    {
+        using var host = new HeadlessHost(0.5f); // every event of the script is due in the first frame
+        var asset = InputFixtures.Asset();
+        asset.Enable();
+        var phases = InputFixtures.Phases(asset["Default/Use"]);
+        host.Input.Play(InputReplay.Parse("0.1 key E down\n0.2 key E up\n0.3 key E down\n0.4 key E up"));
+        host.Step(6);
+        Assert.Equal(new[] { "started", "performed", "canceled", "started", "performed", "canceled" }, phases);
+    }
+
+    [Fact]
     public void RecordingPlaysBackTheSameInput()
     {
         var path = Path.Combine(Path.GetTempPath(), $"rec-{Guid.NewGuid():N}.txt");

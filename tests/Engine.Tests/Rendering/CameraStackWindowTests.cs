@@ -76,4 +76,27 @@ public sealed class CameraStackWindowTests
         px = Shoot(() => Scene(mainDepth: 0, greyArms: true), left);
         Assert.True(Math.Abs(px[0].R - px[0].G) < 20 && Math.Abs(px[0].R - px[0].B) < 20, $"grading at −100 saturation leaves grey, got ({px[0].R}, {px[0].G}, {px[0].B})");
     }
+
+    [WindowFact]
+    public void A_camera_drawing_into_a_render_texture_shows_upright_on_a_screen()
+    {
+        var px = Shoot(() =>
+        {
+            var feed = new RenderTexture(64, 64);
+            var cctv = Cam("CCTV", -1, 1 << 12, CameraClearFlags.SolidColor);
+            cctv.TargetTexture = feed;
+            cctv.Transform.Position = new Vector3(100, 0, 0);
+            var red = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Red, upper left of the feed", new Material(Shader.Unlit) { Color = Red });
+            red.Transform.Position = new Vector3(98.5f, 1.5f, 5);
+            red.Transform.LocalScale = new Vector3(2);
+            red.Layer = 12;
+            Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+            var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Screen", new Material(Shader.Unlit) { MainTexture = feed });
+            screen.Transform.Position = new Vector3(0, 0, 2);
+            screen.Transform.LocalScale = new Vector3(2);
+            screen.Layer = 13;
+        }, (108, 68), (212, 172));
+        AssertNear(Red, px[0], "upper left of the screen");
+        AssertNear(Color4.Black, px[1], "lower right of the screen");
+    }
 }

@@ -1,0 +1,7 @@
+namespace Gloam.Player;
+
+public enum MovementState
+{
+    Normal = 0,
+    Ladder = 1,
+}

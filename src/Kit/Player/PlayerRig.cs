@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Gloam.Systems;
+
+namespace Gloam.Player;
+
+/// <summary>
+/// The player as every level uses it: a root with the capsule, the controller and the reference
+/// holder; a camera holder turned by the look; the kick, bob and shake objects; the main and the
+/// arms cameras; and the holder the held items hang from.
+/// </summary>
+public static class PlayerRig
+{
+    public const string TemplateName = "Player";
+    public const string TemplateGuid = "6f1d2c4e-8a3b-4b7e-9c15-2d0e7a9b4f01";
+
+    /// <summary>The player's own layer: its checks and the cameras' culling leave it out.</summary>
+    public const int PlayerLayer = 8;
+    /// <summary>What only the arms camera draws.</summary>
+    public const int ArmsLayer = 9;
+
+    // child names, so that levels and tests can find the parts
+    public const string CameraHolder = "MouseLook";
+    public const string CameraKick = "CameraKickback";
+    public const string CameraBob = "CameraBob";
+    public const string MainCamera = "MainCamera";
+    public const string ArmsCamera = "ArmsCamera";
+    public const string ArmsKick = "WeaponKickback";
+    public const string ArmsHolder = "ArmsHolder";
+
+    private static ObjectTemplate? _template;
+
+    /// <summary>The registered template (registered on first use).</summary>
+    public static ObjectTemplate Template
+    {
+        get
+        {
+            if (_template == null || Templates.Get(TemplateName) == null) _template = Register();
+            return _template!;
+        }
+    }
+
+    public static ObjectTemplate Register() => Templates.Register(TemplateName, Build, TemplateGuid);
+
+    /// <summary>Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/> degrees.</summary>
+    /// <summary>
+    /// Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/>
+    /// degrees; <paramref name="setup"/> sets its fields before it wakes.
+    /// </summary>
+    public static PlayerController Spawn(Vector3 feet, float yaw = 0f, Action<PlayerController>? setup = null)
+    {
+        using var _ = Runtime.BeginBuild();
+        var go = Templates.Instantiate(Template, feet + new Vector3(0f, 1f, 0f), Rot.Euler(0f, yaw, 0f));
+        var p = go.GetComponent<PlayerController>()!;
+        setup?.Invoke(p);
+        return p;
+    }
+
+    private static SceneObject Build()
+    {
+        Layers.Define(PlayerLayer, "Player");
+        Layers.Define(ArmsLayer, "Arms");
+        int world = Engine.Physics.Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << ArmsLayer);
+
+        var root = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
+        var cc = root.AddComponent<CharacterController>(c =>
+        {
+            c.Height = 2f;
+            c.Radius = 0.4f;
+            c.SkinWidth = 0.05f;
+            c.StepOffset = 0.35f;
+            c.SlopeLimit = 45f;
+        });
+        _ = cc;
+
+        var holder = Child(root, CameraHolder, new Vector3(0f, 0.9f, 0f));
+        var look = holder.AddComponent<MouseLook>(m =>
+        {
+            m.player = root;
+            // free turning round; the view looks up and down within ±80 degrees
+            m.minimumX = -360f;
+            m.maximumX = 360f;
+            m.minimumY = -80f;
+            m.maximumY = 80f;
+            m.sensitivityX = m.sensitivityY = 15f;
+        });
+
+        var camKick = Child(holder, CameraKick, Vector3.Zero);
+        var baseKick = camKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
+        var bob = Child(camKick, CameraBob, Vector3.Zero);
+        bob.AddComponent<CameraShaker>();
+
+        var mainCam = Child(bob, MainCamera, Vector3.Zero);
+        mainCam.Tag = "MainCamera";
+        var main = mainCam.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 65f;
+            c.NearClipPlane = 0.05f;
+            c.CullingMask = Layers.Everything & ~(1 << ArmsLayer) & ~(1 << PlayerLayer);
+            c.BackgroundColor = RenderSettings.FogColor;
+        });
+        mainCam.AddComponent<AudioListener>();
+
+        var armsCam = Child(bob, ArmsCamera, Vector3.Zero);
+        var arms = armsCam.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.NearClipPlane = 0.01f;
+            c.Depth = 1f;
+            c.ClearFlags = CameraClearFlags.Depth;
+            c.CullingMask = 1 << ArmsLayer;
+        });
+
+        var armsKick = Child(bob, ArmsKick, Vector3.Zero);
+        var weaponKick = armsKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
+        var armsHolder = Child(armsKick, ArmsHolder, Vector3.Zero);
+        armsHolder.Layer = ArmsLayer;
+        armsHolder.AddComponent<DelayEffect>(d => d.mouseLook = look);
+
+        root.AddComponent<ScriptManager>(s =>
+        {
+            s.MainCamera = main;
+            s.ArmsCamera = arms;
+        });
+        root.AddComponent<PlayerController>(p =>
+        {
+            p.mouseLook = holder;
+            p.baseKickback = baseKick;
+            p.weaponKickback = weaponKick;
+            p.surfaceCheckMask = world;
+            p.slidingMask = world;
+            p.groundCheckOffset = 0.1f;
+            p.groundCheckRadius = 0.3f;
+            p.isControllable = true;
+            // a jump of about a unit, not the bare defaults' seven
+            p.basicSettings.jumpHeight = 1.2f;
+            p.basicSettings.waterJumpHeight = 0.8f;
+            p.controllerSettings.baseGravity = -12f;
+            p.controllerAdjustments.normalHeight = 2f;
+        });
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
+    {
+        var go = new SceneObject(name, parent.Transform) { Layer = PlayerLayer };
+        go.Transform.LocalPosition = local;
+        return go;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Gloam.Player;
+using static Kit.Tests.Player.PlayerTestLevel;
+
+namespace Kit.Tests.Player;
+
+/// <summary>A roulette table as the look sees it.</summary>
+internal sealed class FakeRoulette : Behaviour, IRouletteLook
+{
+    public int turn;
+    public int action = 0;
+    public int curTurn => turn;
+    public int curAction => action;
+}
+
+public class MouseLookTests
+{
+    private static MouseLook Look(PlayerController p) => p.mouseLook!.GetComponent<MouseLook>()!;
+
+    [Fact]
+    public void MouseMotionTurnsByTheFormulaAndTheClampsHold()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        look.mainCamera = null;
+        look.fieldOfView = 60f;
+
+        // 100 px × 0.005 = 0.5 of input: 15 × 0.5 / 30 × 60 = 15 degrees
+        host.Input.Mouse.MoveBy(100f, 0f);
+        host.Step();
+        Assert.Equal(15f, look.rotationX, 3);
+        Assert.Equal(15f, p.Transform.EulerAngles.Y, 1);
+        Assert.Equal(0f, look.rotationY, 3);
+
+        // far past the vertical limit, both ways
+        for (int i = 0; i < 20; i++) { host.Input.Mouse.MoveBy(0f, 200f); host.Step(); }
+        Assert.Equal(look.maximumY, look.rotationY);
+        Assert.Equal(look.maximumY, Vector3.Dot(look.Transform.Forward, Vector3.UnitY) is var up ? MathF.Asin(up) * Maths.Rad2Deg : 0f, 1);
+        for (int i = 0; i < 40; i++) { host.Input.Mouse.MoveBy(0f, -200f); host.Step(); }
+        Assert.Equal(look.minimumY, look.rotationY);
+
+        // the default component's horizontal limits of ±60 hold too
+        look.minimumX = -60f;
+        look.maximumX = 60f;
+        for (int i = 0; i < 20; i++) { host.Input.Mouse.MoveBy(300f, 0f); host.Step(); }
+        Assert.Equal(60f, look.rotationX);
+        Assert.Equal(60f, p.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void ARouletteTurnHoldsTheLookUntilItsSceneIsGone()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        var table = new SceneObject("Table").AddComponent<FakeRoulette>();
+        table.turn = 1;
+        MouseLook.Roulette = table;
+
+        host.Input.Mouse.MoveBy(100f, 0f);
+        host.Step();
+        Assert.Equal(0f, look.rotationX);
+
+        EngineObject.Destroy(table.SceneObject);
+        host.Step();
+        Assert.Null(MouseLook.Roulette);
+        host.Input.Mouse.MoveBy(100f, 0f);
+        host.Step();
+        Assert.NotEqual(0f, look.rotationX);
+    }
+
+    [Fact]
+    public void ALookToTurnsTheViewWhileTheInputIsLocked()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        look.LerpLook(new Vector2(90f, 20f), 5f, true);
+        host.StepSeconds(2f);
+        host.Input.Mouse.MoveBy(500f, 0f);
+        host.Step();
+        Assert.Equal(90f, look.rotationX, 0);
+        Assert.Equal(20f, look.rotationY, 0);
+        look.LockLook(false);
+        host.Input.Mouse.MoveBy(100f, 0f);
+        host.Step();
+        Assert.True(look.rotationX > 95f);
+    }
+}
+
+public class CameraShakeTests
+{
+    private static (CameraShaker shaker, PlayerController p) Rig(Engine.Hosts.HeadlessHost host)
+    {
+        var p = Spawn(host, Open);
+        return (p.GetComponentInChildren<CameraShaker>()!, p);
+    }
+
+    // the envelope: fade-in 0 starts full, each shake fades over its own times (once per frame)
+    [Theory]
+    [InlineData("Explosion", 0.0f, 1.0f)]
+    [InlineData("Explosion", 0.75f, 0.5f)]
+    [InlineData("Scare", 0.05f, 0.5f)]
+    [InlineData("Scare", 0.1f, 1.0f)]
+    [InlineData("Scare", 1.1f, 0.5f)]
+    public void PresetsFadeOverTheirOwnTimes(string preset, float seconds, float envelope)
+    {
+        using var host = Host();
+        var (shaker, _) = Rig(host);
+        var s = shaker.Shake(preset == "Explosion" ? CameraShakePresets.Explosion : CameraShakePresets.Scare);
+        int frames = (int)MathF.Round(seconds * 60f);
+        host.Step(frames);
+        Assert.Equal(envelope, s.NormalizedFadeTime, 1);
+    }
+
+    [Fact]
+    public void ZeroFadeTimesHoldAtFullStrengthUntilFadedOut()
+    {
+        using var host = Host();
+        var (shaker, p) = Rig(host);
+        var rest = shaker.Transform.LocalPosition;
+        var s = shaker.ShakeOnce(3f, 5f, 0f, 0f);
+        host.StepSeconds(3f);
+        Assert.Equal(1f, s.NormalizedFadeTime);
+        Assert.Equal(CameraShakeState.Sustained, s.CurrentState);
+        Assert.True(shaker.IsShaking() && p.shakeCamera);
+        Assert.True(Maths.IsFinite(shaker.Transform.LocalPosition) && Maths.IsFinite(shaker.Transform.LocalEulerAngles));
+        Assert.NotEqual(rest, shaker.Transform.LocalPosition);
+
+        s.StartFadeOut(0f);
+        host.Step(2);
+        Assert.False(shaker.IsShaking());
+        Assert.False(p.shakeCamera);
+        // back exactly at rest
+        Assert.Equal(shaker.ResetPositionOffset, shaker.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, shaker.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void ShakersAreFoundByNameAndDuplicatesOrGoneOnesDoNotFail()
+    {
+        using var host = Host();
+        var errors = new List<string>();
+        Action<LogEntry> listen = e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); };
+        Log.Listener += listen;
+        try
+        {
+            var a = new SceneObject("Shaker").AddComponent<CameraShaker>();
+            var b = new SceneObject("Shaker").AddComponent<CameraShaker>();
+            Assert.Same(b, CameraShaker.GetInstance("Shaker"));
+            Assert.Same(b, CameraShaker.Instance);
+            EngineObject.DestroyImmediate(b.SceneObject);
+            Assert.Null(CameraShaker.GetInstance("Shaker"));
+            Assert.Null(CameraShaker.Instance);
+            Assert.Contains("CameraShake Shaker not found!", errors);
+            _ = a;
+        }
+        finally { Log.Listener -= listen; }
+    }
+}
