@@ -438,16 +438,28 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     protected internal override void FixedStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        Flush();
-        PreStep(dt);
-        Flush(); // colliders rescaled while syncing
-        world.Step(dt, UseThreads);
-        PostStep(dt);
-        _stamp++;
-        TriggerPass();
-        CollisionPass();
+        try
+        {
+            Flush();
+            PreStep(dt);
+            Flush(); // colliders rescaled while syncing
+            world.Step(dt, UseThreads);
+            PostStep(dt);
+            _stamp++;
+            TriggerPass();
+            CollisionPass();
+        }
+        catch (Exception ex) when (!Runtime.RethrowExceptions)
+        {
+            // a broken step must not stop the game: log it (once in a while) and carry on next step
+            if (_stepFailures++ % 100 == 0) Log.Exception(ex, "[Physics] step failed");
+            _events.Clear();
+            return;
+        }
         Dispatch();
     }
+
+    private int _stepFailures;
 
     private void PreStep(float dt)
     {

@@ -238,4 +238,26 @@ public class RigidbodyTests
         host.StepSeconds(2f);
         foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void ExplosionPushesPiecesAwayFadingWithDistance()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var near = Ball(new Vector3(0.5f, 0, 0), 0.1f, "Near");
+        var far = Ball(new Vector3(-1.2f, 0, 0), 0.1f, "Far");
+        var outside = Ball(new Vector3(0, 0, 3f), 0.1f, "Outside");
+        host.Step();
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(200f, Vector3.Zero, 2f, 0f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(near.Velocity.X > 0f && far.Velocity.X < 0f, "pushed away from the blast");
+        Assert.True(near.Velocity.Length() > far.Velocity.Length(), "fades with distance");
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        // the upward modifier lifts the push
+        var lifted = Ball(new Vector3(1f, 0, 0), 0.1f, "Lifted");
+        host.Step();
+        lifted.AddExplosionForce(50f, Vector3.Zero, 3f, 1f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(lifted.Velocity.Y > 0f);
+    }
 }
