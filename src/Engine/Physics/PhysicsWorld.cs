@@ -526,13 +526,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         PreStepJoints(dt);
     }
 
-    private static void SyncFromTransform(Rigidbody rb, Transform t)
+    private void SyncFromTransform(Rigidbody rb, Transform t)
     {
         var p = t.Position;
         var q = t.Rotation;
         bool pos = p != rb.writtenPos, rot = q != rb.writtenRot;
         if (pos || rot) rb.Teleport(p, q, pos, rot);
         else rb.syncedVersion = t.Version;
+        // a rescaled body (an object shrinking away, say) gets colliders of its new size
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].owner is { } o && o.Transform.LossyScale != cols[i].bakedScale) MarkDirty(cols[i]);
     }
 
     private static void StartKinematicMove(Rigidbody rb, float dt)
