@@ -49,7 +49,7 @@ public partial class InputHandler : Singleton<InputHandler>
     // ---------------------------------------------------------------- designer fields
     public InputActionAsset? inputActionAsset;
     /// <summary>The control glyph set handed out by <see cref="GetSprites"/>.</summary>
-    public object? inputSprites;
+    public IControlGlyphs? inputSprites;
     public Device prefferedDevice = Device.None;
     public string defaultMapString = DEFAULT_MAP;
     public int defaultMapID;
@@ -400,7 +400,7 @@ public partial class InputHandler : Singleton<InputHandler>
         }
     }
 
-    public static object? GetSprites() => Instance.inputSprites;
+    public static IControlGlyphs? GetSprites() => Instance.inputSprites;
 
     // ================================================================ queries
     // "Default" stands for the designer's default map; false when that cannot be resolved
