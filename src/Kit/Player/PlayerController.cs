@@ -145,6 +145,22 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         var cc = CharacterControl;
         slideAngleLimit = (cc != null ? cc.SlopeLimit : 45f) - 0.2f;
+        var cam = cameraHeadBob.cameraAnimations;
+        if (cam != null)
+        {
+            cam!.WrapMode = Engine.Animation.WrapMode.Loop;
+            ClipSpeed(cam, cameraHeadBob.cameraWalk, cameraHeadBob.walkAnimSpeed);
+            ClipSpeed(cam, cameraHeadBob.cameraRun, cameraHeadBob.runAnimSpeed);
+        }
+        var arms = armsHeadBob.armsAnimations;
+        if (arms != null)
+        {
+            arms!.WrapMode = Engine.Animation.WrapMode.Loop;
+            arms.Stop();
+            ClipSpeed(arms, armsHeadBob.armsWalk, armsHeadBob.walkAnimSpeed);
+            ClipSpeed(arms, armsHeadBob.armsRun, armsHeadBob.runAnimSpeed);
+            ClipSpeed(arms, armsHeadBob.armsBreath, armsHeadBob.breathAnimSpeed);
+        }
         SetPlayerMaxStamina(staminaSettings.playerMaxStamina);
         currPosition = lastPosition = Transform.Position;
         highestPoint = _lastGroundY = currPosition.Y;
@@ -717,6 +733,21 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         ArmsBobClip = arms;
         CameraBobClip = camera;
+        CrossFade(armsHeadBob.armsAnimations, arms);
+        CrossFade(cameraHeadBob.cameraAnimations, camera);
+    }
+
+    // a clip the component does not have is skipped quietly rather than warned about every frame
+    private static void CrossFade(Engine.Animation.Animation? anim, string clip)
+    {
+        if (anim == null || !anim!.IsActiveAndEnabled || anim[clip] is null) return;
+        anim.CrossFade(clip);
+    }
+
+    private static void ClipSpeed(Engine.Animation.Animation anim, string clip, float speed)
+    {
+        var state = anim[clip];
+        if (state is not null && float.IsFinite(speed)) state.Speed = speed;
     }
 
     // ---------------------------------------------------------------- contacts
