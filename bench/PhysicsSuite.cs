@@ -118,7 +118,7 @@ public sealed class PhysicsSuite : ISuite
                 body.Damping = (0f, ang);
             }
             world.Gravity = new JVector(0, -9.81f, 0);
-            bool threads = n >= 400;
+            bool threads = n >= PhysicsWorld.MultiThreadBodies;
             GC.Collect();
             var sw = Stopwatch.StartNew();
             for (int s = 0; s < Steps; s++) world.Step(Dt, threads);

@@ -10,6 +10,7 @@ public static class GameScenes
     {
         SceneManager.Register(new SandboxScene());
         SceneManager.Register(new UITestScene());
+        SceneManager.Register(new HudPreviewScene());
     }
 
     /// <summary>The main menu once it exists, else the sandbox.</summary>

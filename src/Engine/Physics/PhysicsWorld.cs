@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>From this many bodies on, steps use Jitter's worker threads.</summary>
     internal const int MultiThreadBodies = 400;
 
+    /// <summary>From this many moving bodies on, transforms are written on worker threads.</summary>
+    internal const int ParallelWrites = 256;
+
     internal readonly World world;
     private bool _disposed;
 
@@ -45,6 +48,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private int _stamp;
     private int _solidsVersion;
+    private float _dampingDt = -1f;
 
     public PhysicsWorld()
     {
@@ -244,6 +248,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             b.Position = t.Position.J();
             b.Orientation = t.Rotation.J();
             rb.ConfigureBody();
+            rb.ApplyDamping(_dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime);
             rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
             rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
             rb.syncedVersion = t.Version;
@@ -433,16 +438,28 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     protected internal override void FixedStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        Flush();
-        PreStep(dt);
-        Flush(); // colliders rescaled while syncing
-        world.Step(dt, UseThreads);
-        PostStep(dt);
-        _stamp++;
-        TriggerPass();
-        CollisionPass();
+        try
+        {
+            Flush();
+            PreStep(dt);
+            Flush(); // colliders rescaled while syncing
+            world.Step(dt, UseThreads);
+            PostStep(dt);
+            _stamp++;
+            TriggerPass();
+            CollisionPass();
+        }
+        catch (Exception ex) when (!Runtime.RethrowExceptions)
+        {
+            // a broken step must not stop the game: log it (once in a while) and carry on next step
+            if (_stepFailures++ % 100 == 0) Log.Exception(ex, "[Physics] step failed");
+            _events.Clear();
+            return;
+        }
         Dispatch();
     }
+
+    private int _stepFailures;
 
     private void PreStep(float dt)
     {
@@ -452,14 +469,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var t = rb.tf!;
             if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
         }
-        // sleeping bodies need neither damping nor their (zero) velocity noted
-        var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        if (dt != _dampingDt)
         {
-            if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
-            rb.ApplyDamping(dt);
-            rb.preStepVelocity = active[i].Velocity.V();
-            rb.velocityStamp = _stamp;
+            // damping is per step: a new step length needs new factors
+            _dampingDt = dt;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping(dt);
+        }
+        RefreshWatched();
+        if (_watched.Count > 0)
+        {
+            // impact speeds for collision reports; sleeping bodies stood still
+            var active = world.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
+            {
+                if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
+                rb.preStepVelocity = active[i].Velocity.V();
+                rb.velocityStamp = _stamp;
+            }
         }
         for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
@@ -500,13 +526,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         PreStepJoints(dt);
     }
 
-    private static void SyncFromTransform(Rigidbody rb, Transform t)
+    private void SyncFromTransform(Rigidbody rb, Transform t)
     {
         var p = t.Position;
         var q = t.Rotation;
         bool pos = p != rb.writtenPos, rot = q != rb.writtenRot;
         if (pos || rot) rb.Teleport(p, q, pos, rot);
         else rb.syncedVersion = t.Version;
+        // a rescaled body (an object shrinking away, say) gets colliders of its new size
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].owner is { } o && o.Transform.LossyScale != cols[i].bakedScale) MarkDirty(cols[i]);
     }
 
     private static void StartKinematicMove(Rigidbody rb, float dt)
@@ -596,6 +626,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
+        if (_maxDepth == 0 && UseThreads && _writers.Count >= ParallelWrites)
+        {
+            WriteInParallel(a);
+            return;
+        }
         // parents before children: writing a parent moves its children's world pose
         for (int depth = 0; depth <= _maxDepth; depth++)
         {
@@ -616,16 +651,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void WriteOne(int i, float a)
     {
-        var rb = _writers[i];
+        if (WriteBody(_writers[i], a, false) == 1) DropWriter(i);
+    }
+
+    /// <summary>Writes one body's smoothed pose to its transform: 0 keep going, 1 done, 2 needs the main thread.</summary>
+    private static int WriteBody(Rigidbody rb, float a, bool rootsOnly)
+    {
         var b = rb.body;
         var t = rb.tf!;
+        if (rootsOnly && t.Parent is not null) return 2;
         bool moved = t.Version != rb.syncedVersion &&
                      (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
-        if (b is null || !rb.needsWrite || moved)
-        {
-            DropWriter(i); // gone, or game code moved it: the next step takes that pose
-            return;
-        }
+        if (b is null || !rb.needsWrite || moved) return 1; // gone, or game code moved it: the next step takes that pose
         if (!b.IsActive && !rb.IsKinematic)
         {
             // fell asleep: settle on the final pose
@@ -636,7 +673,32 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
         else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
         else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-        if (settled) DropWriter(i);
+        return settled ? 1 : 0;
+    }
+
+    private Action<Jitter2.Parallelization.Parallel.Batch>? _writeBatch;
+    private float _writeAlpha;
+
+    /// <summary>
+    /// Many bodies, none nested: root transforms are written on Jitter's worker threads (each
+    /// touches only its own transform and subtree); the rest follow on the main thread.
+    /// </summary>
+    private void WriteInParallel(float a)
+    {
+        _writeAlpha = a;
+        _writeBatch ??= batch =>
+        {
+            for (int i = batch.Start; i < batch.End; i++)
+                _writers[i].writeState = WriteBody(_writers[i], _writeAlpha, true);
+        };
+        int tasks = Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+        Jitter2.Parallelization.Parallel.ForBatch(0, _writers.Count, tasks, _writeBatch, true);
+        for (int i = _writers.Count - 1; i >= 0; i--)
+        {
+            var rb = _writers[i];
+            if (rb.writeState == 2) WriteOne(i, a);
+            else if (rb.writeState == 1) DropWriter(i);
+        }
     }
 
     protected internal override void Shutdown()

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
     internal bool needsWrite, inWriters;
     internal int depth; // bodies above this one in the hierarchy
+    internal int writeState;
     internal Vector3 writtenLocalPos;
     internal Quaternion writtenLocalRot = Quaternion.Identity;
     internal Vector3 preStepVelocity;
@@ -64,14 +65,14 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; dampingDt = -1f; }
+        set { _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; RefreshDamping(); }
     }
 
     /// <summary>Angular drag per second.</summary>
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0.05f; dampingDt = -1f; }
+        set { _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0.05f; RefreshDamping(); }
     }
 
     public bool UseGravity
@@ -424,6 +425,13 @@ public sealed class Rigidbody : Component
         if (body is null) return;
         _velocity = body.Velocity.V();
         _angularVelocity = body.AngularVelocity.V();
+    }
+
+    private void RefreshDamping()
+    {
+        float dt = dampingDt > 0f ? dampingDt : Time.FixedDeltaTime;
+        dampingDt = -1f;
+        ApplyDamping(dt);
     }
 
     internal void ApplyDamping(float dt)

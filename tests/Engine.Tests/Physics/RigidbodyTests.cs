@@ -214,4 +214,50 @@ public class RigidbodyTests
         Assert.True(Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(2.5f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void ManyBodiesStillDriveTheirTransforms()
+    {
+        // enough bodies for worker threads to step the world and write the transforms
+        using var host = Host();
+        Floor(0f, 200f);
+        var holder = new SceneObject("Props"); // a few live under a plain parent: written on the main thread
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 450; i++)
+        {
+            var rb = Box(new Vector3(i % 25 * 1.5f, 1f + i / 25 * 0.01f, i / 25 * 1.5f));
+            if (i % 50 == 0) rb.Transform.SetParent(holder.Transform, true);
+            bodies.Add(rb);
+        }
+        host.StepSeconds(0.3f);
+        foreach (var rb in bodies)
+        {
+            Assert.True(rb.Position.Y < 0.9f, "should be falling");
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.2f, $"{rb.Position} vs {rb.Transform.Position}");
+        }
+        host.StepSeconds(2f);
+        foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void ExplosionPushesPiecesAwayFadingWithDistance()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var near = Ball(new Vector3(0.5f, 0, 0), 0.1f, "Near");
+        var far = Ball(new Vector3(-1.2f, 0, 0), 0.1f, "Far");
+        var outside = Ball(new Vector3(0, 0, 3f), 0.1f, "Outside");
+        host.Step();
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(200f, Vector3.Zero, 2f, 0f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(near.Velocity.X > 0f && far.Velocity.X < 0f, "pushed away from the blast");
+        Assert.True(near.Velocity.Length() > far.Velocity.Length(), "fades with distance");
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        // the upward modifier lifts the push
+        var lifted = Ball(new Vector3(1f, 0, 0), 0.1f, "Lifted");
+        host.Step();
+        lifted.AddExplosionForce(50f, Vector3.Zero, 3f, 1f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(lifted.Velocity.Y > 0f);
+    }
 }
