@@ -28,7 +28,7 @@ public class OfficeLevelTests
         play.AimAt(stapler.Transform.Position);
         play.Host.Step();
         Assert.Same(stapler.SceneObject, play.Interact.RaycastObject);
-        Assert.Equal("Grab", play.Interact.PromptRow1);
+        Assert.Equal("Grab", play.Prompt(1));
 
         play.Tap(Key.Q);
         Assert.True(play.Drag.isObjectHeld);
@@ -106,5 +106,17 @@ public class OfficeLevelTests
         Assert.Equal("NIGHT INTERN", fresh.positionText!.PlainText);
         Assert.True(OfficePlaythrough.Shown(fresh.welcomePanel));
         Assert.True(EngineObject.Alive(Find("Red Stapler")));
+    }
+
+    [Fact]
+    public void TheRecordedSaleScriptPlaysTheSameSale()
+    {
+        using var play = new OfficePlaythrough();
+        var script = Path.Combine(AppContext.BaseDirectory, "Content", "Input", "OfficeSale.txt");
+        play.Host.Input.Play(Engine.Input.InputReplay.FromFile(script)!);
+        Assert.True(play.Host.RunUntil(() => OfficePlaythrough.Shown(play.Loop.transmitterResultPanel), 500), "no sale");
+        Assert.Equal("CODE NAME: Red Stapler", play.Loop.transmitterTitle!.PlainText);
+        Assert.True(play.Host.RunUntil(() => GameLoop.cash > 0, 200), "the price was never collected");
+        Assert.False(OfficePlaythrough.Shown(play.Loop.transmitterResultPanel));
     }
 }

@@ -58,6 +58,7 @@ public sealed class OfficeScene : SceneDefinition
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
 
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
+        GameHud.Install(player.Root);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");

@@ -79,6 +79,7 @@ public partial class DragRigidbody : Behaviour
 
     protected override void Start()
     {
+        FindGameManager();
         if (playerCam == null) playerCam = scriptManager != null && scriptManager!.MainCamera != null ? scriptManager.MainCamera : Camera.Main;
         isObjectHeld = false;
         objectHeld = null;
