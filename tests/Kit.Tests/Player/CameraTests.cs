@@ -73,6 +73,20 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void ALockedLookHoldsStillAfterMotion()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        host.Input.Mouse.MoveBy(100f, 40f);
+        host.Step();
+        look.LockLook(true);
+        var held = look.GetRotation();
+        host.Step(30);
+        Assert.Equal(held, look.GetRotation());
+    }
+
+    [Fact]
     public void ALookToTurnsTheViewWhileTheInputIsLocked()
     {
         using var host = Host();
