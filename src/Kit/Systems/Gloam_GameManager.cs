@@ -530,7 +530,13 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
             }
             glyph!.Sprite = sprite;
             var cap = glyph.SceneObject.GetComponentInChildren<Text>(true);
-            if (cap != null) cap!.Value = sprite is null ? KeyName(BindingPath) : "";
+            if (cap != null)
+            {
+                cap!.Value = sprite is null ? KeyName(BindingPath) : "";
+                // a named key ("Left Shift") gets a wider cap than a letter
+                if (glyph.SceneObject.GetComponent<LayoutElement>() is { } size)
+                    size.PreferredWidth = sprite is null ? MathF.Max(40f, 16f + cap.Value.Length * cap.FontSize * 0.55f) : 40f;
+            }
         }
         ControlObj.SetActive(bound);
     }

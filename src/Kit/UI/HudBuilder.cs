@@ -40,30 +40,31 @@ public static class HudBuilder
 
         // notifications stack down from the top-left corner
         var quick = UIBuilder.Element(main.Transform, "QuickMessageContent", out var quickRt);
-        quickRt.Place(new Vector2(0, 1), new Vector2(460, 220), new Vector2(24, -24));
+        quickRt.Place(new Vector2(0, 1), new Vector2(460, 220), new Vector2(24, -190));
         var quickLayout = quick.AddComponent<VerticalLayoutGroup>();
         quickLayout.Spacing = 6;
         quickLayout.ChildForceExpandHeight = false;
         gm.popups.QuickMessageContent = quick.Transform;
         gm.popups.QuickMessage = new ObjectTemplate("HUD Notification", NotificationRow);
+        gm.QMWarningSprite ??= WarningSprite();
 
         // the hint pop-up: a dark box at the top centre with the text and its key rows
-        var hint = UIBuilder.Image(main.Transform, "HintMessagePanel", HintColor, new Vector2(620, 120));
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(620, 120), new Vector2(0, -40));
+        var hint = UIBuilder.Image(main.Transform, "HintMessagePanel", HintColor, new Vector2(720, 120));
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(720, 120), new Vector2(0, -40));
         hint.CornerRadius = 6;
         hint.RaycastTarget = false;
         p.HintMessagePanel = hint.SceneObject;
         ui.HintText = UIBuilder.Text(hint.Transform, "", 24, TextAnchor.MiddleCenter, name: "HintText");
         ui.HintText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(580, 50), new Vector2(0, -8));
         var tips = UIBuilder.Element(hint.Transform, "HintTipsPanel", out var tipsRt);
-        tipsRt.Place(new Vector2(0.5f, 0), new Vector2(580, 44), new Vector2(0, 12));
+        tipsRt.Place(new Vector2(0.5f, 0), new Vector2(680, 44), new Vector2(0, 12));
         var tipsLayout = tips.AddComponent<HorizontalLayoutGroup>();
         tipsLayout.Spacing = 24;
         tipsLayout.ChildAlignment = TextAnchor.MiddleCenter;
         tipsLayout.ChildForceExpandWidth = false;
         p.HintTipsPanel = tips;
         gm.popups.HintTipsContent = tips.Transform;
-        gm.popups.HintTip = new ObjectTemplate("HUD Hint Tip", () => ControlRow(null, "Hint Tip", 200));
+        gm.popups.HintTip = new ObjectTemplate("HUD Hint Tip", () => ControlRow(null, "Hint Tip", 150));
 
         // the interaction prompt under the crosshair
         var interact = UIBuilder.Element(main.Transform, "InteractPanel", out var interactRt);
@@ -158,6 +159,7 @@ public static class HudBuilder
         layout.ChildAlignment = TextAnchor.MiddleLeft;
         layout.ChildForceExpandWidth = false;
         layout.ChildControlHeight = false;
+        row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
 
         var cap = UIBuilder.Image(row.Transform, "Glyph", KeyCapColor, new Vector2(40, 32));
         cap.CornerRadius = 4;
@@ -170,8 +172,25 @@ public static class HudBuilder
 
         var label = UIBuilder.Text(row.Transform, "", 20, TextAnchor.MiddleLeft, name: "Label");
         label.RectTransform.SizeDelta = new Vector2(width - 50, 32);
-        label.SceneObject.AddComponent<LayoutElement>().PreferredWidth = width - 50;
+        label.SceneObject.AddComponent<LayoutElement>().MinWidth = width - 50;
         return row;
+    }
+
+    // a small red warning triangle with a bar and a dot, for warning notifications
+    public static Sprite WarningSprite()
+    {
+        const int n = 24;
+        var px = new Color4[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // rows from the top: the triangle widens downwards
+                float half = (y + 1) * 0.5f;
+                bool inside = MathF.Abs(x - (n - 1) / 2f) <= half;
+                bool mark = MathF.Abs(x - (n - 1) / 2f) <= 1.2f && ((y >= 7 && y <= 15) || (y >= 18 && y <= 20));
+                px[y * n + x] = !inside ? new Color4(0, 0, 0, 0) : mark ? new Color4(0.1f, 0.05f, 0.05f, 1) : WarningColor;
+            }
+        return Sprite.FromPixels("Warning", n, n, px);
     }
 
     // a row of the stack; its box slides in from the left while it fades in
@@ -185,7 +204,7 @@ public static class HudBuilder
         box.RectTransform.AnchoredPosition = new Vector2(-60, 0);
         box.CornerRadius = 4;
         box.RaycastTarget = false;
-        var icon = UIBuilder.Image(box.Transform, "Icon", WarningColor, new Vector2(24, 24));
+        var icon = UIBuilder.Image(box.Transform, "Icon", Color4.White, new Vector2(24, 24));
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(10, 0), new Vector2(0, 0.5f));
         icon.SceneObject.SetActive(false);
         var text = UIBuilder.Text(box.Transform, "", 20, TextAnchor.MiddleLeft, name: "Message");
