@@ -45,7 +45,16 @@ public static class SandboxPlayer
         eye.Transform.LocalRotation = Quaternion.Identity;
         cam.CullingMask = Layers.Everything & ~(1 << PlayerRig.ArmsLayer) & ~(1 << PlayerRig.PlayerLayer);
         var sm = player.GetComponent<ScriptManager>();
-        if (sm != null) sm!.MainCamera = cam;
+        if (sm != null)
+        {
+            sm!.MainCamera = cam;
+            var volume = eye.GetComponent<PostProcessVolume>();
+            if (volume != null)
+            {
+                if (volume!.Profile.GetSetting<BlurEffect>() is null) volume.Profile.AddSettings<BlurEffect>().Enabled = false;
+                sm.MainPostProcess = volume;
+            }
+        }
         var look = player.GetComponentInChildren<MouseLook>();
         if (look != null) look!.mainCamera = cam;
     }

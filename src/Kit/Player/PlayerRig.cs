@@ -112,6 +112,8 @@ public static class PlayerRig
             c.BackgroundColor = RenderSettings.FogColor;
         });
         mainCam.AddComponent<AudioListener>();
+        // the menus blur the view and death greys it: the game manager looks for these
+        var mainPost = mainCam.AddComponent<PostProcessVolume>(v => v.Profile.AddSettings<BlurEffect>().Enabled = false);
 
         var armsCam = Child(bob, ArmsCamera, Vector3.Zero);
         var arms = armsCam.AddComponent<Camera>(c =>
@@ -121,6 +123,11 @@ public static class PlayerRig
             c.Depth = 1f;
             c.ClearFlags = CameraClearFlags.Depth;
             c.CullingMask = 1 << ArmsLayer;
+        });
+        var armsPost = armsCam.AddComponent<PostProcessVolume>(v =>
+        {
+            v.Profile.AddSettings<BlurEffect>().Enabled = false;
+            v.Profile.AddSettings<ColorGrading>();
         });
 
         var armsKick = Child(bob, ArmsKick, Vector3.Zero);
@@ -142,6 +149,8 @@ public static class PlayerRig
         {
             s.MainCamera = main;
             s.ArmsCamera = arms;
+            s.MainPostProcess = mainPost;
+            s.ArmsPostProcess = armsPost;
         });
         root.AddComponent<PlayerController>(p =>
         {

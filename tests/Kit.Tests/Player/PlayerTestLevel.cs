@@ -76,5 +76,17 @@ internal static class PlayerTestLevel
         return p;
     }
 
+    /// <summary>A game manager with the HUD, for the player <paramref name="p"/>.</summary>
+    public static Gloam.Systems.Gloam_GameManager Hud(HeadlessHost host, PlayerController p)
+    {
+        var gm = new SceneObject("Game Manager").AddComponent<Gloam.Systems.Gloam_GameManager>(g =>
+        {
+            g.m_PlayerObj = p.SceneObject;
+            Gloam.UI.HudBuilder.Build(g);
+        });
+        host.Step(2);
+        return gm;
+    }
+
     public static float Feet(PlayerController p) => p.Transform.Position.Y - 1f;
 }
