@@ -73,6 +73,20 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void ALockedLookHoldsStillAfterMotion()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        host.Input.Mouse.MoveBy(100f, 40f);
+        host.Step();
+        look.LockLook(true);
+        var held = look.GetRotation();
+        host.Step(30);
+        Assert.Equal(held, look.GetRotation());
+    }
+
+    [Fact]
     public void ALookToTurnsTheViewWhileTheInputIsLocked()
     {
         using var host = Host();
@@ -200,5 +214,39 @@ public class HeadBobTests
         host.Step(3);
         Assert.False(p.shakeCamera);
         Assert.True(cam.Enabled && cam.IsPlayingClip("CameraRun"));
+    }
+}
+
+public class GamepadTests
+{
+    [Fact]
+    public void AStickTurnsSixDegreesAFrameAndARunStopsWhenTheStickEases()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = p.GetComponentInChildren<MouseLook>()!;
+        look.mainCamera = null;
+        look.fieldOfView = 60f;
+        var pad = host.Input.ConnectPad(PadFamily.Xbox);
+        pad.Press(GamepadButton.South);
+        pad.Release(GamepadButton.South);
+        host.Step(3);
+
+        // 15 × 0.2 / 30 × 60 = 6 degrees for a full deflection at a field of view of 60
+        pad.SetRightStick(new Vector2(1f, 0f));
+        host.Step();
+        float before = look.rotationX;
+        host.Step();
+        Assert.Equal(6f, look.rotationX - before, 2);
+        pad.SetRightStick(Vector2.Zero);
+
+        // the run control toggles; a stick eased below 0.7 ends the run
+        pad.SetLeftStick(new Vector2(0f, 1f));
+        pad.Tap(GamepadButton.LeftStickPress);
+        host.StepSeconds(1f);
+        Assert.True(p.isRunning);
+        pad.SetLeftStick(new Vector2(0f, 0.6f));
+        host.Step(2);
+        Assert.False(p.RunPressed || p.isRunning);
     }
 }
