@@ -31,7 +31,14 @@ public sealed class PhysicsSuite : ISuite
             report.Figure($"step.n{n}", ours * 1000.0, "ms");
             if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"n{n}: plain {plain * 1000.0:0.###} ms, awake at end ours {_awakeOurs} plain {_awakePlain}");
         }
+        // the same comparison with Jitter's worker threads off on both sides: what our own code costs,
+        // without the threads' wake-up after the main-thread work between steps
+        PhysicsWorld.SingleThreaded = true;
+        try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
+        finally { PhysicsWorld.SingleThreaded = false; }
         report.Figure("move.n500", MoveCost(500) * 1e6, "us");
+        report.Figure("alloc.n500", AllocPerStep(500), "B/step");
+        if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"alloc n100 (single thread): {AllocPerStep(100):0.#} B/step");
     }
 
     private static Vector3 Spot(int i, int n, Random rng)
@@ -116,7 +123,7 @@ public sealed class PhysicsSuite : ISuite
                 body.Damping = (0f, ang);
             }
             world.Gravity = new JVector(0, -9.81f, 0);
-            bool threads = n >= 400;
+            bool threads = !PhysicsWorld.SingleThreaded && n >= PhysicsWorld.MultiThreadBodies;
             GC.Collect();
             var sw = Stopwatch.StartNew();
             for (int s = 0; s < Steps; s++) world.Step(Dt, threads);
@@ -127,7 +134,42 @@ public sealed class PhysicsSuite : ISuite
         finally { world.Dispose(); }
     }
 
-    private sealed class Walker : Behaviour { }
+    /// <summary>Bytes allocated on the main thread per physics step once the boxes have landed and settle: contacts and triggers staying.</summary>
+    private static double AllocPerStep(int n)
+    {
+        using var host = new HeadlessHost(Dt);
+        var rng = new Random(7);
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        floor.AddComponent<Listener>();
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var zc = zone.AddComponent<BoxCollider>();
+        zc.Size = new Vector3(10, 2, 10);
+        zc.IsTrigger = true;
+        zone.AddComponent<Listener>();
+        for (int i = 0; i < n; i++)
+        {
+            var go = new SceneObject("Box");
+            go.Transform.Position = Spot(i, n, rng);
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+        }
+        var pw = Runtime.GetSystem<PhysicsWorld>()!;
+        Physics.SyncTransforms();
+        for (int s = 0; s < 60; s++) { pw.FixedStep(Dt); pw.AfterFixedSteps(); } // all landed, most still settling
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < 40; s++) { pw.FixedStep(Dt); pw.AfterFixedSteps(); }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 40.0;
+    }
+
+    private sealed class Listener : Behaviour, ITriggerHandler, ICollisionHandler
+    {
+        public int Count;
+        public void OnTriggerEnter(Collider other) => Count++;
+        public void OnCollisionEnter(Collision collision) => Count++;
+    }
 
     /// <summary>Seconds per Move of a controller walking among settled boxes.</summary>
     private static double MoveCost(int n)

@@ -10,8 +10,10 @@ public static class GameScenes
     {
         SceneManager.Register(new SandboxScene());
         SceneManager.Register(new UITestScene());
+        SceneManager.Register(new HudPreviewScene());
+        SceneManager.Register(new OfficeScene());
     }
 
-    /// <summary>The main menu once it exists, else the sandbox.</summary>
-    public static string DefaultScene => SceneManager.IsRegistered(MainMenu) ? MainMenu : SandboxScene.SceneName;
+    /// <summary>The main menu once it exists, else the first level.</summary>
+    public static string DefaultScene => SceneManager.IsRegistered(MainMenu) ? MainMenu : OfficeScene.SceneName;
 }

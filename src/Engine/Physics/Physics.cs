@@ -12,8 +12,15 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
-    /// <summary>Whether queries report triggers when they are asked to follow the global setting.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Distance at which contacts are considered touching, for code that places things just clear of a surface.</summary>
+    public const float DefaultContactOffset = 0.01f;
+
+    /// <summary>Whether queries report triggers when they are asked to follow the global setting (reset with the world).</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => PhysicsWorld.Instance.queriesHitTriggers;
+        set => PhysicsWorld.Instance.queriesHitTriggers = value;
+    }
 
     public static Vector3 Gravity
     {

@@ -174,7 +174,6 @@ public sealed partial class PhysicsWorld
 
     private void CollisionPass()
     {
-        RefreshWatched();
         for (int i = 0; i < _watched.Count; i++)
         {
             var c = _watched[i];

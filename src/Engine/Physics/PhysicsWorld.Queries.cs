@@ -8,6 +8,7 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    internal bool queriesHitTriggers = true;
     private int _qMask;
     private Collider? _qExclude;
     private bool _qCollectAll;
@@ -43,8 +44,8 @@ public sealed partial class PhysicsWorld
     private bool Accept(Collider c) =>
         c.live && c.owner is not null && (_qMask & (1 << c.owner.Layer)) != 0 && !ReferenceEquals(c, _qExclude);
 
-    private static bool HitTriggers(QueryTriggerInteraction q) =>
-        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.QueriesHitTriggers);
+    private bool HitTriggers(QueryTriggerInteraction q) =>
+        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
 
     private static Vector3 FaceNormal(JVector n, JVector dir)
     {

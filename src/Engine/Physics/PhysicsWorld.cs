@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>From this many bodies on, steps use Jitter's worker threads.</summary>
     internal const int MultiThreadBodies = 400;
 
+
     internal readonly World world;
     private bool _disposed;
 
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly HashSet<Rigidbody> _massPending = new();
     private readonly List<Collider> _tmpColliders = new();
     private readonly List<Rigidbody> _tmpBodies = new();
+    private readonly List<Collider> _flushColliders = new();
     private readonly List<Rigidbody> _moving = new();
     private readonly List<Rigidbody> _forced = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private int _stamp;
     private int _solidsVersion;
+    private float _dampingDt = -1f;
 
     public PhysicsWorld()
     {
@@ -62,7 +65,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal int BodyCount => _bodies.Count;
 
-    internal bool UseThreads => _bodies.Count >= MultiThreadBodies;
+    /// <summary>Keeps stepping on the main thread whatever the body count (bench comparisons).</summary>
+    internal static bool SingleThreaded;
+
+    internal bool UseThreads => !SingleThreaded && _bodies.Count >= MultiThreadBodies;
 
     // ---------------------------------------------------------------- settings
     internal Vector3 Gravity
@@ -221,9 +227,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var rb in _tmpBodies) RebuildBody(rb);
             _tmpBodies.Clear();
 
-            var list = new List<Collider>(_dirtyColliders);
+            _flushColliders.Clear();
+            _flushColliders.AddRange(_dirtyColliders);
             _dirtyColliders.Clear();
-            foreach (var c in list) RebuildCollider(c);
+            foreach (var c in _flushColliders) RebuildCollider(c);
+            _flushColliders.Clear();
         }
         foreach (var rb in _massPending) UpdateMass(rb);
         _massPending.Clear();
@@ -241,10 +249,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             b.Position = t.Position.J();
             b.Orientation = t.Rotation.J();
             rb.ConfigureBody();
+            rb.ApplyDamping(_dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime);
             rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
             rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
             rb.syncedVersion = t.Version;
+            rb.writtenLocalPos = t.LocalPosition;
+            rb.writtenLocalRot = t.LocalRotation;
             rb.needsWrite = false;
+            rb.depth = 0;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+                if (p.SceneObject.GetComponent<Rigidbody>() is not null) rb.depth++;
+            if (rb.depth > _maxDepth) _maxDepth = rb.depth;
+            if (rb.depth > 0) _nested.Add(rb);
             _bodies.Add(rb);
             _massPending.Add(rb);
             MarkCollidersDirty(rb);
@@ -271,6 +287,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _moving.Remove(rb);
             _forced.Remove(rb);
             _waking.Remove(rb);
+            _nested.Remove(rb);
             _massPending.Remove(rb);
         }
         else if (want && rb.massDirty) _massPending.Add(rb);
@@ -422,16 +439,28 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     protected internal override void FixedStep(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        Flush();
-        PreStep(dt);
-        Flush(); // colliders rescaled while syncing
-        world.Step(dt, UseThreads);
-        PostStep(dt);
-        _stamp++;
-        TriggerPass();
-        CollisionPass();
+        try
+        {
+            Flush();
+            PreStep(dt);
+            Flush(); // colliders rescaled while syncing
+            world.Step(dt, UseThreads);
+            PostStep(dt);
+            _stamp++;
+            TriggerPass();
+            CollisionPass();
+        }
+        catch (Exception ex) when (!Runtime.RethrowExceptions)
+        {
+            // a broken step must not stop the game: log it (once in a while) and carry on next step
+            if (_stepFailures++ % 100 == 0) Log.Exception(ex, "[Physics] step failed");
+            _events.Clear();
+            return;
+        }
         Dispatch();
     }
+
+    private int _stepFailures;
 
     private void PreStep(float dt)
     {
@@ -441,14 +470,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var t = rb.tf!;
             if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
         }
-        // sleeping bodies need neither damping nor their (zero) velocity noted
-        var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        if (dt != _dampingDt)
         {
-            if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
-            rb.ApplyDamping(dt);
-            rb.preStepVelocity = active[i].Velocity.V();
-            rb.velocityStamp = _stamp;
+            // damping is per step: a new step length needs new factors
+            _dampingDt = dt;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyDamping(dt);
+        }
+        RefreshWatched();
+        if (_watched.Count > 0)
+        {
+            // impact speeds for collision reports; sleeping bodies stood still
+            var active = world.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
+            {
+                if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
+                rb.preStepVelocity = active[i].Velocity.V();
+                rb.velocityStamp = _stamp;
+            }
         }
         for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
@@ -489,13 +527,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         PreStepJoints(dt);
     }
 
-    private static void SyncFromTransform(Rigidbody rb, Transform t)
+    private void SyncFromTransform(Rigidbody rb, Transform t)
     {
         var p = t.Position;
         var q = t.Rotation;
         bool pos = p != rb.writtenPos, rot = q != rb.writtenRot;
         if (pos || rot) rb.Teleport(p, q, pos, rot);
         else rb.syncedVersion = t.Version;
+        // a rescaled body (an object shrinking away, say) gets colliders of its new size
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].owner is { } o && o.Transform.LossyScale != cols[i].bakedScale) MarkDirty(cols[i]);
     }
 
     private static void StartKinematicMove(Rigidbody rb, float dt)
@@ -549,6 +591,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     private readonly List<Rigidbody> _writers = new(); // bodies whose transform still has to catch up
+    private int _maxDepth; // deepest nesting of a body under other bodies (rag-doll bones)
+    private readonly List<Rigidbody> _nested = new();
 
     private void RecordPose(Rigidbody rb)
     {
@@ -583,28 +627,48 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
-        for (int i = _writers.Count - 1; i >= 0; i--)
+        // parents before children: writing a parent moves its children's world pose
+        for (int depth = 0; depth <= _maxDepth; depth++)
         {
-            var rb = _writers[i];
-            var b = rb.body;
-            var t = rb.tf!;
-            if (b is null || !rb.needsWrite || t.Version != rb.syncedVersion)
+            for (int i = _writers.Count - 1; i >= 0; i--)
+                if (_writers[i].depth == depth) WriteOne(i, a);
+            // bodies at rest under a body that just moved: keep them where their body is
+            if (depth == 0) continue;
+            for (int i = 0; i < _nested.Count; i++)
             {
-                DropWriter(i); // gone, or game code moved it: the next step takes that pose
-                continue;
+                var rb = _nested[i];
+                if (rb.depth != depth || rb.inWriters || rb.body is null) continue;
+                var t = rb.tf!;
+                if (t.Version != rb.syncedVersion && t.LocalPosition == rb.writtenLocalPos && t.LocalRotation == rb.writtenLocalRot)
+                    rb.WriteTransform(rb.curPos, rb.curRot);
             }
-            if (!b.IsActive && !rb.IsKinematic)
-            {
-                // fell asleep: settle on the final pose
-                rb.prevPos = rb.curPos = b.Position.V();
-                rb.prevRot = rb.curRot = b.Orientation.Q();
-            }
-            bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
-            if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
-            else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
-            else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-            if (settled) DropWriter(i);
         }
+    }
+
+    private void WriteOne(int i, float a)
+    {
+        if (WriteBody(_writers[i], a) == 1) DropWriter(i);
+    }
+
+    /// <summary>Writes one body's smoothed pose to its transform: 0 keep going, 1 done.</summary>
+    private static int WriteBody(Rigidbody rb, float a)
+    {
+        var b = rb.body;
+        var t = rb.tf!;
+        bool moved = t.Version != rb.syncedVersion &&
+                     (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
+        if (b is null || !rb.needsWrite || moved) return 1; // gone, or game code moved it: the next step takes that pose
+        if (!b.IsActive && !rb.IsKinematic)
+        {
+            // fell asleep: settle on the final pose
+            rb.prevPos = rb.curPos = b.Position.V();
+            rb.prevRot = rb.curRot = b.Orientation.Q();
+        }
+        bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
+        if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
+        else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
+        else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
+        return settled ? 1 : 0;
     }
 
     protected internal override void Shutdown()

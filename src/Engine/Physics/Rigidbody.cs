@@ -20,6 +20,9 @@ public sealed class Rigidbody : Component
     internal Vector3 prevPos, curPos, writtenPos;
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
     internal bool needsWrite, inWriters;
+    internal int depth; // bodies above this one in the hierarchy
+    internal Vector3 writtenLocalPos;
+    internal Quaternion writtenLocalRot = Quaternion.Identity;
     internal Vector3 preStepVelocity;
     internal int velocityStamp = -10;
     internal bool hasMoveTarget, hasRotateTarget;
@@ -61,14 +64,14 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; dampingDt = -1f; }
+        set { _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; RefreshDamping(); }
     }
 
     /// <summary>Angular drag per second.</summary>
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0.05f; dampingDt = -1f; }
+        set { _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0.05f; RefreshDamping(); }
     }
 
     public bool UseGravity
@@ -423,6 +426,13 @@ public sealed class Rigidbody : Component
         _angularVelocity = body.AngularVelocity.V();
     }
 
+    private void RefreshDamping()
+    {
+        float dt = dampingDt > 0f ? dampingDt : Time.FixedDeltaTime;
+        dampingDt = -1f;
+        ApplyDamping(dt);
+    }
+
     internal void ApplyDamping(float dt)
     {
         if (body is null || dt == dampingDt) return;
@@ -450,6 +460,8 @@ public sealed class Rigidbody : Component
         var t = tf!;
         writtenPos = t.Position;
         writtenRot = t.Rotation;
+        writtenLocalPos = t.LocalPosition;
+        writtenLocalRot = t.LocalRotation;
         syncedVersion = t.Version;
         needsWrite = false;
     }
@@ -478,6 +490,8 @@ public sealed class Rigidbody : Component
             t.SetPositionAndRotation(p, q);
             writtenPos = t.Position;
             writtenRot = t.Rotation;
+            writtenLocalPos = t.LocalPosition;
+            writtenLocalRot = t.LocalRotation;
         }
         syncedVersion = t.Version;
     }

@@ -106,6 +106,8 @@ public sealed class SandboxScene : SceneDefinition
             l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 2.6f; l.Range = 14f;
             l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true; l.Shadows = true;
         });
+
+        SandboxPlayer.Add(eye);
     }
 
     private static SceneObject Block(string name, SceneObject parent, Vector3 position, Vector3 size, Material material, float yaw = 0f)

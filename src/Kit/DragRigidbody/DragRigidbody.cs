@@ -66,6 +66,7 @@ public partial class DragRigidbody : Behaviour
 
     // what the carried object stopped colliding with, so the release undoes exactly that
     private Collider? _heldCollider, _playerCollider;
+    private ButtonEdge _examine, _zoom;
 
     protected override void Awake()
     {
@@ -127,9 +128,12 @@ public partial class DragRigidbody : Behaviour
     private void ReadInput(bool zooming)
     {
         RotateButton = InputHandler.ReadButton("Fire");
+        // both edges are read every frame, so a press is seen in its own frame only
+        bool examine = _examine.Pressed("Examine");
+        bool zoom = _zoom.Pressed("Zoom");
         if (objectRaycast != null && !antiSpam && !zooming)
         {
-            if (Pressed("Examine"))
+            if (examine)
             {
                 canDrag = true;
                 GrabObject = !GrabObject;
@@ -137,7 +141,7 @@ public partial class DragRigidbody : Behaviour
             else canDrag = false;
         }
 
-        if (Pressed("Zoom") && isObjectHeld) ResetDrag(true);
+        if (zoom && isObjectHeld) ResetDrag(true);
 
         var look = InputHandler.ReadInput<Vector2>("Look", "PlayerExtra");
         rotateValue.X = MathF.Abs(look.X) > rotationDeadzone ? -look.X * rotateSpeed : 0f;
@@ -152,12 +156,6 @@ public partial class DragRigidbody : Behaviour
             zoomInputY = InputHandler.ReadInput<Vector2>("Scroll", "PlayerExtra").Y * objectZoomSpeed;
         else
             zoomInputY = RotateButton ? InputHandler.ReadInput<Vector2>("Move").Y : 0f;
-    }
-
-    private static bool Pressed(string action)
-    {
-        var a = InputHandler.GetInputAction(action);
-        return a is not null && a.WasPressedThisFrame();
     }
 
     private bool ViewRay(out Vector3 origin, out Vector3 direction)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 
 namespace Gloam.Systems;
@@ -6,6 +7,6 @@ namespace Gloam.Systems;
 /// <summary>A crosshair of its own for the object it sits on.</summary>
 public class CrosshairReticle : Behaviour
 {
-    public object? interactSprite;
+    public Sprite? interactSprite;
     public int size = 10;
 }

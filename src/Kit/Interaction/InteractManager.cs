@@ -100,8 +100,7 @@ public partial class InteractManager : Behaviour
         {
             bp_Use = "<Keyboard>/e";
             bp_Pickup = "<Keyboard>/q";
-            var use = InputHandler.GetInputAction("Use");
-            UsePressed = use is not null && use.WasPressedThisFrame();
+            UsePressed = InputHandler.ReadButton("Use");
         }
         else UsePressed = false;
 

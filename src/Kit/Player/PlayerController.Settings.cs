@@ -113,7 +113,7 @@ public partial class PlayerController
     [Serializable]
     public sealed class CameraHeadBob
     {
-        public Engine.Component? cameraAnimations;
+        public Engine.Animation.Animation? cameraAnimations;
         public string cameraIdle = "CameraIdle";
         public string cameraWalk = "CameraWalk";
         public string cameraRun = "CameraRun";
@@ -124,7 +124,7 @@ public partial class PlayerController
     [Serializable]
     public sealed class ArmsHeadBob
     {
-        public Engine.Component? armsAnimations;
+        public Engine.Animation.Animation? armsAnimations;
         public string armsIdle = "ArmsIdle";
         public string armsBreath = "ArmsBreath";
         public string armsWalk = "ArmsWalk";

@@ -38,8 +38,8 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     public CameraHeadBob cameraHeadBob = new();
     public ArmsHeadBob armsHeadBob = new();
 
-    /// <summary>Anything with a PlayOneShot-like use; chosen at random when jump sounds are on.</summary>
-    public object[] jumpSounds = Array.Empty<object>();
+    /// <summary>One is picked at random for each jump when jump sounds are on.</summary>
+    public Engine.Audio.AudioClip[] jumpSounds = Array.Empty<Engine.Audio.AudioClip>();
     public float jumpVolume = 1f;
 
     // ---- input state ----
@@ -90,6 +90,8 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     public bool antiSpam, isGrounded, isSliding, isFalling, isFoamRemoved, isStaminaShown, isPauseMenu, onLadder, wallRicochet;
 
+    /// <summary>The ladder in use.</summary>
+    public ILadder? ladder;
     public Vector3 ladderExit;
     public ControllerColliderHit? colliderHit;
     public SceneObject? foamParticles;
@@ -100,6 +102,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     private CharacterController? _controller;
     private ScriptManager? _scriptManager;
+    private Gloam_GameManager? _gameManager;
     private float _antiSpamUntil;
     private float _foamDestroyAt = -1f;
     private float _lastGroundY = float.NegativeInfinity;
@@ -133,8 +136,41 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         PlayerInput.ForgetCachedBindings();
         _scriptManager = ScriptManager.HasReference ? ScriptManager.Instance : null;
+        _gameManager = Gloam_GameManager.HasReference ? Gloam_GameManager.Instance : null;
+        TextsSource.Subscribe(OnInitTexts);
         gravity = GravityFrom(controllerSettings.baseGravity);
         fallDamageThreshold = controllerSettings.standFallTreshold;
+    }
+
+    protected override void OnDestroy()
+    {
+        TextsSource.OnInitTexts -= OnInitTexts;
+        base.OnDestroy();
+    }
+
+    // looked up again while missing: the game manager may come after the player
+    private Gloam_GameManager? GameManager
+    {
+        get
+        {
+            if (_gameManager == null && Gloam_GameManager.HasReference) _gameManager = Gloam_GameManager.Instance;
+            return _gameManager != null ? _gameManager : null;
+        }
+    }
+
+    private void OnInitTexts()
+    {
+        ExitLadder.text = TextsSource.GetText(ExitLadder.key, ExitLadder.text);
+        if (onLadder) ShowLadderHelp();
+    }
+
+    /// <summary>The control that leaves a ladder is the Jump action's, as bound now (rebinds included).</summary>
+    public string JumpBindingPath => PlayerInput.BindingPath("Jump");
+
+    private void ShowLadderHelp()
+    {
+        var gm = GameManager;
+        if (gm != null) gm!.ShowHelpButtons(new HelpButton(ExitLadder.text, JumpBindingPath), null, null, null);
     }
 
     /// <summary>Downward acceleration: 2 × the gravity term, pointing down whatever its sign.</summary>
@@ -145,6 +181,22 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         var cc = CharacterControl;
         slideAngleLimit = (cc != null ? cc.SlopeLimit : 45f) - 0.2f;
+        var cam = cameraHeadBob.cameraAnimations;
+        if (cam != null)
+        {
+            cam!.WrapMode = Engine.Animation.WrapMode.Loop;
+            ClipSpeed(cam, cameraHeadBob.cameraWalk, cameraHeadBob.walkAnimSpeed);
+            ClipSpeed(cam, cameraHeadBob.cameraRun, cameraHeadBob.runAnimSpeed);
+        }
+        var arms = armsHeadBob.armsAnimations;
+        if (arms != null)
+        {
+            arms!.WrapMode = Engine.Animation.WrapMode.Loop;
+            arms.Stop();
+            ClipSpeed(arms, armsHeadBob.armsWalk, armsHeadBob.walkAnimSpeed);
+            ClipSpeed(arms, armsHeadBob.armsRun, armsHeadBob.runAnimSpeed);
+            ClipSpeed(arms, armsHeadBob.armsBreath, armsHeadBob.breathAnimSpeed);
+        }
         SetPlayerMaxStamina(staminaSettings.playerMaxStamina);
         currPosition = lastPosition = Transform.Position;
         highestPoint = _lastGroundY = currPosition.Y;
@@ -189,6 +241,13 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         if (!float.IsFinite(max) || max < 0f) max = 0f;
         staminaSettings.playerMaxStamina = max;
+        var gm = GameManager;
+        if (gm != null)
+        {
+            var slider = gm!.userInterface.StaminaSlider;
+            if (slider != null) slider!.MaxValue = max;
+            gm.ShowStaminaUI(max, false);
+        }
         currentStamina = max;
         isStaminaShown = false;
     }
@@ -349,8 +408,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
                 {
                     PronePressed = true;
                     inProne = true;
-                    // the hold became prone: its release must not also count as a crouch tap
-                    proneTimeStart = false;
                 }
             }
             else if (proneTimeStart && proneTime < controllerSettings.consoleToProneTime)
@@ -390,7 +447,12 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             }
             inputMovement = new Vector2(inputX, inputY);
             if (pad && inputY < 0.7f) RunPressed = false;
-            if (controllerFeatures.enableJump && PlayerInput.ReadButtonOnce(this, "Jump")) TryJump();
+            if (controllerFeatures.enableJump && PlayerInput.ReadButtonOnce(this, "Jump"))
+            {
+                // the ladder hint offers the jump control: it lets go of the ladder
+                if (movementState == MovementState.Ladder) LadderExit();
+                else TryJump();
+            }
         }
         else
         {
@@ -407,8 +469,12 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         else if (isPauseMenu) isPauseMenu = PlayerInput.AnyInputPressed();
     }
 
-    /// <summary>Whether a pause menu or the inventory is up (the game manager tells, when it exists).</summary>
-    private static bool MenuShown() => false;
+    /// <summary>Whether a pause menu or the inventory is up.</summary>
+    private bool MenuShown()
+    {
+        var gm = GameManager;
+        return gm != null && (gm!.isPaused || gm.isInventoryShown);
+    }
 
     // ---------------------------------------------------------------- stamina
     private void UpdateStamina(float dt)
@@ -420,7 +486,12 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             {
                 staminaRegenWait = 0f;
                 currentStamina = Maths.MoveTowards(currentStamina, s.playerMaxStamina, s.staminaRegenSpeed * dt);
-                if (currentStamina >= s.playerMaxStamina && isStaminaShown) isStaminaShown = false;
+                if (currentStamina >= s.playerMaxStamina && isStaminaShown)
+                {
+                    var g = GameManager;
+                    if (g != null) g!.ShowStaminaUI(currentStamina, false);
+                    isStaminaShown = false;
+                }
             }
             else staminaRegenWait -= dt;
         }
@@ -429,8 +500,21 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             currentStamina = Maths.MoveTowards(currentStamina, 0f, s.runExhaustionSpeed * dt);
             staminaRegenWait = s.regenerateAfter;
             if (currentStamina <= 0f) RunPressed = false;
-            if (!isStaminaShown) isStaminaShown = true;
+            ShowStaminaBar();
         }
+        if (isStaminaShown)
+        {
+            var gm = GameManager;
+            if (gm != null) gm!.UpdateSliderValue(1, currentStamina);
+        }
+    }
+
+    private void ShowStaminaBar()
+    {
+        if (isStaminaShown) return;
+        var gm = GameManager;
+        if (gm != null) gm!.ShowStaminaUI(currentStamina, true);
+        isStaminaShown = true;
     }
 
     // ---------------------------------------------------------------- motion
@@ -446,17 +530,85 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             if (cc != null && cc.Enabled)
                 isGrounded = (cc.Move(Vector3.UnitY * (dir * basicSettings.climbSpeed * dt)) & CollisionFlags.Below) != 0;
         }
-        if ((isGrounded && inputY < 0f) || JumpPressed) LadderExitNow();
+        if (ladder is not null && onLadder && Vector3.Distance(Transform.Position, ladder.LadderUp) < 0.2f)
+        {
+            LerpPlayerLadder(ladderExit);
+            onLadder = false;
+        }
+        if ((isGrounded && inputY < 0f) || JumpPressed) LadderExit();
     }
 
-    private void LadderExitNow()
+    /// <summary>Enters a ladder: a scripted move onto it (up from below, or down from the top), look turned to <paramref name="look"/>.</summary>
+    public void UseLadder(ILadder ladder, Vector2 look, bool climbUp)
+    {
+        if (ladder is null) return;
+        if (ladder is EngineObject o && !EngineObject.Alive(o)) return;
+        var cc = CharacterControl;
+        ladderReady = false;
+        characterState = CharacterState.Stand;
+        this.ladder = ladder;
+        moveDirection = Vector3.Zero;
+        inputX = inputY = 0f;
+        float skin = cc != null ? cc.SkinWidth : 0f;
+        ladderExit = ladder.LadderExit + Transform.Up * (skin + controllerAdjustments.normalHeight / 2f);
+
+        Vector3 target;
+        float rate, lookRate;
+        var pos = Transform.Position;
+        if (climbUp)
+        {
+            var c = ladder.LadderCenter;
+            target = new Vector3(c.X, pos.Y, c.Z);
+            if (Vector3.Distance(pos, ladder.LadderUp) > groundCheckOffset + 0.1f)
+                target.Y += MathF.Abs(groundCheckOffset) + ContactOffset;
+            rate = autoMoveSettings.climbUpAutoMove;
+            lookRate = autoMoveSettings.climbUpAutoLook;
+        }
+        else
+        {
+            target = ladder.LadderUp - new Vector3(0f, 0.5f, 0f);
+            rate = autoMoveSettings.climbDownAutoMove;
+            lookRate = autoMoveSettings.climbDownAutoLook;
+        }
+        StartAutoMove(target, rate, endsOnLadder: true, unlockLook: false);
+        var ml = FindMouseLook();
+        if (ml != null) ml!.LerpLook(look, lookRate, true);
+        ShowLadderHelp();
+        movementState = MovementState.Ladder;
+    }
+
+    // the gap the physics keeps between touching colliders
+    private const float ContactOffset = 0.01f;
+
+    /// <summary>Reaching the top: a scripted move off the ladder to <paramref name="destination"/>.</summary>
+    public void LerpPlayerLadder(Vector3 destination)
+    {
+        if (!ladderReady) return;
+        var gm = GameManager;
+        if (gm != null) gm!.HideSprites(1);
+        StartAutoMove(destination, autoMoveSettings.climbFinishAutoMove, endsOnLadder: false, unlockLook: true);
+        ladderReady = false;
+    }
+
+    /// <summary>Leaves the ladder where the player is.</summary>
+    public void LadderExit()
     {
         if (!ladderReady) return;
         movementState = MovementState.Normal;
         var ml = FindMouseLook();
         if (ml != null) ml!.lockLook = false;
+        var gm = GameManager;
+        if (gm != null) gm!.HideSprites(1);
+        EnableLadderCollider();
         ladderReady = onLadder = false;
         ladderExit = Vector3.Zero;
+        ladder = null;
+    }
+
+    private void EnableLadderCollider()
+    {
+        var col = ladder?.LadderCollider;
+        if (col != null) col!.Enabled = true;
     }
 
     private void GroundMotion(float dt)
@@ -551,7 +703,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         var s = staminaSettings;
         if (controllerFeatures.enableStamina)
         {
-            if (!isStaminaShown) isStaminaShown = true;
+            ShowStaminaBar();
             currentStamina = MathF.Max(0f, currentStamina - (isInWater ? s.waterJumpExhaustion : s.jumpExhaustion));
             staminaRegenWait = s.regenerateAfter;
         }
@@ -559,6 +711,11 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         // the gravity points down, so the product is positive; a bad height gives no jump, never NaN
         float v2 = height * -2f * gravity;
         moveDirection.Y = v2 > 0f && float.IsFinite(v2) ? MathF.Sqrt(v2) : 0f;
+        if (!isInWater && controllerFeatures.enableJumpSounds && jumpSounds is { Length: > 0 })
+        {
+            var clip = jumpSounds[jumpSounds.Length == 1 ? 0 : random.Range(0, jumpSounds.Length)];
+            if (clip != null) Utilities.PlayOneShot2D(Transform.Position, clip, jumpVolume);
+        }
     }
 
     private void GroundBob()
@@ -717,6 +874,21 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         ArmsBobClip = arms;
         CameraBobClip = camera;
+        CrossFade(armsHeadBob.armsAnimations, arms);
+        CrossFade(cameraHeadBob.cameraAnimations, camera);
+    }
+
+    // a clip the component does not have is skipped quietly rather than warned about every frame
+    private static void CrossFade(Engine.Animation.Animation? anim, string clip)
+    {
+        if (anim == null || !anim!.IsActiveAndEnabled || anim[clip] is null) return;
+        anim.CrossFade(clip);
+    }
+
+    private static void ClipSpeed(Engine.Animation.Animation anim, string clip, float speed)
+    {
+        var state = anim[clip];
+        if (state is not null && float.IsFinite(speed)) state.Speed = speed;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -802,7 +974,11 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             var ml = FindMouseLook();
             if (ml != null) ml!.lockLook = false;
         }
-        if (!_autoEndsOnLadder) ladderExit = Vector3.Zero;
+        if (!_autoEndsOnLadder && ladder is not null)
+        {
+            EnableLadderCollider();
+            ladderExit = Vector3.Zero;
+        }
         // the fall is measured from here, not from where the move began
         currPosition = lastPosition = Transform.Position;
         highestPoint = _lastGroundY = currPosition.Y;

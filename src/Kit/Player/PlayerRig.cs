@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
@@ -29,6 +30,7 @@ public static class PlayerRig
     public const string MainCamera = "MainCamera";
     public const string ArmsCamera = "ArmsCamera";
     public const string ArmsKick = "WeaponKickback";
+    public const string ArmsBob = "ArmsBob";
     public const string ArmsHolder = "ArmsHolder";
 
     private static ObjectTemplate? _template;
@@ -91,7 +93,14 @@ public static class PlayerRig
         var camKick = Child(holder, CameraKick, Vector3.Zero);
         var baseKick = camKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
         var bob = Child(camKick, CameraBob, Vector3.Zero);
-        bob.AddComponent<CameraShaker>();
+        var camBob = bob.AddComponent<Animation>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(Bob("CameraIdle", 4f, 0.008f, 0f, 0f), "CameraIdle");
+            a.AddClip(Bob("CameraWalk", 1.0f, 0.035f, 0.02f, 0.4f), "CameraWalk");
+            a.AddClip(Bob("CameraRun", 0.62f, 0.06f, 0.035f, 0.8f), "CameraRun");
+        });
+        bob.AddComponent<CameraShaker>(c => c.CamAnimations = camBob);
 
         var mainCam = Child(bob, MainCamera, Vector3.Zero);
         mainCam.Tag = "MainCamera";
@@ -103,6 +112,8 @@ public static class PlayerRig
             c.BackgroundColor = RenderSettings.FogColor;
         });
         mainCam.AddComponent<AudioListener>();
+        // the menus blur the view and death greys it: the game manager looks for these
+        var mainPost = mainCam.AddComponent<PostProcessVolume>(v => v.Profile.AddSettings<BlurEffect>().Enabled = false);
 
         var armsCam = Child(bob, ArmsCamera, Vector3.Zero);
         var arms = armsCam.AddComponent<Camera>(c =>
@@ -113,10 +124,24 @@ public static class PlayerRig
             c.ClearFlags = CameraClearFlags.Depth;
             c.CullingMask = 1 << ArmsLayer;
         });
+        var armsPost = armsCam.AddComponent<PostProcessVolume>(v =>
+        {
+            v.Profile.AddSettings<BlurEffect>().Enabled = false;
+            v.Profile.AddSettings<ColorGrading>();
+        });
 
         var armsKick = Child(bob, ArmsKick, Vector3.Zero);
         var weaponKick = armsKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
-        var armsHolder = Child(armsKick, ArmsHolder, Vector3.Zero);
+        var armsBobObject = Child(armsKick, ArmsBob, Vector3.Zero);
+        var armsBob = armsBobObject.AddComponent<Animation>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(Bob("ArmsIdle", 4f, 0f, 0f, 0f), "ArmsIdle");
+            a.AddClip(Bob("ArmsBreath", 4f, 0.006f, 0f, 0f), "ArmsBreath");
+            a.AddClip(Bob("ArmsWalk", 1.0f, 0.012f, 0.015f, 0f), "ArmsWalk");
+            a.AddClip(Bob("ArmsRun", 0.62f, 0.025f, 0.03f, 0f), "ArmsRun");
+        });
+        var armsHolder = Child(armsBobObject, ArmsHolder, Vector3.Zero);
         armsHolder.Layer = ArmsLayer;
         armsHolder.AddComponent<DelayEffect>(d => d.mouseLook = look);
 
@@ -124,6 +149,8 @@ public static class PlayerRig
         {
             s.MainCamera = main;
             s.ArmsCamera = arms;
+            s.MainPostProcess = mainPost;
+            s.ArmsPostProcess = armsPost;
         });
         root.AddComponent<PlayerController>(p =>
         {
@@ -140,8 +167,31 @@ public static class PlayerRig
             p.basicSettings.waterJumpHeight = 0.8f;
             p.controllerSettings.baseGravity = -12f;
             p.controllerAdjustments.normalHeight = 2f;
+            p.cameraHeadBob.cameraAnimations = camBob;
+            p.armsHeadBob.armsAnimations = armsBob;
         });
         return root;
+    }
+
+    /// <summary>
+    /// A looping bob: the height dips twice a cycle (once a step), the sideways sway and the roll go
+    /// once each way.
+    /// </summary>
+    private static AnimationClip Bob(string name, float cycle, float dip, float sway, float roll)
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        clip.SetCurve("", "localPosition.y", Smooth(cycle, 0f, -dip, 0f, -dip, 0f));
+        clip.SetCurve("", "localPosition.x", Smooth(cycle, 0f, sway, 0f, -sway, 0f));
+        clip.SetCurve("", "localEulerAngles.z", Smooth(cycle, 0f, roll, 0f, -roll, 0f));
+        return clip;
+    }
+
+    private static AnimationCurve Smooth(float cycle, params float[] values)
+    {
+        var c = new AnimationCurve();
+        float step = cycle / (values.Length - 1);
+        for (int i = 0; i < values.Length; i++) c.AddKey(new Keyframe(i * step, values[i]));
+        return c;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 local)

@@ -100,5 +100,13 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(10, 10, 3), -Vector3.UnitY, out var h));
         Assert.Same(box, h.Collider);
         Assert.Equal(10f, box.Bounds.Center.X, 3);
+
+        // rescaling a body's object resizes its collider too
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        host.Step();
+        go.Transform.LocalScale = new Vector3(4, 1, 1);
+        host.Step();
+        Assert.Equal(4f, box.Bounds.Size.X, 2);
     }
 }

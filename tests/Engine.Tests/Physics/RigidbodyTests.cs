@@ -160,4 +160,104 @@ public class RigidbodyTests
         Assert.Same(ground, hit.Collider);
         Assert.Equal(5f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void NestedBodiesEachKeepTheirOwnPose()
+    {
+        // rag-doll style: a dynamic body under another dynamic body
+        using var host = new Engine.Hosts.HeadlessHost(0.01f);
+        Floor();
+        var parent = Box(new Vector3(0, 2, 0), null, "Hips");
+        var child = Box(Vector3.Zero, null, "Leg");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(3, 1, 0);
+        host.StepSeconds(2f);
+        Assert.InRange(parent.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(child.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(3f, child.Position.X, 1);
+        Assert.True(Vector3.Distance(child.Position, child.Transform.Position) < 0.01f);
+
+        // a parent sliding away does not drag a free child along through the hierarchy
+        Physics.Gravity = Vector3.Zero;
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        child.Position = new Vector3(3, 6, 0);
+        child.Velocity = parent.Velocity = Vector3.Zero;
+        host.Step(2);
+        parent.Velocity = new Vector3(2, 0, 0);
+        host.StepSeconds(1f);
+        Assert.True(parent.Position.X > 1.5f);
+        Assert.Equal(3f, child.Position.X, 2);
+        Assert.Equal(3f, child.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void AddingAndRemovingARigidbodyAtRunTime()
+    {
+        using var host = Host();
+        Floor();
+        var go = new SceneObject("Crate");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        go.AddComponent<BoxCollider>();
+        host.StepSeconds(0.5f);
+        Assert.Equal(3f, go.Transform.Position.Y, 3); // static so far
+        Assert.Null(go.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        var rb = go.AddComponent<Rigidbody>();
+        host.StepSeconds(2f);
+        Assert.InRange(go.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Same(rb, go.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        EngineObject.Destroy(rb);
+        go.Transform.Position = new Vector3(0, 3, 0);
+        host.StepSeconds(1f);
+        Assert.Equal(3f, go.Transform.Position.Y, 3); // static again, and still solid
+        Assert.True(Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void ManyBodiesStillDriveTheirTransforms()
+    {
+        // enough bodies for worker threads to step the world
+        using var host = Host();
+        Floor(0f, 200f);
+        var holder = new SceneObject("Props"); // a few live under a plain parent
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 450; i++)
+        {
+            var rb = Box(new Vector3(i % 25 * 1.5f, 1f + i / 25 * 0.01f, i / 25 * 1.5f));
+            if (i % 50 == 0) rb.Transform.SetParent(holder.Transform, true);
+            bodies.Add(rb);
+        }
+        host.StepSeconds(0.3f);
+        foreach (var rb in bodies)
+        {
+            Assert.True(rb.Position.Y < 0.9f, "should be falling");
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.2f, $"{rb.Position} vs {rb.Transform.Position}");
+        }
+        host.StepSeconds(2f);
+        foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void ExplosionPushesPiecesAwayFadingWithDistance()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var near = Ball(new Vector3(0.5f, 0, 0), 0.1f, "Near");
+        var far = Ball(new Vector3(-1.2f, 0, 0), 0.1f, "Far");
+        var outside = Ball(new Vector3(0, 0, 3f), 0.1f, "Outside");
+        host.Step();
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(200f, Vector3.Zero, 2f, 0f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(near.Velocity.X > 0f && far.Velocity.X < 0f, "pushed away from the blast");
+        Assert.True(near.Velocity.Length() > far.Velocity.Length(), "fades with distance");
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        // the upward modifier lifts the push
+        var lifted = Ball(new Vector3(1f, 0, 0), 0.1f, "Lifted");
+        host.Step();
+        lifted.AddExplosionForce(50f, Vector3.Zero, 3f, 1f, ForceMode.Impulse);
+        host.Step();
+        Assert.True(lifted.Velocity.Y > 0f);
+    }
 }

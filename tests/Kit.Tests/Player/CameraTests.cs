@@ -73,6 +73,20 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void ALockedLookHoldsStillAfterMotion()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        host.Input.Mouse.MoveBy(100f, 40f);
+        host.Step();
+        look.LockLook(true);
+        var held = look.GetRotation();
+        host.Step(30);
+        Assert.Equal(held, look.GetRotation());
+    }
+
+    [Fact]
     public void ALookToTurnsTheViewWhileTheInputIsLocked()
     {
         using var host = Host();
@@ -120,20 +134,19 @@ public class CameraShakeTests
     public void ZeroFadeTimesHoldAtFullStrengthUntilFadedOut()
     {
         using var host = Host();
-        var (shaker, p) = Rig(host);
-        var rest = shaker.Transform.LocalPosition;
+        var shaker = new SceneObject("Solo Shaker").AddComponent<CameraShaker>();
+        shaker.ResetPositionOffset = new Vector3(0f, 0.5f, 0f);
         var s = shaker.ShakeOnce(3f, 5f, 0f, 0f);
         host.StepSeconds(3f);
         Assert.Equal(1f, s.NormalizedFadeTime);
         Assert.Equal(CameraShakeState.Sustained, s.CurrentState);
-        Assert.True(shaker.IsShaking() && p.shakeCamera);
+        Assert.True(shaker.IsShaking());
         Assert.True(Maths.IsFinite(shaker.Transform.LocalPosition) && Maths.IsFinite(shaker.Transform.LocalEulerAngles));
-        Assert.NotEqual(rest, shaker.Transform.LocalPosition);
+        Assert.NotEqual(shaker.ResetPositionOffset, shaker.Transform.LocalPosition);
 
         s.StartFadeOut(0f);
         host.Step(2);
         Assert.False(shaker.IsShaking());
-        Assert.False(p.shakeCamera);
         // back exactly at rest
         Assert.Equal(shaker.ResetPositionOffset, shaker.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, shaker.Transform.LocalRotation);
@@ -159,5 +172,81 @@ public class CameraShakeTests
             _ = a;
         }
         finally { Log.Listener -= listen; }
+    }
+}
+
+public class HeadBobTests
+{
+    [Fact]
+    public void TheBobFollowsTheGaitAndWaitsWhileTheCameraShakes()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var cam = p.cameraHeadBob.cameraAnimations!;
+        var arms = p.armsHeadBob.armsAnimations!;
+        host.Step(5);
+        Assert.Equal(("CameraIdle", "ArmsBreath"), (p.CameraBobClip, p.ArmsBobClip));
+
+        host.Input.Keyboard.Press(Key.W);
+        host.StepSeconds(1f);
+        Assert.Equal(("CameraWalk", "ArmsWalk"), (p.CameraBobClip, p.ArmsBobClip));
+        Assert.True(cam.IsPlayingClip("CameraWalk") && arms.IsPlayingClip("ArmsWalk"));
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            float y = cam.Transform.LocalPosition.Y;
+            lo = MathF.Min(lo, y);
+            hi = MathF.Max(hi, y);
+        }
+        Assert.True(hi - lo > 0.02f, $"the camera does not bob: {lo}..{hi}");
+
+        host.Input.Keyboard.Press(Key.LeftShift);
+        host.StepSeconds(1f);
+        Assert.Equal(("CameraRun", "ArmsRun"), (p.CameraBobClip, p.ArmsBobClip));
+
+        var shaker = cam.GetComponent<CameraShaker>()!;
+        var shake = shaker.StartShake(1f, 2f, 0f);
+        host.Step(2);
+        Assert.True(p.shakeCamera);
+        Assert.False(cam.Enabled);
+        shake.StartFadeOut(0f);
+        host.Step(3);
+        Assert.False(p.shakeCamera);
+        Assert.True(cam.Enabled && cam.IsPlayingClip("CameraRun"));
+    }
+}
+
+public class GamepadTests
+{
+    [Fact]
+    public void AStickTurnsSixDegreesAFrameAndARunStopsWhenTheStickEases()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = p.GetComponentInChildren<MouseLook>()!;
+        look.mainCamera = null;
+        look.fieldOfView = 60f;
+        var pad = host.Input.ConnectPad(PadFamily.Xbox);
+        pad.Press(GamepadButton.South);
+        pad.Release(GamepadButton.South);
+        host.Step(3);
+
+        // 15 × 0.2 / 30 × 60 = 6 degrees for a full deflection at a field of view of 60
+        pad.SetRightStick(new Vector2(1f, 0f));
+        host.Step();
+        float before = look.rotationX;
+        host.Step();
+        Assert.Equal(6f, look.rotationX - before, 2);
+        pad.SetRightStick(Vector2.Zero);
+
+        // the run control toggles; a stick eased below 0.7 ends the run
+        pad.SetLeftStick(new Vector2(0f, 1f));
+        pad.Tap(GamepadButton.LeftStickPress);
+        host.StepSeconds(1f);
+        Assert.True(p.isRunning);
+        pad.SetLeftStick(new Vector2(0f, 0.6f));
+        host.Step(2);
+        Assert.False(p.RunPressed || p.isRunning);
     }
 }

@@ -27,9 +27,15 @@ internal static class PlayerTestLevel
 
     public static Rigidbody? LooseBox;
 
+    private static Func<string, string>? _editActions;
+
+    private static string ActionsPath => Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json");
+
     public static void Build()
     {
-        var asset = InputHandler.LoadActionAsset(Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json"));
+        var asset = _editActions is null
+            ? InputHandler.LoadActionAsset(ActionsPath)
+            : InputActionAsset.FromJson(_editActions(File.ReadAllText(ActionsPath)));
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = asset);
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f));
         Block("Step", BeforeStep + new Vector3(0f, 0.15f, 1.5f + 3f), new Vector3(3f, 0.3f, 6f));
@@ -56,8 +62,9 @@ internal static class PlayerTestLevel
     }
 
     /// <summary>A host with the level loaded, a keyboard and a mouse.</summary>
-    public static HeadlessHost Host()
+    public static HeadlessHost Host(Func<string, string>? editActions = null)
     {
+        _editActions = editActions;
         var host = new HeadlessHost(1f / 60f);
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
@@ -74,6 +81,18 @@ internal static class PlayerTestLevel
         var p = PlayerRig.Spawn(feet + new Vector3(0f, 0.02f, 0f), yaw, setup);
         host.Step(settle);
         return p;
+    }
+
+    /// <summary>A game manager with the HUD, for the player <paramref name="p"/>.</summary>
+    public static Gloam.Systems.Gloam_GameManager Hud(HeadlessHost host, PlayerController p)
+    {
+        var gm = new SceneObject("Game Manager").AddComponent<Gloam.Systems.Gloam_GameManager>(g =>
+        {
+            g.m_PlayerObj = p.SceneObject;
+            Gloam.UI.HudBuilder.Build(g);
+        });
+        host.Step(2);
+        return gm;
     }
 
     public static float Feet(PlayerController p) => p.Transform.Position.Y - 1f;

@@ -5,7 +5,7 @@ namespace Gloam.Player;
 /// <summary>Switches the arms between breathing and holding still while aiming.</summary>
 public class BreathAnim : Behaviour
 {
-    public Component? anim;
+    public Engine.Animation.Animation? anim;
     public string breathAnim = "Breath";
     public string idleAnim = "BreathIdle";
 
@@ -15,6 +15,10 @@ public class BreathAnim : Behaviour
     protected override void Update()
     {
         // aiming is the zoom control
-        CurrentClip = PlayerInput.ReadButton("Zoom") ? idleAnim : breathAnim;
+        bool aiming = PlayerInput.ReadButton("Zoom");
+        CurrentClip = aiming ? idleAnim : breathAnim;
+        if (anim == null || anim!.IsActiveAndEnabled == false || anim[CurrentClip] is null) return;
+        if (aiming) anim.CrossFade(idleAnim, 0.3f);
+        else anim.Play(breathAnim);
     }
 }

@@ -20,7 +20,7 @@ public class CameraShaker : Behaviour
     }
 
     /// <summary>The head-bob clip player on this object, suspended while shaking.</summary>
-    public Component? CamAnimations;
+    public Engine.Animation.Animation? CamAnimations;
     public bool pressed, debugShake;
     public float magnitude, roughness, startTime, durationTime;
     public Vector3 MaxPositionShake = new(0.15f);
@@ -38,6 +38,7 @@ public class CameraShaker : Behaviour
         Instance = this;
         // a second shaker of the same name takes the name over; it never fails the scene
         instanceList[SceneObject.Name] = this;
+        if (CamAnimations == null) CamAnimations = GetComponent<Engine.Animation.Animation>();
         _player = GetComponentInParent<PlayerController>(true);
     }
 
@@ -130,7 +131,12 @@ public class CameraShaker : Behaviour
         if (shaking != _wasShaking || shaking)
         {
             if (_player != null) _player!.shakeCamera = shaking;
-            if (CamAnimations is Behaviour anim) anim.Enabled = !shaking;
+            var anim = CamAnimations;
+            if (anim != null)
+            {
+                if (shaking) anim!.Stop();
+                anim!.Enabled = !shaking;
+            }
         }
         if (!shaking && _wasShaking)
         {

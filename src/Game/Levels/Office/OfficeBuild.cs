@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+/// <summary>Small builders for the office: solid blocks, walls with door gaps, glowing materials.</summary>
+internal static class OfficeBuild
+{
+    public const float WallThickness = 0.2f;
+
+    /// <summary>A solid box (mesh and collider) centred at <paramref name="center"/>.</summary>
+    public static SceneObject Block(string name, Transform parent, Vector3 center, Vector3 size, Material material, float yaw = 0f, bool solid = true)
+    {
+        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, material, parent);
+        go.Transform.LocalPosition = center;
+        go.Transform.LocalRotation = Rot.Euler(0f, yaw, 0f);
+        go.Transform.LocalScale = size;
+        if (solid) go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>A box standing on the floor point <paramref name="foot"/> (its centre is half its height up).</summary>
+    public static SceneObject Standing(string name, Transform parent, Vector3 foot, Vector3 size, Material material, float yaw = 0f) =>
+        Block(name, parent, foot + new Vector3(0, size.Y * 0.5f, 0), size, material, yaw);
+
+    /// <summary>
+    /// A wall from (x0, z0) to (x1, z1) along one axis, floor to <paramref name="height"/>, with door gaps
+    /// given as (from, to) along the wall; a gap gets a lintel above the door height.
+    /// </summary>
+    public static void Wall(string name, Transform parent, float x0, float z0, float x1, float z1, float height, Material material,
+        params (float from, float to)[] gaps)
+    {
+        bool alongX = MathF.Abs(z1 - z0) < 1e-3f;
+        float a = alongX ? MathF.Min(x0, x1) : MathF.Min(z0, z1);
+        float b = alongX ? MathF.Max(x0, x1) : MathF.Max(z0, z1);
+        float fixedCoord = alongX ? z0 : x0;
+        var sorted = gaps.OrderBy(g => g.from).ToArray();
+        float cursor = a;
+        int piece = 0;
+        const float doorHeight = 2.2f;
+        foreach (var (from, to) in sorted)
+        {
+            if (from > cursor) Segment(name + " " + piece++, parent, alongX, fixedCoord, cursor, from, 0f, height, material);
+            Segment(name + " Lintel " + piece++, parent, alongX, fixedCoord, from, to, doorHeight, height, material);
+            cursor = MathF.Max(cursor, to);
+        }
+        if (b > cursor) Segment(name + " " + piece, parent, alongX, fixedCoord, cursor, b, 0f, height, material);
+    }
+
+    private static void Segment(string name, Transform parent, bool alongX, float fixedCoord, float from, float to, float bottom, float top, Material m)
+    {
+        float len = to - from, mid = (from + to) * 0.5f, h = top - bottom;
+        if (len <= 1e-3f || h <= 1e-3f) return;
+        var center = alongX ? new Vector3(mid, bottom + h * 0.5f, fixedCoord) : new Vector3(fixedCoord, bottom + h * 0.5f, mid);
+        var size = alongX ? new Vector3(len + WallThickness, h, WallThickness) : new Vector3(WallThickness, h, len + WallThickness);
+        Block(name, parent, center, size, m);
+    }
+
+    public static Material Plain(string name, Color4 color) => new(Shader.Lit, name) { Color = color };
+
+    /// <summary>A lit material that glows in <paramref name="glow"/>.</summary>
+    public static Material Glowing(string name, Color4 color, Color4 glow)
+    {
+        var m = new Material(Shader.Lit, name) { Color = color };
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColorProperty, glow);
+        return m;
+    }
+
+    public static Color4 Hex(string html, Color4 fallback) => Color4.TryParseHtml(html, out var c) ? c : fallback;
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Gloam.Systems;
+using Newtonsoft.Json;
+
+/// <summary>
+/// The loose, sellable objects of the office, read from "office_items.json": kinds (sale data, shape,
+/// size, mass, colour) and where each object lies. A missing or damaged file is logged and a few
+/// plain boxes are laid out instead, so the level stays playable.
+/// </summary>
+internal static class OfficeItems
+{
+    public const string FileName = "office_items.json";
+
+    internal sealed class Accent
+    {
+        public string shape = "box";
+        public float[] size = { 0.1f, 0.1f, 0.1f };
+        public float[] offset = { 0f, 0f, 0f };
+        public string color = "#808080";
+        public string? glow;
+    }
+
+    internal sealed class Kind
+    {
+        public string id = "";
+        public string itemName = "";
+        public string itemDescription = "";
+        public int minPrice;
+        public int maxPrice;
+        public string shape = "box";
+        public float[] size = { 0.3f, 0.3f, 0.3f };
+        public float mass = 1f;
+        public string color = "#808080";
+        public Accent? accent;
+    }
+
+    internal sealed class Placement
+    {
+        public string kind = "";
+        /// <summary>The point of the surface it rests on: x, height of the surface, z.</summary>
+        public float[] at = { 0f, 0f, 0f };
+        public float yaw;
+    }
+
+    internal sealed class Catalogue
+    {
+        public List<Kind> kinds = new();
+        public List<Placement> placements = new();
+    }
+
+    private static Catalogue? _cached;
+
+    /// <summary>The catalogue, read once per run.</summary>
+    public static Catalogue Load() => _cached ??= Read(GameData.PathOf(FileName));
+
+    internal static Catalogue Read(string path)
+    {
+        try
+        {
+            var c = JsonConvert.DeserializeObject<Catalogue>(File.ReadAllText(path));
+            if (c is null || c.kinds is null || c.placements is null) throw new JsonException("the file holds no catalogue");
+            c.kinds.RemoveAll(k => k is null || string.IsNullOrWhiteSpace(k.id));
+            c.placements.RemoveAll(p => p is null);
+            return c;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidCastException or FormatException)
+        {
+            Log.Error($"[Office] Could not read the office's objects from {path}: {e.Message}. Laying out plain boxes instead.");
+            return Fallback();
+        }
+    }
+
+    private static Catalogue Fallback()
+    {
+        var c = new Catalogue();
+        c.kinds.Add(new Kind { id = "box", itemName = "Unmarked Box", itemDescription = "Nobody knows what is inside.", minPrice = 10, maxPrice = 20, color = "#7a5c3a" });
+        for (int i = 0; i < 12; i++) c.placements.Add(new Placement { kind = "box", at = new[] { -4f + i % 6 * 1.5f, 0f, 3f + i / 6 * 1.5f } });
+        return c;
+    }
+
+    /// <summary>Lays every object of the catalogue out under <paramref name="parent"/>; returns their draggable parts.</summary>
+    public static List<DraggableObject> Spawn(Catalogue catalogue, Transform parent, int layer)
+    {
+        var byId = new Dictionary<string, Kind>(StringComparer.Ordinal);
+        foreach (var k in catalogue.kinds) byId[k.id] = k;
+        var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
+        var made = new List<DraggableObject>(catalogue.placements.Count);
+        foreach (var p in catalogue.placements)
+        {
+            if (!byId.TryGetValue(p.kind ?? "", out var kind))
+            {
+                Log.Warning($"[Office] An object of unknown kind '{p.kind}' was left out.");
+                continue;
+            }
+            var at = Vec(p.at, Vector3.Zero);
+            made.Add(Make(kind, at, p.yaw, parent, layer, materials));
+        }
+        return made;
+    }
+
+    /// <summary>One loose object of a kind, resting on the surface point <paramref name="surface"/>.</summary>
+    public static DraggableObject Make(Kind kind, Vector3 surface, float yaw, Transform parent, int layer, Dictionary<string, Material>? materials = null)
+    {
+        var size = Vector3.Clamp(Vec(kind.size, new Vector3(0.3f)), new Vector3(0.02f), new Vector3(3f));
+        bool cylinder = string.Equals(kind.shape, "cylinder", StringComparison.OrdinalIgnoreCase);
+        var root = new SceneObject(kind.itemName.Length > 0 ? kind.itemName : kind.id, parent) { Layer = layer };
+        root.Transform.Position = surface + new Vector3(0, size.Y * 0.5f + 0.005f, 0);
+        root.Transform.Rotation = Rot.Euler(0, float.IsFinite(yaw) ? yaw : 0f, 0);
+
+        var look = MeshRenderer.CreatePrimitive(cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube, "Model", MaterialFor(kind.color, null, materials), root.Transform);
+        look.Layer = layer;
+        look.Transform.LocalScale = cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        if (kind.accent is { } a)
+        {
+            bool sphere = string.Equals(a.shape, "sphere", StringComparison.OrdinalIgnoreCase);
+            var part = MeshRenderer.CreatePrimitive(sphere ? PrimitiveType.Sphere : PrimitiveType.Cube, "Detail", MaterialFor(a.color, a.glow, materials), root.Transform);
+            part.Layer = layer;
+            part.Transform.LocalPosition = Vec(a.offset, Vector3.Zero);
+            part.Transform.LocalScale = Vector3.Clamp(Vec(a.size, new Vector3(0.1f)), new Vector3(0.002f), new Vector3(3f));
+        }
+
+        // the collider is the object's box, so it rests steadily and the aim finds it easily
+        root.AddComponent<BoxCollider>().Size = size;
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = float.IsFinite(kind.mass) && kind.mass > 0f ? kind.mass : 1f;
+            b.AngularDrag = 0.2f;
+        });
+        return root.AddComponent<DraggableObject>(d =>
+        {
+            d.itemName = kind.itemName ?? "";
+            d.itemDescription = kind.itemDescription ?? "";
+            d.minPrice = Math.Max(0, kind.minPrice);
+            d.maxPrice = Math.Max(d.minPrice, kind.maxPrice);
+        });
+    }
+
+    private static Material MaterialFor(string? color, string? glow, Dictionary<string, Material>? cache)
+    {
+        string key = (color ?? "") + "|" + (glow ?? "");
+        if (cache is not null && cache.TryGetValue(key, out var m)) return m;
+        var c = OfficeBuild.Hex(color ?? "", new Color4(0.5f, 0.5f, 0.5f));
+        m = glow is null ? OfficeBuild.Plain("Item", c) : OfficeBuild.Glowing("Item Glow", c, OfficeBuild.Hex(glow, c));
+        if (cache is not null) cache[key] = m;
+        return m;
+    }
+
+    private static Vector3 Vec(float[]? v, Vector3 fallback)
+    {
+        if (v is not { Length: 3 }) return fallback;
+        var r = new Vector3(v[0], v[1], v[2]);
+        return float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) ? r : fallback;
+    }
+}

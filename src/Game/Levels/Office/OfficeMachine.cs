@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using static OfficeBuild;
+
+/// <summary>The selling machine: a humming cabinet with a green screen and an open hopper on top.</summary>
+internal static class OfficeMachine
+{
+    /// <summary>Height of the hopper's rim; objects let go above it fall in.</summary>
+    public const float RimHeight = 1.25f;
+
+    public static ScamMachine Build(Transform parent, Vector3 foot, float yaw, OfficeMaterials m)
+    {
+        var root = new SceneObject("Scam Machine", parent);
+        root.Transform.LocalPosition = foot;
+        root.Transform.LocalRotation = Rot.Euler(0, yaw, 0);
+        var t = root.Transform;
+        // the cabinet, its back to the wall (local -Z); the player stands on its +Z side
+        Block("Cabinet", t, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1f, 0.9f), m.MachineBody);
+        Block("Hopper Floor", t, new Vector3(0, 1.02f, 0), new Vector3(1.1f, 0.04f, 0.8f), m.Hopper);
+        Block("Rim Back", t, new Vector3(0, 1.14f, -0.43f), new Vector3(1.2f, 0.22f, 0.04f), m.MachineBody);
+        Block("Rim Front", t, new Vector3(0, 1.1f, 0.43f), new Vector3(1.2f, 0.14f, 0.04f), m.MachineBody);
+        Block("Rim Left", t, new Vector3(-0.58f, 1.12f, 0), new Vector3(0.04f, 0.18f, 0.9f), m.MachineBody);
+        Block("Rim Right", t, new Vector3(0.58f, 1.12f, 0), new Vector3(0.04f, 0.18f, 0.9f), m.MachineBody);
+        Block("Screen", t, new Vector3(0, 0.7f, 0.455f), new Vector3(0.7f, 0.35f, 0.02f), m.MachineScreen, solid: false);
+        Block("Antenna", t, new Vector3(0.45f, 1.6f, -0.38f), new Vector3(0.03f, 0.9f, 0.03f), m.Metal, solid: false);
+        var glow = new SceneObject("Screen Glow", t);
+        glow.Transform.LocalPosition = new Vector3(0, 0.8f, 0.9f);
+        glow.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Color = new Color4(0.3f, 1f, 0.5f);
+            l.Intensity = 0.9f;
+            l.Range = 4f;
+        });
+        root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = OfficeSounds.Hum;
+            a.Loop = true;
+            a.Pitch = 1.6f;
+            a.SpatialBlend = 1f;
+            a.Volume = 0.25f;
+            a.MaxDistance = 6f;
+        });
+
+        // the volume that takes objects in: the hopper and the air just above it
+        var intake = new SceneObject("Intake", t);
+        intake.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        intake.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1.1f, 0.5f, 0.8f);
+            c.IsTrigger = true;
+        });
+        return intake.AddComponent<ScamMachine>();
+    }
+}

@@ -1,0 +1,69 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+
+/// <summary>
+/// Keeps the office's panels answerable from every device without stopping the world: while a panel
+/// is open its button holds the selection (Enter, Space or the pad's south button press it) and
+/// the cursor is free to click it, with the mouse look held still; once all are closed the cursor
+/// is captured again and the look comes back.
+/// </summary>
+public class OfficePanels : Behaviour
+{
+    /// <summary>The panels, each with the button that answers it (a panel may have more buttons).</summary>
+    public SceneObject[] panels = Array.Empty<SceneObject>();
+    public Button[] buttons = Array.Empty<Button>();
+    /// <summary>Held still while a panel waits, so moving the mouse to a button does not turn the view.</summary>
+    public Behaviour? mouseLook;
+    /// <summary>Capture the cursor while no panel is open (off in tests and on touch screens).</summary>
+    public bool captureCursor = true;
+
+    private bool _applied, _waiting;
+
+    /// <summary>Whether any panel is open.</summary>
+    public bool AnyOpen => OpenIndex() >= 0;
+
+    private int OpenIndex()
+    {
+        // the last listed open panel is the one in front
+        for (int i = panels.Length - 1; i >= 0; i--)
+            if (panels[i] != null && panels[i].ActiveInHierarchy) return i;
+        return -1;
+    }
+
+    protected override void LateUpdate()
+    {
+        int open = OpenIndex();
+        var es = EventSystem.Current;
+        if (open >= 0 && es != null && ButtonOf(open) is { } button)
+        {
+            var sel = es.CurrentSelected;
+            if (sel == null || !sel.ActiveInHierarchy || !sel.Transform.IsChildOf(panels[open].Transform))
+                es.SetSelectedGameObject(button.SceneObject);
+        }
+        bool waiting = open >= 0;
+        if (_applied && waiting == _waiting) return;
+        _applied = true;
+        _waiting = waiting;
+        if (mouseLook != null) mouseLook!.Enabled = !waiting;
+        if (captureCursor)
+        {
+            Cursor.Visible = waiting;
+            Cursor.LockState = waiting ? CursorLockMode.None : CursorLockMode.Locked;
+        }
+        if (!waiting && es != null) es.SetSelectedGameObject(null);
+    }
+
+    private Button? ButtonOf(int panel) => panel < buttons.Length && buttons[panel] != null ? buttons[panel] : null;
+
+    protected override void OnDisable()
+    {
+        _applied = false;
+        if (mouseLook != null) mouseLook!.Enabled = true;
+        if (captureCursor)
+        {
+            Cursor.Visible = true;
+            Cursor.LockState = CursorLockMode.None;
+        }
+    }
+}

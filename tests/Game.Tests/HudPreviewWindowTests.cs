@@ -1,0 +1,42 @@
+using Engine;
+using Engine.Hosts;
+using Gloam.Systems;
+using Raylib_cs;
+
+namespace Game.Tests;
+
+public class HudPreviewWindowTests
+{
+    [WindowFact]
+    public void TheHudShowsItsHintRowsNotificationsAndBlurOnScreen()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "overtime-hud-preview.png");
+        using (var host = new GameHost(1280, 720, vsync: false))
+        {
+            GameScenes.RegisterAll();
+            host.LoadScene(HudPreviewScene.SceneName);
+            host.Run(30, path);
+            var gm = Gloam_GameManager.Instance;
+            Assert.Equal(3, gm.HintRows.Count);
+            Assert.Equal(2, gm.ShownNotifications.Count);
+            Assert.True(ScriptManager.Instance.MainPostProcess!.Profile.GetSetting<Engine.Rendering.BlurEffect>()!.Enabled);
+            // every row sits on the screen
+            foreach (var row in gm.HintRows)
+            {
+                var r = row.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+                Assert.True(r.X >= 0 && r.XMax <= 1280 && r.Y >= 0 && r.YMax <= 720, $"{row.Name} at {r}");
+            }
+        }
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            // the key caps are light boxes in the hint panel near the top
+            int lit = 0;
+            for (int y = 0; y < 200; y += 2)
+                for (int x = 300; x < 980; x += 2)
+                    if (Raylib.GetImageColor(img, x, y).R > 150) lit++;
+            Assert.True(lit > 100, $"only {lit} bright samples in the hint panel");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}

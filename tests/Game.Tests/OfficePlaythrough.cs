@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosts;
+using Engine.Input;
+using Gloam.Player;
+using Gloam.Systems;
+using Kestrel.Input;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Plays the real office level through the headless host with keys and mouse, as a player would:
+/// walking, turning the view by mouse until it looks where asked, pressing buttons.
+/// </summary>
+internal sealed class OfficePlaythrough : IDisposable
+{
+    public readonly HeadlessHost Host;
+
+    public OfficePlaythrough()
+    {
+        Host = new HeadlessHost(1f / 50f);
+        Preferences.DeleteKey(InputHandler.PREFS_INPUT);
+        Preferences.DeleteKey(OfficeScene.TouchControlsPref);
+        var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
+        if (File.Exists(bindings)) File.Delete(bindings);
+        GameScenes.RegisterAll();
+        Load();
+    }
+
+    public void Load()
+    {
+        Host.LoadScene(OfficeScene.SceneName);
+        Assert.True(Host.RunUntil(() => InputHandler.InputIsInitialized, 100_000), "input never initialised");
+        Host.Step();
+    }
+
+    public GameLoop Loop => GameLoop.instance!;
+    public TimerScript Timer => TimerScript.instance!;
+    public PlayerController Player => PlayerController.Instance;
+    public Transform Eye => ScriptManager.Instance.MainCamera!.Transform;
+    public MouseLook Look => Player.SceneObject.GetComponentInChildren<MouseLook>()!;
+    public InteractManager Interact => Player.GetComponent<InteractManager>()!;
+    public DragRigidbody Drag => Player.GetComponent<DragRigidbody>()!;
+    public Vector3 Feet => Player.Transform.Position - new Vector3(0, 1f, 0);
+
+    public static bool Shown(SceneObject? panel) => panel != null && panel!.ActiveInHierarchy;
+
+    public void Tap(Key key, int after = 2)
+    {
+        Host.Input.Keyboard.Press(key);
+        Host.Step();
+        Host.Input.Keyboard.Release(key);
+        Host.Step(after);
+    }
+
+    /// <summary>Turns the view with the mouse until it looks at the point (within a degree).</summary>
+    public void AimAt(Vector3 point)
+    {
+        float gain = 0.3f; // degrees per unit of mouse motion, corrected as the view answers
+        for (int i = 0; i < 200; i++)
+        {
+            var d = point - Eye.Position;
+            float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            float pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+            var now = Look.GetRotation();
+            float ex = Maths.DeltaAngle(now.X, yaw), ey = pitch - now.Y;
+            if (MathF.Abs(ex) < 0.6f && MathF.Abs(ey) < 0.6f) return;
+            var move = new Vector2(Math.Clamp(ex / gain, -300, 300), Math.Clamp(ey / gain, -300, 300));
+            Host.Input.Mouse.MoveBy(move);
+            Host.Step();
+            var after = Look.GetRotation();
+            float turned = MathF.Abs(Maths.DeltaAngle(now.X, after.X)) + MathF.Abs(after.Y - now.Y);
+            float asked = MathF.Abs(move.X) + MathF.Abs(move.Y);
+            if (turned > 1e-3f && asked > 1e-3f) gain = Math.Clamp(turned / asked, 0.01f, 5f);
+        }
+        Assert.Fail($"could not aim at {point}");
+    }
+
+    /// <summary>Holds W until the condition holds.</summary>
+    public void WalkUntil(Func<bool> arrived, int maxFrames = 600)
+    {
+        Host.Input.Keyboard.Press(Key.W);
+        bool ok = Host.RunUntil(arrived, maxFrames);
+        Host.Input.Keyboard.Release(Key.W);
+        Host.Step(10);
+        Assert.True(ok, $"never got there; stopped at {Feet}");
+    }
+
+    /// <summary>Holds W until the feet come within <paramref name="distance"/> of the point (on the floor plane).</summary>
+    public void WalkTowards(Vector3 point, float distance, int maxFrames = 600)
+    {
+        Host.Input.Keyboard.Press(Key.W);
+        bool arrived = Host.RunUntil(() =>
+        {
+            var f = Feet;
+            return new Vector2(point.X - f.X, point.Z - f.Z).Length() <= distance;
+        }, maxFrames);
+        Host.Input.Keyboard.Release(Key.W);
+        Host.Step(10);
+        Assert.True(arrived, $"did not reach {point}; stopped at {Feet}");
+    }
+
+    /// <summary>Runs the clock to the end of the current day (sped up: the minutes are set, the day end comes by the clock).</summary>
+    public void RunToMidnight()
+    {
+        Timer.t = TimerScript.MinutesPerDay - 1;
+        Assert.True(Host.RunUntil(() => Shown(Loop.objectivePanel) || Shown(Loop.winPanel) || Shown(Loop.losePanel), 500), "the day never ended");
+        Host.Step(2);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
