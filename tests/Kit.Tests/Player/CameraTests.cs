@@ -105,6 +105,28 @@ public class MouseLookTests
     }
 }
 
+public class ArmsLagTests
+{
+    [Fact]
+    public void TheArmsLagBehindATurnAndSettleBack()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var arms = p.GetComponentInChildren<DelayEffect>()!;
+        var rest = arms.Transform.LocalPosition;
+        Cursor.LockState = CursorLockMode.Locked;
+        try
+        {
+            for (int i = 0; i < 10; i++) { host.Input.Mouse.MoveBy(60f, 0f); host.Step(); }
+            Assert.True(arms.Transform.LocalPosition.X < rest.X - 0.001f, $"arms at {arms.Transform.LocalPosition}");
+            Assert.True(arms.Transform.LocalPosition.X >= rest.X - arms.maxAmount - 1e-4f);
+            host.StepSeconds(2f);
+            Assert.Equal(rest.X, arms.Transform.LocalPosition.X, 3);
+        }
+        finally { Cursor.LockState = CursorLockMode.None; }
+    }
+}
+
 public class CameraShakeTests
 {
     private static (CameraShaker shaker, PlayerController p) Rig(Engine.Hosts.HeadlessHost host)

@@ -134,6 +134,16 @@ public class PlayerStanceAndFallTests
         Assert.True(host.RunUntil(() => p.isFalling, 120), "never left the ledge");
         Assert.True(host.RunUntil(() => !p.isFalling, 300), "never landed");
         host.Input.Keyboard.Release(Key.W);
+        // the landing kick turns the camera and lets it come back
+        float kick = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            kick = MathF.Max(kick, Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation));
+        }
+        Assert.Equal(landings > 0, kick > 1f);
+        host.StepSeconds(2f);
+        Assert.True(Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation) < 0.5f);
         Assert.InRange(Feet(p), 0f, 0.1f);
 
         Assert.True(MathF.Abs(drop - p.fallDistance) < 0.05f, $"fell {p.fallDistance:R}");
