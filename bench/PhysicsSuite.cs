@@ -31,6 +31,11 @@ public sealed class PhysicsSuite : ISuite
             report.Figure($"step.n{n}", ours * 1000.0, "ms");
             if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"n{n}: plain {plain * 1000.0:0.###} ms, awake at end ours {_awakeOurs} plain {_awakePlain}");
         }
+        // the same comparison with Jitter's worker threads off on both sides: what our own code costs,
+        // without the threads' wake-up after the main-thread work between steps
+        PhysicsWorld.SingleThreaded = true;
+        try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
+        finally { PhysicsWorld.SingleThreaded = false; }
         report.Figure("move.n500", MoveCost(500) * 1e6, "us");
         report.Figure("alloc.n500", AllocPerStep(500), "B/step");
         if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"alloc n100 (single thread): {AllocPerStep(100):0.#} B/step");
@@ -118,7 +123,7 @@ public sealed class PhysicsSuite : ISuite
                 body.Damping = (0f, ang);
             }
             world.Gravity = new JVector(0, -9.81f, 0);
-            bool threads = n >= PhysicsWorld.MultiThreadBodies;
+            bool threads = !PhysicsWorld.SingleThreaded && n >= PhysicsWorld.MultiThreadBodies;
             GC.Collect();
             var sw = Stopwatch.StartNew();
             for (int s = 0; s < Steps; s++) world.Step(Dt, threads);

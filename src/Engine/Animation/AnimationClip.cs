@@ -174,7 +174,8 @@ internal sealed class PoseBlender
             {
                 // blend angles the short way round from the current pose
                 float MixAngle(Channel c, float cur) => a[(int)c * 2 + 1] > 0 ? cur + Maths.DeltaAngle(cur, a[(int)c * 2] / a[(int)c * 2 + 1]) * Math.Min(1f, a[(int)c * 2 + 1]) : cur;
-                t.LocalEulerAngles = new Vector3(MixAngle(Channel.EulerX, e.X), MixAngle(Channel.EulerY, e.Y), MixAngle(Channel.EulerZ, e.Z));
+                // with root motion the root's turn is reported as a delta instead of written
+                t.LocalEulerAngles = new Vector3(MixAngle(Channel.EulerX, e.X), isRoot ? e.Y : MixAngle(Channel.EulerY, e.Y), MixAngle(Channel.EulerZ, e.Z));
             }
             if (a[(int)Channel.ScaleX * 2 + 1] > 0 || a[(int)Channel.ScaleY * 2 + 1] > 0 || a[(int)Channel.ScaleZ * 2 + 1] > 0)
                 t.LocalScale = new Vector3(Mix(a, Channel.ScaleX, s.X), Mix(a, Channel.ScaleY, s.Y), Mix(a, Channel.ScaleZ, s.Z));

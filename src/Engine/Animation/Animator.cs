@@ -177,9 +177,14 @@ public sealed class Animator : Behaviour
         if (_next?.Motion is { } nclip) _pose.Add(nclip, Transform, ClipTime(_next, _nextNorm), _fade, null);
         _pose.Apply(ApplyRootMotion);
 
-        if (ApplyRootMotion && DeltaPosition != Vector3.Zero)
+        if (ApplyRootMotion && (DeltaPosition != Vector3.Zero || DeltaRotation != Quaternion.Identity))
         {
-            if (!SceneObject.SendMessage("OnAnimatorMove")) Transform.Position += DeltaPosition;
+            // a component that handles OnAnimatorMove takes the motion itself (a navigation agent)
+            if (!SceneObject.SendMessage("OnAnimatorMove"))
+            {
+                Transform.Position += DeltaPosition;
+                Transform.Rotation = Transform.Rotation * DeltaRotation;
+            }
         }
     }
 
@@ -243,6 +248,16 @@ public sealed class Animator : Behaviour
         }
         else local = At(to) - At(from);
         DeltaPosition += Vector3.Transform(local * weight, Transform.Rotation);
+
+        // turn from the root's yaw curve, across a loop seam like the position
+        AnimationCurve? yaw = null;
+        foreach (var b in clip.bindings) if (b.Path.Length == 0 && b.Channel == Channel.EulerY) yaw = b.Curve;
+        if (yaw is null) return;
+        float ta = ClipTime(s, from), tb = ClipTime(s, to);
+        float turn = s.Loops && MathF.Floor(to) > MathF.Floor(from)
+            ? Maths.DeltaAngle(yaw.Evaluate(ta), yaw.Evaluate(clip.Length)) + Maths.DeltaAngle(yaw.Evaluate(0), yaw.Evaluate(tb))
+            : Maths.DeltaAngle(yaw.Evaluate(ta), yaw.Evaluate(tb));
+        DeltaRotation *= Rot.AngleAxis(turn * weight, Vector3.UnitY);
     }
 
     private void CheckTransitions(float prevNorm)

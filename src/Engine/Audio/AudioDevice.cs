@@ -8,16 +8,16 @@ namespace Engine.Audio;
 /// </summary>
 internal static class AudioDevice
 {
-    private static bool _tried, _opened;
+    private static bool _tried, _opened, _failed;
     private static readonly List<AudioClip> Clips = new();
 
     public static bool Ready => _opened;
 
     public static void TryOpen()
     {
-        if (_tried) return;
-        _tried = true;
+        if (_tried || _failed) return;
         if (Runtime.IsHeadless) return;
+        _tried = true;
         try
         {
             Raylib.InitAudioDevice();
@@ -27,7 +27,12 @@ internal static class AudioDevice
         {
             _opened = false;
         }
-        if (!_opened) Log.Warning("[Audio] No audio device; the game runs silent.");
+        if (!_opened)
+        {
+            // the platform said no: stay silent for the rest of the process instead of asking again
+            _failed = true;
+            Log.Warning("[Audio] No audio device; the game runs silent.");
+        }
         else Raylib.SetMasterVolume(AudioListener.Volume);
     }
 

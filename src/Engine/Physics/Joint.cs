@@ -15,6 +15,15 @@ public abstract class Joint : Component
     internal Rigidbody? own;
     internal Jitter2.Dynamics.Constraints.Joint? constraint;
     internal bool dirty = true;
+    private bool _enableCollision;
+    private readonly List<(Collider, Collider)> _ignored = new();
+
+    /// <summary>Whether the two joined bodies still collide with each other (off by default, so overlapping limbs do not fight).</summary>
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set { _enableCollision = value; MarkDirty(); }
+    }
 
     /// <summary>The other body, or null to hang on the world.</summary>
     public Rigidbody? ConnectedBody
@@ -51,6 +60,11 @@ public abstract class Joint : Component
             try { constraint.Remove(); } catch (Exception) { /* already gone with its body */ }
             constraint = null;
         }
+        if (_ignored.Count > 0 && world is not null)
+        {
+            foreach (var (a, b) in _ignored) world.IgnoreCollision(a, b, false);
+            _ignored.Clear();
+        }
         OnDropped();
         dirty = true;
     }
@@ -84,6 +98,14 @@ public abstract class Joint : Component
         var axis = Vector3.Normalize(t.TransformDirection(_axis));
         constraint = Build(w, own.body, other, center, axis);
         dirty = false;
+        if (!_enableCollision && _connected is not null && world is not null)
+            foreach (var a in own.colliders)
+                foreach (var b in _connected.colliders)
+                    if (!world.GetIgnoreCollision(a, b))
+                    {
+                        world.IgnoreCollision(a, b, true);
+                        _ignored.Add((a, b));
+                    }
         return true;
     }
 

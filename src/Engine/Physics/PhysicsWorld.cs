@@ -20,8 +20,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>From this many bodies on, steps use Jitter's worker threads.</summary>
     internal const int MultiThreadBodies = 400;
 
-    /// <summary>From this many moving bodies on, transforms are written on worker threads.</summary>
-    internal const int ParallelWrites = 256;
 
     internal readonly World world;
     private bool _disposed;
@@ -67,7 +65,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal int BodyCount => _bodies.Count;
 
-    internal bool UseThreads => _bodies.Count >= MultiThreadBodies;
+    /// <summary>Keeps stepping on the main thread whatever the body count (bench comparisons).</summary>
+    internal static bool SingleThreaded;
+
+    internal bool UseThreads => !SingleThreaded && _bodies.Count >= MultiThreadBodies;
 
     // ---------------------------------------------------------------- settings
     internal Vector3 Gravity
@@ -626,11 +627,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         float a = Time.FixedInterpolation;
-        if (_maxDepth == 0 && UseThreads && _writers.Count >= ParallelWrites)
-        {
-            WriteInParallel(a);
-            return;
-        }
         // parents before children: writing a parent moves its children's world pose
         for (int depth = 0; depth <= _maxDepth; depth++)
         {
@@ -651,15 +647,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void WriteOne(int i, float a)
     {
-        if (WriteBody(_writers[i], a, false) == 1) DropWriter(i);
+        if (WriteBody(_writers[i], a) == 1) DropWriter(i);
     }
 
-    /// <summary>Writes one body's smoothed pose to its transform: 0 keep going, 1 done, 2 needs the main thread.</summary>
-    private static int WriteBody(Rigidbody rb, float a, bool rootsOnly)
+    /// <summary>Writes one body's smoothed pose to its transform: 0 keep going, 1 done.</summary>
+    private static int WriteBody(Rigidbody rb, float a)
     {
         var b = rb.body;
         var t = rb.tf!;
-        if (rootsOnly && t.Parent is not null) return 2;
         bool moved = t.Version != rb.syncedVersion &&
                      (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
         if (b is null || !rb.needsWrite || moved) return 1; // gone, or game code moved it: the next step takes that pose
@@ -674,31 +669,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
         else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
         return settled ? 1 : 0;
-    }
-
-    private Action<Jitter2.Parallelization.Parallel.Batch>? _writeBatch;
-    private float _writeAlpha;
-
-    /// <summary>
-    /// Many bodies, none nested: root transforms are written on Jitter's worker threads (each
-    /// touches only its own transform and subtree); the rest follow on the main thread.
-    /// </summary>
-    private void WriteInParallel(float a)
-    {
-        _writeAlpha = a;
-        _writeBatch ??= batch =>
-        {
-            for (int i = batch.Start; i < batch.End; i++)
-                _writers[i].writeState = WriteBody(_writers[i], _writeAlpha, true);
-        };
-        int tasks = Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
-        Jitter2.Parallelization.Parallel.ForBatch(0, _writers.Count, tasks, _writeBatch, true);
-        for (int i = _writers.Count - 1; i >= 0; i--)
-        {
-            var rb = _writers[i];
-            if (rb.writeState == 2) WriteOne(i, a);
-            else if (rb.writeState == 1) DropWriter(i);
-        }
     }
 
     protected internal override void Shutdown()

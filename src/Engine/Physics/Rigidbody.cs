@@ -21,7 +21,6 @@ public sealed class Rigidbody : Component
     internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
     internal bool needsWrite, inWriters;
     internal int depth; // bodies above this one in the hierarchy
-    internal int writeState;
     internal Vector3 writtenLocalPos;
     internal Quaternion writtenLocalRot = Quaternion.Identity;
     internal Vector3 preStepVelocity;

@@ -45,7 +45,7 @@ public sealed class LightFlicker : Behaviour
         if (_dropLeft > 0f)
         {
             _dropLeft -= dt;
-            k *= _rng.NextDouble() < 0.6 ? 0.05f : 0.6f;
+            k *= _rng.NextDouble() < 0.6 ? 0.2f : 0.6f;
         }
         _light.Intensity = _base * k;
         if (Emitter is not null) Emitter.Material.SetColor(Material.EmissionColorProperty, EmissionColor * k);

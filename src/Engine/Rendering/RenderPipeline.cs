@@ -31,6 +31,14 @@ public sealed unsafe class RenderPipeline : EngineSystem
     private GpuProgram? _lastProgram;
     private RenderTexture2D _history;
     private bool _historyValid;
+    // one spot light's shadow map
+    private const int ShadowSize = 1024;
+    private GpuProgram? _depth;
+    private Raylib_cs.Material _depthMat;
+    private uint _shadowFbo, _shadowDepth, _shadowColor;
+    private bool _shadowBroken;
+    private Light? _shadowCaster;
+    private Matrix4x4 _shadowVP;
 
     public RenderPipeline() => _instance = this;
 
@@ -138,11 +146,73 @@ public sealed unsafe class RenderPipeline : EngineSystem
         _matMade = true;
     }
 
+    /// <summary>Depth from the first shadow-casting spot light, into a depth texture the lit shader samples.</summary>
+    private void RenderShadowMap()
+    {
+        _shadowCaster = null;
+        if (!GraphicsSettings.Shadows || _shadowBroken) return;
+        var all = Light.AllLights;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { Shadows: true, Type: LightType.Spot } l && l.Intensity > 0f) { _shadowCaster = l; break; }
+        if (_shadowCaster is null) return;
+        if (_shadowFbo == 0)
+        {
+            _depth = new GpuProgram(ShaderSources.LitVertex, ShaderSources.DepthFragment, "Depth");
+            _depthMat = Raylib.LoadMaterialDefault();
+            _depthMat.Shader = _depth.Shader;
+            _shadowFbo = Rlgl.LoadFramebuffer();
+            _shadowColor = Rlgl.LoadTexture(null, ShadowSize, ShadowSize, PixelFormat.UncompressedR8G8B8A8, 1);
+            _shadowDepth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!_depth.Valid || !Rlgl.FramebufferComplete(_shadowFbo))
+            {
+                Log.Warning("[Render] Shadow maps are not available on this GPU; lights draw without shadows.");
+                _shadowBroken = true;
+                _shadowCaster = null;
+                return;
+            }
+        }
+        var lt = _shadowCaster.Transform;
+        var view = Matrix4x4.CreateTranslation(-lt.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(lt.Rotation)) * Matrix4x4.CreateScale(1, 1, -1);
+        var proj = Camera.Perspective(Math.Min(170f, _shadowCaster.SpotAngle + 8f), 1f, 0.05f, _shadowCaster.Range);
+        _shadowVP = view * proj;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        Planes(_shadowVP, planes);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            if (Renderers[i] is not MeshRenderer { Visible: true, Mesh: { } mesh } mr || mr.DrawsTransparent) continue;
+            var (c, r) = mr.WorldSphere();
+            if (!InFrustum(planes, c, r)) continue;
+            var gm = GpuMesh.For(mesh);
+            if (gm is null) continue;
+            var m = Matrix4x4.Transpose(mr.Transform.LocalToWorld);
+            foreach (var chunk in gm.Chunks) { Raylib.DrawMesh(chunk, _depthMat, m); DrawCalls++; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var (sw, sh) = ScreenSize;
+        Rlgl.Viewport(0, 0, sw, sh);
+    }
+
     private void DrawCameras()
     {
         EnsurePrograms();
         DrawCalls = 0;
         for (int i = 0; i < Renderers.Count; i++) Renderers[i].IsVisible = false;
+        RenderShadowMap();
         var (sw, sh) = ScreenSize;
         int iw = Math.Max(1, (int)(sw * GraphicsSettings.RenderScale)), ih = Math.Max(1, (int)(sh * GraphicsSettings.RenderScale));
         var frame = Pooled(iw, ih, 0);
@@ -289,6 +359,11 @@ public sealed unsafe class RenderPipeline : EngineSystem
             _lCone[i] = new Vector4(MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f), l.FlashlightPattern ? 1f : 0f, 0, 0);
         }
         var p = _lit!;
+        int shadowIndex = -1;
+        if (_shadowCaster is not null)
+            for (int i = 0; i < n; i++) if (ReferenceEquals(_lights[i], _shadowCaster)) shadowIndex = i;
+        p.Set("shadowLight", shadowIndex);
+        if (shadowIndex >= 0) { p.Set("lightVP", _shadowVP); p.Set("shadowTexel", 1f / ShadowSize); }
         p.Set("lightCount", n);
         p.SetArray("lightPos", _lPos, n);
         p.SetArray("lightDir", _lDir, n);
@@ -360,6 +435,7 @@ public sealed unsafe class RenderPipeline : EngineSystem
             maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
         }
         else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
+        maps[6].Texture = TexRef(_shadowCaster is not null ? _shadowDepth : Texture2D.White.GpuId());
 
         var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
         if (main is RenderTexture) st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W); // render targets are stored bottom-up
@@ -538,6 +614,8 @@ public sealed unsafe class RenderPipeline : EngineSystem
             foreach (var rt in _pool.Values) Raylib.UnloadRenderTexture(rt);
             if (_history.Id != 0) Raylib.UnloadRenderTexture(_history);
             foreach (var p in _custom.Values) p.Unload();
+            if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); Rlgl.UnloadTexture(_shadowColor); Rlgl.UnloadTexture(_shadowDepth); }
+            _depth?.Unload();
             _lit?.Unload(); _blur?.Unload(); _bright?.Unload(); _uber?.Unload(); _final?.Unload();
             if (_matMade) { _mat.Shader = default; }
         }

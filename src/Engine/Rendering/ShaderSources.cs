@@ -54,9 +54,25 @@ uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour × intensity, w range
 uniform vec4 lightCone[MAX_LIGHTS];   // x cos of the inner cone, y flashlight pattern
 uniform vec4 fogColor;                // rgb, a density
 uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
+uniform sampler2D texture6;           // shadow depth of one spot light
+uniform mat4 lightVP;
+uniform int shadowLight;              // index of that light, −1 for none
+uniform float shadowTexel;
 out vec4 finalColor;
 
-float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+float shadowAt(vec3 pos, float ndl)
+{
+    vec4 p = lightVP * vec4(pos, 1.0);
+    if (p.w <= 0.0) return 1.0;
+    p.xyz = p.xyz / p.w * 0.5 + 0.5;
+    if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
+    float bias = 0.0006 + 0.003 * (1.0 - ndl);
+    float lit = 0.0;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+            lit += (p.z - bias > texture(texture6, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+    return lit / 9.0;
+}
 
 void main()
 {
@@ -101,6 +117,7 @@ void main()
                 }
             }
             float ndl = max(dot(n, l), 0.0);
+            if (i == shadowLight && ndl > 0.0 && att > 0.0) att *= shadowAt(fragPos, ndl);
             light += lightColor[i].rgb * ndl * att;
         }
         vec3 col = albedo.rgb * light + emission.rgb;
@@ -115,6 +132,12 @@ void main()
         finalColor.rgb = mix(fogColor.rgb, finalColor.rgb, f);
     }
 }
+""";
+
+    public const string DepthFragment = """
+#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
 """;
 
     private const string PostHeader = """

@@ -14,26 +14,29 @@ public sealed class HudPreviewScene : SceneDefinition
     public override void Build()
     {
         new SandboxScene().Build();
-        var eye = SceneObject.Find("Main Camera")!;
-        var volume = eye.GetComponent<PostProcessVolume>() ?? eye.AddComponent<PostProcessVolume>();
-        volume.Profile.AddSettings<BlurEffect>().Enabled = false;
+        var sm = SceneObject.FindObjectOfType<ScriptManager>(true) ?? new SceneObject("Player").AddComponent<ScriptManager>();
+        if (sm.MainCamera == null && SceneObject.Find("Main Camera") is { } eye) sm.MainCamera = eye.GetComponent<Camera>();
+        if (sm.MainPostProcess == null && sm.MainCamera != null)
+            sm.MainPostProcess = sm.MainCamera!.SceneObject.GetComponent<PostProcessVolume>() ?? sm.MainCamera.SceneObject.AddComponent<PostProcessVolume>();
+        WithBlur(sm.MainPostProcess);
 
-        // an arms camera that draws nothing of its own, so both blurs have a camera
-        var arms = new SceneObject("Arms Camera", eye.Transform);
-        var armsCam = arms.AddComponent<Camera>(c => { c.Depth = 1; c.ClearFlags = CameraClearFlags.Depth; c.CullingMask = 0; });
-        var armsVolume = arms.AddComponent<PostProcessVolume>();
-        armsVolume.Profile.AddSettings<BlurEffect>().Enabled = false;
-        armsVolume.Profile.AddSettings<ColorGrading>();
-
-        var player = new SceneObject("Player");
-        player.AddComponent<ScriptManager>(s =>
+        // the arms camera gets the blur and the grading the lock and the greyscale switch
+        if (sm.ArmsCamera == null && sm.MainCamera != null)
         {
-            s.MainCamera = eye.GetComponent<Camera>();
-            s.ArmsCamera = armsCam;
-            s.MainPostProcess = volume;
-            s.ArmsPostProcess = armsVolume;
-        });
-        GameHud.Install(player);
-        player.AddComponent<HudPreview>();
+            var arms = new SceneObject("Arms Camera", sm.MainCamera!.Transform);
+            sm.ArmsCamera = arms.AddComponent<Camera>(c => { c.Depth = 1; c.ClearFlags = CameraClearFlags.Depth; c.CullingMask = 0; });
+        }
+        if (sm.ArmsPostProcess == null && sm.ArmsCamera != null)
+            sm.ArmsPostProcess = sm.ArmsCamera!.SceneObject.GetComponent<PostProcessVolume>() ?? sm.ArmsCamera.SceneObject.AddComponent<PostProcessVolume>();
+        WithBlur(sm.ArmsPostProcess);
+        if (sm.ArmsPostProcess != null && !sm.ArmsPostProcess!.Profile.HasSettings<ColorGrading>()) sm.ArmsPostProcess.Profile.AddSettings<ColorGrading>();
+
+        GameHud.Install(sm.SceneObject);
+        sm.SceneObject.AddComponent<HudPreview>();
+    }
+
+    private static void WithBlur(PostProcessVolume? volume)
+    {
+        if (volume != null && !volume!.Profile.HasSettings<BlurEffect>()) volume.Profile.AddSettings<BlurEffect>().Enabled = false;
     }
 }

@@ -104,7 +104,7 @@ public sealed class SandboxScene : SceneDefinition
         torch.AddComponent<Light>(l =>
         {
             l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 2.6f; l.Range = 14f;
-            l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true;
+            l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true; l.Shadows = true;
         });
 
         SandboxPlayer.Add(eye);

@@ -88,6 +88,7 @@ public partial class InputHandler : Singleton<InputHandler>
     public static event Action<Device, InputDeviceChange>? OnDeviceStatusChanged;
 
     private readonly Dictionary<(string map, string action), InputAction?> _actionCache = new(NameComparer.Instance);
+    private readonly Dictionary<(string map, string action), InputAction?> _exactCache = new();
     private InputActionAsset? _cachedAsset;
     private bool _missingAssetLogged;
     private bool _listening;
@@ -416,8 +417,15 @@ public partial class InputHandler : Singleton<InputHandler>
     /// <summary>The action, or none; an unknown name is logged once and then reads as none.</summary>
     public static InputAction? GetInputAction(string ActionName, string ActionMap = DEFAULT_MAP)
     {
-        if (!ResolveMap(ref ActionMap)) return null;
-        return Instance.FindAction(ActionName ?? "", ActionMap ?? "");
+        bool isDefault = string.Equals(ActionMap, DEFAULT_MAP, StringComparison.Ordinal);
+        if (isDefault && !HasReference) return null;
+        var h = Instance;
+        if (isDefault)
+        {
+            if (string.IsNullOrEmpty(h.defaultMapString)) return null;
+            ActionMap = h.defaultMapString;
+        }
+        return h.FindAction(ActionName ?? "", ActionMap ?? "");
     }
 
     private InputAction? FindAction(string action, string map)
@@ -428,8 +436,14 @@ public partial class InputHandler : Singleton<InputHandler>
             if (!_missingAssetLogged) { _missingAssetLogged = true; Log.Error("[Input] No input action asset is assigned; every action reads as none."); }
             return null;
         }
-        if (!ReferenceEquals(asset, _cachedAsset)) { _actionCache.Clear(); _cachedAsset = asset; }
-        if (_actionCache.TryGetValue((map, action), out var found)) return found;
+        if (!ReferenceEquals(asset, _cachedAsset)) { _actionCache.Clear(); _exactCache.Clear(); _cachedAsset = asset; }
+        // callers pass the same literals every frame: an ordinal lookup first, names in any case after
+        if (_exactCache.TryGetValue((map, action), out var found)) return found;
+        if (_actionCache.TryGetValue((map, action), out found))
+        {
+            _exactCache[(map, action)] = found;
+            return found;
+        }
 
         InputActionMap? m = null;
         if (map.Length == 0) found = asset.FindAction(action);
@@ -444,6 +458,7 @@ public partial class InputHandler : Singleton<InputHandler>
             else Log.Error($"[Input] There is no action \"{action}\" in map \"{(map.Length == 0 ? "any" : map)}\"; it reads as none.");
         }
         _actionCache[(map, action)] = found;
+        _exactCache[(map, action)] = found;
         return found;
     }
 

@@ -408,8 +408,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
                 {
                     PronePressed = true;
                     inProne = true;
-                    // the hold became prone: its release must not also count as a crouch tap
-                    proneTimeStart = false;
                 }
             }
             else if (proneTimeStart && proneTime < controllerSettings.consoleToProneTime)

@@ -16,6 +16,7 @@ internal sealed class Collaborator
     private readonly Func<SceneObject?> _where;
     private Component? _found;
     private bool _searched;
+    private double _searchedAt;
 
     /// <param name="where">Object searched first with its children (none: the whole scene).</param>
     public Collaborator(string typeName, Func<SceneObject?> where)
@@ -24,12 +25,14 @@ internal sealed class Collaborator
         _where = where;
     }
 
-    /// <summary>The component, or none; searched once, and again when the one found was destroyed.</summary>
+    /// <summary>The component, or none; while absent it is looked for again at most once a second.</summary>
     public Component? Get()
     {
         if (_found != null) return _found;
-        if (_searched && _found is null) return null;
+        double now = Time.RealtimeSinceStartup;
+        if (_searched && now - _searchedAt < 1.0) return null;
         _searched = true;
+        _searchedAt = now;
         var root = _where();
         _found = root != null ? FindIn(root!.Transform) : null;
         _found ??= SceneObject.FindComponentByTypeName(_typeName, true);

@@ -143,4 +143,33 @@ public sealed class AnimatorTests
         host.StepSeconds(0.2f);
         Assert.Equal(before.X, go.Transform.Position.X, 3);
     }
+
+    public sealed class Agent : Behaviour
+    {
+        public Vector3 Moved;
+        public void OnAnimatorMove() => Moved += GetComponent<Animator>()!.DeltaPosition;
+    }
+
+    [Fact]
+    public void Root_turns_rotate_the_object_and_an_OnAnimatorMove_handler_takes_the_motion_instead()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var turn = new AnimationClip("turn");
+        turn.SetCurve("", "localEulerAngles.y", AnimationCurve.Linear(0, 0, 1, 90));
+        turn.SetCurve("", "localPosition.z", AnimationCurve.Linear(0, 0, 1, 1));
+        var ctl = new AnimatorController();
+        ctl.AddState("Turn", turn);
+        var go = new SceneObject("Zombie");
+        go.AddComponent<Animator>(a => { a.Controller = ctl; a.ApplyRootMotion = true; });
+        var other = new SceneObject("Agent");
+        var agent = other.AddComponent<Agent>();
+        other.AddComponent<Animator>(a => { a.Controller = ctl; a.ApplyRootMotion = true; });
+
+        host.StepSeconds(1.2f);
+
+        Assert.Equal(90f, go.Transform.EulerAngles.Y, 0);
+        Assert.Equal(0f, other.Transform.EulerAngles.Y, 1);   // the handler moved nothing
+        Assert.Equal(Vector3.Zero, other.Transform.Position);
+        Assert.Equal(1f, agent.Moved.Length(), 1);
+    }
 }

@@ -91,4 +91,26 @@ public class JointTests
         host.StepSeconds(1f);
         Assert.InRange(hanging.Position.Y, 3.9f, 4.1f);
     }
+
+    [Fact]
+    public void JoinedBodiesDoNotCollideUnlessAsked()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        // two overlapping limbs held together: left alone they must not push each other apart
+        var upper = Box(new Vector3(0, 5, 0), null, "Upper");
+        upper.IsKinematic = true;
+        var lower = Box(new Vector3(0, 4.5f, 0), null, "Lower");
+        var hinge = lower.SceneObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = upper;
+        hinge.Axis = Vector3.UnitX;
+        host.StepSeconds(0.5f);
+        Assert.True(Physics.GetIgnoreCollision(upper.GetComponent<BoxCollider>()!, lower.GetComponent<BoxCollider>()!));
+        Assert.True(lower.Velocity.Length() < 0.1f, $"pushed apart at {lower.Velocity}");
+
+        // removing the joint lets them collide again
+        EngineObject.Destroy(hinge);
+        host.Step(2);
+        Assert.False(Physics.GetIgnoreCollision(upper.GetComponent<BoxCollider>()!, lower.GetComponent<BoxCollider>()!));
+    }
 }

@@ -218,10 +218,10 @@ public class RigidbodyTests
     [Fact]
     public void ManyBodiesStillDriveTheirTransforms()
     {
-        // enough bodies for worker threads to step the world and write the transforms
+        // enough bodies for worker threads to step the world
         using var host = Host();
         Floor(0f, 200f);
-        var holder = new SceneObject("Props"); // a few live under a plain parent: written on the main thread
+        var holder = new SceneObject("Props"); // a few live under a plain parent
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 450; i++)
         {

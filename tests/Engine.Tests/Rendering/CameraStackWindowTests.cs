@@ -23,22 +23,36 @@ public sealed class CameraStackWindowTests
         return go.AddComponent<Camera>(c => { c.Depth = depth; c.CullingMask = mask; c.ClearFlags = clear; c.BackgroundColor = Color4.Black; c.FieldOfView = 60; });
     }
 
-    /// <summary>Renders a few frames and returns the colours at the probes (x, y in pixels of a 320×240 window).</summary>
-    private static Color[] Shoot(Action build, params (int x, int y)[] probes)
+    /// <summary>
+    /// Builds each scene in turn in one 320×240 window (windows are costly to open), renders a few
+    /// frames and returns the colours at the probes (x, y in pixels) for each scene.
+    /// </summary>
+    private static List<Color[]> Shoot((int x, int y)[] probes, params Action[] scenes)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"stack-{Guid.NewGuid():N}.png");
-        using (var host = new GameHost(320, 240, vsync: false))
+        var shots = new List<Color[]>();
+        using var host = new GameHost(320, 240, vsync: false);
+        GraphicsSettings.Dither = false;
+        GraphicsSettings.RenderScale = 1f;
+        try
         {
-            GraphicsSettings.Dither = false;
-            GraphicsSettings.RenderScale = 1f;
-            build();
-            host.Run(3, path);
+            for (int i = 0; i < scenes.Length; i++)
+            {
+                var path = Path.Combine(Path.GetTempPath(), $"stack-{Guid.NewGuid():N}.png");
+                var name = $"WindowTestScene{i}-{Guid.NewGuid():N}";
+                SceneManager.Register(name, scenes[i]);
+                host.LoadScene(name);
+                host.Run(host.Frames + 3, path);
+                var img = Raylib.LoadImage(path);
+                try { shots.Add(probes.Select(p => Raylib.GetImageColor(img, p.x, p.y)).ToArray()); }
+                finally { Raylib.UnloadImage(img); File.Delete(path); }
+            }
         }
-        GraphicsSettings.Dither = true;
-        GraphicsSettings.RenderScale = 0.5f;
-        var img = Raylib.LoadImage(path);
-        try { return probes.Select(p => Raylib.GetImageColor(img, p.x, p.y)).ToArray(); }
-        finally { Raylib.UnloadImage(img); File.Delete(path); }
+        finally
+        {
+            GraphicsSettings.Dither = true;
+            GraphicsSettings.RenderScale = 0.5f;
+        }
+        return shots;
     }
 
     private static void AssertNear(Color4 want, Color got, string where)
@@ -63,24 +77,25 @@ public sealed class CameraStackWindowTests
     public void Culling_masks_and_depth_order_decide_what_each_camera_draws()
     {
         (int, int) left = (110, 120), right = (210, 120), centre = (160, 120);
+        var shots = Shoot(new[] { left, right, centre }, () => Scene(mainDepth: 0), () => Scene(mainDepth: 2), () => Scene(mainDepth: 0, greyArms: true));
 
-        var px = Shoot(() => Scene(mainDepth: 0), left, right, centre);
+        var px = shots[0];
         AssertNear(Red, px[0], "left: the main camera's layer, at −X on the left");
         AssertNear(Green, px[1], "right: the arms camera draws over the nearer blue with its depth cleared");
         AssertNear(Color4.Black, px[2], "centre: a layer no camera draws");
 
-        px = Shoot(() => Scene(mainDepth: 2), left, right);
+        px = shots[1];
         AssertNear(Red, px[0], "left");
         AssertNear(Blue, px[1], "right: the main camera now draws last and clears what the arms drew");
 
-        px = Shoot(() => Scene(mainDepth: 0, greyArms: true), left);
+        px = shots[2];
         Assert.True(Math.Abs(px[0].R - px[0].G) < 20 && Math.Abs(px[0].R - px[0].B) < 20, $"grading at −100 saturation leaves grey, got ({px[0].R}, {px[0].G}, {px[0].B})");
     }
 
     [WindowFact]
     public void A_camera_drawing_into_a_render_texture_shows_upright_on_a_screen()
     {
-        var px = Shoot(() =>
+        var px = Shoot(new[] { (108, 68), (212, 172) }, () =>
         {
             var feed = new RenderTexture(64, 64);
             var cctv = Cam("CCTV", -1, 1 << 12, CameraClearFlags.SolidColor);
@@ -95,7 +110,7 @@ public sealed class CameraStackWindowTests
             screen.Transform.Position = new Vector3(0, 0, 2);
             screen.Transform.LocalScale = new Vector3(2);
             screen.Layer = 13;
-        }, (108, 68), (212, 172));
+        })[0];
         AssertNear(Red, px[0], "upper left of the screen");
         AssertNear(Color4.Black, px[1], "lower right of the screen");
     }

@@ -64,6 +64,10 @@ public class BindingCatalogueTests
         Assert.False(InputHandler.IsActionNotRebindable("Use", 0));
         Assert.True(InputHandler.IsActionExist("Look", "PlayerExtra"));
         Assert.False(InputHandler.IsActionExist("Look", "Default"));
+
+        // texts with an action marker name its control once input is ready
+        Assert.Equal("Press [E] to open", Kestrel.Utility.Utilities.GetStringWithInput("Press {Use} to open", '{', '}', "[", "]"));
+        Assert.Equal("Press {Teleport}", Kestrel.Utility.Utilities.GetStringWithInput("Press {Teleport}", '{', '}'));
     }
 
     [Fact]

@@ -73,6 +73,20 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void ALockedLookHoldsStillAfterMotion()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = Look(p);
+        host.Input.Mouse.MoveBy(100f, 40f);
+        host.Step();
+        look.LockLook(true);
+        var held = look.GetRotation();
+        host.Step(30);
+        Assert.Equal(held, look.GetRotation());
+    }
+
+    [Fact]
     public void ALookToTurnsTheViewWhileTheInputIsLocked()
     {
         using var host = Host();
@@ -88,6 +102,28 @@ public class MouseLookTests
         host.Input.Mouse.MoveBy(100f, 0f);
         host.Step();
         Assert.True(look.rotationX > 95f);
+    }
+}
+
+public class ArmsLagTests
+{
+    [Fact]
+    public void TheArmsLagBehindATurnAndSettleBack()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var arms = p.GetComponentInChildren<DelayEffect>()!;
+        var rest = arms.Transform.LocalPosition;
+        Cursor.LockState = CursorLockMode.Locked;
+        try
+        {
+            for (int i = 0; i < 10; i++) { host.Input.Mouse.MoveBy(60f, 0f); host.Step(); }
+            Assert.True(arms.Transform.LocalPosition.X < rest.X - 0.001f, $"arms at {arms.Transform.LocalPosition}");
+            Assert.True(arms.Transform.LocalPosition.X >= rest.X - arms.maxAmount - 1e-4f);
+            host.StepSeconds(2f);
+            Assert.Equal(rest.X, arms.Transform.LocalPosition.X, 3);
+        }
+        finally { Cursor.LockState = CursorLockMode.None; }
     }
 }
 
@@ -200,5 +236,39 @@ public class HeadBobTests
         host.Step(3);
         Assert.False(p.shakeCamera);
         Assert.True(cam.Enabled && cam.IsPlayingClip("CameraRun"));
+    }
+}
+
+public class GamepadTests
+{
+    [Fact]
+    public void AStickTurnsSixDegreesAFrameAndARunStopsWhenTheStickEases()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var look = p.GetComponentInChildren<MouseLook>()!;
+        look.mainCamera = null;
+        look.fieldOfView = 60f;
+        var pad = host.Input.ConnectPad(PadFamily.Xbox);
+        pad.Press(GamepadButton.South);
+        pad.Release(GamepadButton.South);
+        host.Step(3);
+
+        // 15 × 0.2 / 30 × 60 = 6 degrees for a full deflection at a field of view of 60
+        pad.SetRightStick(new Vector2(1f, 0f));
+        host.Step();
+        float before = look.rotationX;
+        host.Step();
+        Assert.Equal(6f, look.rotationX - before, 2);
+        pad.SetRightStick(Vector2.Zero);
+
+        // the run control toggles; a stick eased below 0.7 ends the run
+        pad.SetLeftStick(new Vector2(0f, 1f));
+        pad.Tap(GamepadButton.LeftStickPress);
+        host.StepSeconds(1f);
+        Assert.True(p.isRunning);
+        pad.SetLeftStick(new Vector2(0f, 0.6f));
+        host.Step(2);
+        Assert.False(p.RunPressed || p.isRunning);
     }
 }

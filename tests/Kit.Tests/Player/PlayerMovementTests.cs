@@ -45,7 +45,27 @@ public class PlayerMovementTests
         host.Step(3);
         Assert.Equal(b.walkSpeed, HorizontalSpeed(p), 1);
     }
+    // zooming walks at crouch speed and cannot run; crouched and prone have their own speeds
+    [Theory]
+    [InlineData("zoom", 2f)]
+    [InlineData("crouch", 2f)]
+    [InlineData("prone", 1f)]
+    public void SlowGaitsKeepTheirSpeedEvenWithRunHeld(string gait, float speed)
+    {
+        using var host = Host();
+        var p = Spawn(host, Open, setup: c =>
+        {
+            if (gait == "crouch") c.SetPlayerState(CharacterState.Crouch);
+            if (gait == "prone") c.SetPlayerState(CharacterState.Prone);
+        });
+        if (gait == "zoom") host.Input.Mouse.Press(MouseButton.Right);
+        host.Input.Keyboard.Press(Key.W, Key.LeftShift);
+        host.StepSeconds(1.5f);
+        Assert.Equal(speed, HorizontalSpeed(p), 1);
+        Assert.False(p.isRunning);
+    }
 }
+
 
 public class PlayerStanceAndFallTests
 {
@@ -114,6 +134,16 @@ public class PlayerStanceAndFallTests
         Assert.True(host.RunUntil(() => p.isFalling, 120), "never left the ledge");
         Assert.True(host.RunUntil(() => !p.isFalling, 300), "never landed");
         host.Input.Keyboard.Release(Key.W);
+        // the landing kick turns the camera and lets it come back
+        float kick = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            kick = MathF.Max(kick, Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation));
+        }
+        Assert.Equal(landings > 0, kick > 1f);
+        host.StepSeconds(2f);
+        Assert.True(Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation) < 0.5f);
         Assert.InRange(Feet(p), 0f, 0.1f);
 
         Assert.True(MathF.Abs(drop - p.fallDistance) < 0.05f, $"fell {p.fallDistance:R}");
@@ -218,5 +248,29 @@ public class PlayerGroundTests
         Assert.InRange(peak - ground, 0.8f, 1.2f);
         Assert.Equal(1, takeoffs);
         Assert.Equal(0.75f, lowest, 3);
+    }
+}
+
+public class SharedCrouchProneTests
+{
+    // one control for both: a tap crouches, a hold goes prone, and letting go of the hold stays prone
+    [Fact]
+    public void ATapCrouchesAndAHoldGoesProneForGood()
+    {
+        using var host = Host(json => json.Replace("<Keyboard>/leftCtrl", "<Keyboard>/c"));
+        var p = Spawn(host, Open);
+
+        host.Input.Keyboard.Tap(Key.C);
+        host.Step(3);
+        Assert.Equal(CharacterState.Crouch, p.characterState);
+        host.StepSeconds(1.6f);
+
+        host.Input.Keyboard.Press(Key.C);
+        host.StepSeconds(0.7f);
+        Assert.Equal(CharacterState.Prone, p.characterState);
+        host.StepSeconds(2f);
+        host.Input.Keyboard.Release(Key.C);
+        host.StepSeconds(0.5f);
+        Assert.Equal(CharacterState.Prone, p.characterState);
     }
 }

@@ -27,9 +27,15 @@ internal static class PlayerTestLevel
 
     public static Rigidbody? LooseBox;
 
+    private static Func<string, string>? _editActions;
+
+    private static string ActionsPath => Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json");
+
     public static void Build()
     {
-        var asset = InputHandler.LoadActionAsset(Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json"));
+        var asset = _editActions is null
+            ? InputHandler.LoadActionAsset(ActionsPath)
+            : InputActionAsset.FromJson(_editActions(File.ReadAllText(ActionsPath)));
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = asset);
         Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f));
         Block("Step", BeforeStep + new Vector3(0f, 0.15f, 1.5f + 3f), new Vector3(3f, 0.3f, 6f));
@@ -56,8 +62,9 @@ internal static class PlayerTestLevel
     }
 
     /// <summary>A host with the level loaded, a keyboard and a mouse.</summary>
-    public static HeadlessHost Host()
+    public static HeadlessHost Host(Func<string, string>? editActions = null)
     {
+        _editActions = editActions;
         var host = new HeadlessHost(1f / 60f);
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);

@@ -152,6 +152,11 @@ public class MouseLook : Behaviour
             rotationX = Maths.LerpAngle(rotationX, lerpRotation.X, realDt * lerpSpeed * 1.5f);
             rotationY = Maths.LerpAngle(rotationY, lerpRotation.Y, realDt * lerpSpeed);
         }
+        else
+        {
+            // locked: the last frame's motion must not keep turning the view
+            deltaInputX = deltaInputY = 0f;
+        }
 
         float fov = FieldOfView();
         switch (axes)
