@@ -172,6 +172,28 @@ public class PlayerGroundTests
     }
 
     [Fact]
+    public void WalkingIntoAWallHoldsStillAndSlidingAlongItIsSmooth()
+    {
+        using var host = Host();
+        // the 5-unit ledge's side faces -Z at z = 12
+        var p = Spawn(host, new Vector3(-1.5f, 0f, 9f));
+        host.Input.Keyboard.Press(Key.W);
+        host.StepSeconds(2f);
+        var zs = new List<float>();
+        for (int i = 0; i < 30; i++) { host.Step(); zs.Add(p.Transform.Position.Z); }
+        Assert.True(zs.Max() - zs.Min() < 0.002f, string.Join(" ", zs));
+        Assert.InRange(12f - zs[^1], 0.35f, 0.5f);
+
+        host.Input.Keyboard.Press(Key.D);
+        host.Step(15);
+        zs.Clear();
+        float x0 = p.Transform.Position.X;
+        for (int i = 0; i < 30; i++) { host.Step(); zs.Add(p.Transform.Position.Z); }
+        Assert.True(zs.Max() - zs.Min() < 0.002f, string.Join(" ", zs));
+        Assert.True(p.Transform.Position.X > x0 + 0.5f, "did not slide along the wall");
+    }
+
+    [Fact]
     public void ASteepSlopeSlidesAndStrafingSteersAcrossIt()
     {
         using var host = Host();
