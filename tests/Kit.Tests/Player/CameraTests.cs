@@ -9,8 +9,7 @@ namespace Kit.Tests.Player;
 /// <summary>A roulette table as the look sees it.</summary>
 internal sealed class FakeRoulette : Behaviour, IRouletteLook
 {
-    public int turn;
-    public int action = 0;
+    public int turn, action;
     public int curTurn => turn;
     public int curAction => action;
 }
@@ -63,6 +62,14 @@ public class MouseLookTests
         host.Input.Mouse.MoveBy(100f, 0f);
         host.Step();
         Assert.Equal(0f, look.rotationX);
+
+        // the dealer's action turns the view to face the dealer
+        var dealer = new SceneObject("Dealer");
+        dealer.Transform.Position = look.Transform.Position + new Vector3(3f, 0f, 3f);
+        look.dealer = dealer.Transform;
+        table.action = 1;
+        host.Step();
+        Assert.True(Vector3.Dot(look.Transform.Forward, Vector3.Normalize(new Vector3(1f, 0f, 1f))) > 0.999f);
 
         EngineObject.Destroy(table.SceneObject);
         host.Step();
