@@ -104,7 +104,6 @@ public sealed class OfficeScene : SceneDefinition
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
-            p.captureCursor = !Runtime.IsHeadless;
         });
         rules.AddComponent<TouchControls>(t =>
         {
