@@ -43,6 +43,15 @@ internal sealed class OfficePlaythrough : IDisposable
     public DragRigidbody Drag => Player.GetComponent<DragRigidbody>()!;
     public Vector3 Feet => Player.Transform.Position - new Vector3(0, 1f, 0);
 
+    /// <summary>The text of a prompt row as the player sees it; empty when the row is hidden.</summary>
+    public string Prompt(int row)
+    {
+        var ui = Gloam_GameManager.Instance.interactUI;
+        var o = row == 1 ? ui.KeyboardButton1 : ui.KeyboardButton2;
+        if (o == null || !o.ActiveInHierarchy) return "";
+        return o.Transform.GetChild(1).SceneObject.GetComponent<Engine.UI.Text>()!.PlainText;
+    }
+
     public static bool Shown(SceneObject? panel) => panel != null && panel!.ActiveInHierarchy;
 
     public void Tap(Key key, int after = 2)

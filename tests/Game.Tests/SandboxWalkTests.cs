@@ -9,15 +9,18 @@ namespace Game.Tests;
 
 public class SandboxWalkTests
 {
-    [Fact]
-    public void TheRecordedLoopWalksTheSandboxAndComesBack()
+    // the written loop, and the recording made while it played in a window
+    [Theory]
+    [InlineData("SandboxLoop.txt")]
+    [InlineData("SandboxLoopRecorded.txt")]
+    public void TheLoopScriptWalksTheSandboxAndComesBack(string file)
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll();
         host.LoadScene(SandboxScene.SceneName);
         var player = PlayerController.Instance;
         var start = player.Transform.Position;
-        var script = Path.Combine(AppContext.BaseDirectory, "Content", "Input", "SandboxLoop.txt");
+        var script = Path.Combine(AppContext.BaseDirectory, "Content", "Input", file);
         host.Input.Play(InputReplay.FromFile(script)!);
 
         var corners = new List<Vector3>();

@@ -40,7 +40,11 @@ public sealed class InputRecorder : IDisposable
                     break;
                 case Mouse m:
                     var p = m.Position.ReadVector2();
-                    if (p != PrevVec(m, m.Position)) _w.WriteLine($"{T} mouse move {N(p.X)} {N(p.Y)}");
+                    var prev = PrevVec(m, m.Position);
+                    if (p != prev) _w.WriteLine($"{T} mouse move {N(p.X)} {N(p.Y)}");
+                    // motion the pointer did not show (a locked cursor: mouse look) is kept as a delta
+                    var extra = m.Delta.ReadVector2() - (p - prev);
+                    if (MathF.Abs(extra.X) > 1e-3f || MathF.Abs(extra.Y) > 1e-3f) _w.WriteLine($"{T} mouse delta {N(extra.X)} {N(extra.Y)}");
                     var s = m.Scroll.ReadVector2();
                     if (s != Vector2.Zero) _w.WriteLine($"{T} mouse scroll {N(s.X)} {N(s.Y)}");
                     foreach (var b in Enum.GetValues<MouseButton>())

@@ -1,52 +1,112 @@
+using Engine;
+using Engine.UI;
+
 namespace Gloam.Systems;
 
-// what the manager shows: prompt rows, messages and the crosshair, drawn by the game manager
+// what the manager shows — prompt rows, messages, the crosshair — drawn by the game manager. The
+// rows are asked for every frame, but the manager is only called when they would change.
 public partial class InteractManager
 {
-    /// <summary>Texts of the two prompt rows as last shown; empty when hidden.</summary>
-    public string PromptRow1 { get; private set; } = "";
-    public string PromptRow2 { get; private set; } = "";
-    /// <summary>Whether the crosshair shows the interaction sprite.</summary>
+    public Gloam_GameManager? gameManager;
+    public Sprite? defaultCrosshair, interactCrosshair, default_interactCrosshair;
+    /// <summary>The crosshair image, taken from the game manager's interface.</summary>
+    public Image? CrosshairUI;
+
+    /// <summary>Whether the crosshair shows the interaction crosshair.</summary>
     public bool CrosshairInteract { get; private set; }
-    public bool CrosshairShown { get; private set; } = true;
 
-    private void FindGameManager() { }
-    private bool WeaponZooming => false;
+    private void FindGameManager()
+    {
+        if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
+    }
 
-    private void AwakeCrosshair() { }
+    private bool WeaponZooming => gameManager != null && gameManager!.isWeaponZooming;
+
+    private void AwakeCrosshair()
+    {
+        default_interactCrosshair = interactCrosshair;
+        if (CrosshairUI == null && gameManager != null) CrosshairUI = gameManager!.userInterface.Crosshair;
+    }
 
     private void ShowInteractSprite(int row, string text, string bindingPath)
     {
-        if (isHeld) return;
-        if (row == 1) PromptRow1 = text;
-        else if (row == 2) PromptRow2 = text;
+        var gm = gameManager;
+        if (gm == null || isHeld) return;
+        var obj = row == 1 ? gm!.interactUI.KeyboardButton1 : row == 2 ? gm!.interactUI.KeyboardButton2 : null;
+        if (obj != null && obj!.ActiveInHierarchy && LabelOf(obj) is { } label && label.Value == text) return;
+        gm!.ShowInteractSprite(row, text, bindingPath);
     }
 
-    private void ShowInteractInfo(string text) { }
+    private static Text? LabelOf(SceneObject row)
+    {
+        var t = row.Transform;
+        return t.ChildCount > 1 ? t.GetChild(1).SceneObject.GetComponent<Text>() : null;
+    }
+
+    private void ShowInteractInfo(string text)
+    {
+        var gm = gameManager;
+        if (gm == null) return;
+        var info = gm!.interactUI.InteractInfoText;
+        if (info != null && info!.SceneObject.ActiveSelf && info.Value == text) return;
+        gm.ShowInteractInfo(text);
+    }
 
     private void HideSprites(int type)
     {
-        if (type != 0) return;
-        PromptRow1 = PromptRow2 = "";
+        var gm = gameManager;
+        if (gm == null) return;
+        if (type == 0)
+        {
+            var ui = gm!.interactUI;
+            bool shown = Active(ui.KeyboardButton1) || Active(ui.KeyboardButton2) || Active(gm.gamePanels.InteractPanel) ||
+                         (ui.InteractInfoText != null && ui.InteractInfoText!.SceneObject.ActiveSelf);
+            if (!shown) return;
+        }
+        gm!.HideSprites(type);
     }
 
-    private void ShowQuickMessage(string text) { }
+    private static bool Active(SceneObject? o) => o != null && o!.ActiveSelf;
 
-    private void ShowHintPopup(string text, float seconds, MessageTip[]? tips) { }
+    private void ShowQuickMessage(string text)
+    {
+        if (gameManager != null) gameManager!.ShowQuickMessage(text, "", false);
+    }
+
+    private void ShowHintPopup(string text, float seconds, MessageTip[]? tips)
+    {
+        if (gameManager != null) gameManager!.ShowHintPopup(text, seconds, tips);
+    }
 
     private void UseReticle(CrosshairReticle reticle)
     {
+        interactCrosshair = reticle.interactSprite;
         interactSize = reticle.size;
     }
 
     private void RestoreCrosshair()
     {
+        interactCrosshair = default_interactCrosshair;
         interactSize = default_interactSize;
         crosshairSize = default_crosshairSize;
     }
 
-    /// <summary>Switches the crosshair to the interaction sprite, or back to the default one.</summary>
-    public void CrosshairChange(bool useTexture) => CrosshairInteract = useTexture;
+    /// <summary>Switches the crosshair to the interaction sprite and size, or back to the default ones.</summary>
+    public void CrosshairChange(bool useTexture)
+    {
+        CrosshairInteract = useTexture;
+        if (CrosshairUI == null) return;
+        var img = CrosshairUI!;
+        var sprite = useTexture ? interactCrosshair : defaultCrosshair;
+        float size = useTexture ? interactSize : crosshairSize;
+        if (!ReferenceEquals(img.Sprite, sprite)) img.Sprite = sprite;
+        var rt = img.RectTransform;
+        if (rt.SizeDelta.X != size || rt.SizeDelta.Y != size)
+        {
+            rt.SizeDelta = new System.Numerics.Vector2(size, size);
+            img.CornerRadius = sprite is null ? size * 0.5f : 0f;
+        }
+    }
 
     public void ResetCrosshair()
     {
@@ -55,5 +115,11 @@ public partial class InteractManager
     }
 
     /// <summary>Shows or hides the crosshair image.</summary>
-    public void CrosshairVisible(bool state) => CrosshairShown = state;
+    public void CrosshairVisible(bool state)
+    {
+        if (CrosshairUI != null && CrosshairUI!.Enabled != state) CrosshairUI.Enabled = state;
+    }
+
+    /// <summary>Whether the crosshair image is shown.</summary>
+    public bool CrosshairShown => CrosshairUI == null || CrosshairUI!.Enabled;
 }

@@ -68,6 +68,8 @@ public partial class InteractManager : Behaviour
 
     protected override void Start()
     {
+        FindGameManager();
+        AwakeCrosshair();
         if (mainCamera == null) mainCamera = Camera.Main;
     }
 

@@ -124,6 +124,8 @@ public static class PlayerRig
             c.ClearFlags = CameraClearFlags.Depth;
             c.CullingMask = 1 << ArmsLayer;
         });
+        // nothing is held yet: the arms camera costs two full-screen passes, so it waits for the held items
+        arms.Enabled = false;
         var armsPost = armsCam.AddComponent<PostProcessVolume>(v =>
         {
             v.Profile.AddSettings<BlurEffect>().Enabled = false;

@@ -5,6 +5,8 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Gloam.Systems;
+using Gloam.UI;
+using Engine.UI;
 using Kestrel.Input;
 using Kit.Tests.Input;
 
@@ -61,6 +63,11 @@ internal sealed class CarryRig : IDisposable
                 d.InteractLayer = InteractLayer;
                 drag?.Invoke(d);
             });
+            new SceneObject("GameManager").AddComponent<Gloam_GameManager>(gm =>
+            {
+                gm.m_PlayerObj = root;
+                HudBuilder.Build(gm);
+            });
             level?.Invoke(rig);
         });
         rig.Host.LoadScene(Scene);
@@ -85,6 +92,25 @@ internal sealed class CarryRig : IDisposable
     }
 
     public Vector3 EyePosition => Eye.Transform.Position;
+
+    public Gloam_GameManager Gm => Gloam_GameManager.Instance;
+
+    /// <summary>The text of a prompt row as the player sees it; empty when the row is hidden.</summary>
+    public string Prompt(int row)
+    {
+        var ui = Gm.interactUI;
+        var o = row == 1 ? ui.KeyboardButton1 : ui.KeyboardButton2;
+        if (o == null || !o.ActiveInHierarchy) return "";
+        return o.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.PlainText;
+    }
+
+    /// <summary>The help rows shown while carrying, as the player sees them.</summary>
+    public string HelpRows()
+    {
+        var ui = Gm.helpUI;
+        var rows = new[] { ui.HelpButton1, ui.HelpButton2, ui.HelpButton3, ui.HelpButton4 };
+        return string.Join("|", rows.Where(r => r != null && r.ActiveInHierarchy).Select(r => r!.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.PlainText));
+    }
 
     /// <summary>Turns the view to look at a point.</summary>
     public void LookAt(Vector3 point)

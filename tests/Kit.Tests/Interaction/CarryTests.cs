@@ -35,11 +35,16 @@ public class CarryTests
         var (rig, box) = BoxAhead(from);
         using var _ = rig;
         Assert.Same(box.SceneObject, rig.Drag.objectRaycast);
-        Assert.Equal("Grab", rig.Interact.PromptRow1);
+        Assert.Equal("Grab", rig.Prompt(1));
 
         rig.Tap(Key.Q);
         Assert.True(rig.Drag.isObjectHeld);
         Assert.Equal(held, rig.Drag.distance, 3);
+        // the use prompt gives way to the carrying help
+        rig.Host.Step();
+        Assert.Equal("", rig.Prompt(1));
+        Assert.Equal("Put Away|Rotate|Throw", rig.HelpRows());
+        Assert.False(rig.Interact.CrosshairShown);
         Assert.True(box.isGrabbed);
         Assert.False(box.m_rigidbody!.UseGravity);
 
@@ -85,6 +90,8 @@ public class CarryTests
         Assert.False(rig.Drag.isObjectHeld);
         Assert.True(box.m_rigidbody.UseGravity);
         Assert.False(box.isGrabbed);
+        Assert.True(rig.Interact.CrosshairShown);
+        Assert.Equal("", rig.HelpRows());
     }
 
     [Theory]

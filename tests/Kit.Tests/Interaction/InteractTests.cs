@@ -60,8 +60,8 @@ public class InteractTests
             }
         });
         rig.Host.Step();
-        Assert.Equal(row1, rig.Interact.PromptRow1);
-        Assert.Equal(row2, rig.Interact.PromptRow2);
+        Assert.Equal(row1, rig.Prompt(1));
+        Assert.Equal(row2, rig.Prompt(2));
         Assert.Equal(kind != Kind.OtherLayer, rig.Interact.GetInteractBool());
         Assert.Equal(kind != Kind.OtherLayer, rig.Interact.CrosshairInteract);
 
@@ -69,7 +69,7 @@ public class InteractTests
         rig.Eye.Transform.Rotation = Rot.Euler(0f, 180f, 0f);
         rig.Host.Step();
         Assert.Null(rig.Interact.RaycastObject);
-        Assert.Equal("", rig.Interact.PromptRow1);
+        Assert.Equal("", rig.Prompt(1));
         Assert.False(rig.Interact.CrosshairInteract);
     }
 

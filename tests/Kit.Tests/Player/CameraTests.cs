@@ -9,8 +9,7 @@ namespace Kit.Tests.Player;
 /// <summary>A roulette table as the look sees it.</summary>
 internal sealed class FakeRoulette : Behaviour, IRouletteLook
 {
-    public int turn;
-    public int action = 0;
+    public int turn, action;
     public int curTurn => turn;
     public int curAction => action;
 }
@@ -64,6 +63,14 @@ public class MouseLookTests
         host.Step();
         Assert.Equal(0f, look.rotationX);
 
+        // the dealer's action turns the view to face the dealer
+        var dealer = new SceneObject("Dealer");
+        dealer.Transform.Position = look.Transform.Position + new Vector3(3f, 0f, 3f);
+        look.dealer = dealer.Transform;
+        table.action = 1;
+        host.Step();
+        Assert.True(Vector3.Dot(look.Transform.Forward, Vector3.Normalize(new Vector3(1f, 0f, 1f))) > 0.999f);
+
         EngineObject.Destroy(table.SceneObject);
         host.Step();
         Assert.Null(MouseLook.Roulette);
@@ -102,6 +109,28 @@ public class MouseLookTests
         host.Input.Mouse.MoveBy(100f, 0f);
         host.Step();
         Assert.True(look.rotationX > 95f);
+    }
+}
+
+public class ArmsLagTests
+{
+    [Fact]
+    public void TheArmsLagBehindATurnAndSettleBack()
+    {
+        using var host = Host();
+        var p = Spawn(host, Open);
+        var arms = p.GetComponentInChildren<DelayEffect>()!;
+        var rest = arms.Transform.LocalPosition;
+        Cursor.LockState = CursorLockMode.Locked;
+        try
+        {
+            for (int i = 0; i < 10; i++) { host.Input.Mouse.MoveBy(60f, 0f); host.Step(); }
+            Assert.True(arms.Transform.LocalPosition.X < rest.X - 0.001f, $"arms at {arms.Transform.LocalPosition}");
+            Assert.True(arms.Transform.LocalPosition.X >= rest.X - arms.maxAmount - 1e-4f);
+            host.StepSeconds(2f);
+            Assert.Equal(rest.X, arms.Transform.LocalPosition.X, 3);
+        }
+        finally { Cursor.LockState = CursorLockMode.None; }
     }
 }
 

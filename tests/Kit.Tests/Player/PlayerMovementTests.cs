@@ -134,6 +134,16 @@ public class PlayerStanceAndFallTests
         Assert.True(host.RunUntil(() => p.isFalling, 120), "never left the ledge");
         Assert.True(host.RunUntil(() => !p.isFalling, 300), "never landed");
         host.Input.Keyboard.Release(Key.W);
+        // the landing kick turns the camera and lets it come back
+        float kick = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            kick = MathF.Max(kick, Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation));
+        }
+        Assert.Equal(landings > 0, kick > 1f);
+        host.StepSeconds(2f);
+        Assert.True(Rot.Angle(Quaternion.Identity, p.baseKickback!.Transform.LocalRotation) < 0.5f);
         Assert.InRange(Feet(p), 0f, 0.1f);
 
         Assert.True(MathF.Abs(drop - p.fallDistance) < 0.05f, $"fell {p.fallDistance:R}");
@@ -159,6 +169,28 @@ public class PlayerGroundTests
         host.StepSeconds(1.5f);
         Assert.True(box.Position.Z > z0 + 0.3f, $"box at {box.Position.Z}, was {z0}");
         Assert.True(q.Transform.Position.Z > BeforeBox.Z + 0.5f);
+    }
+
+    [Fact]
+    public void WalkingIntoAWallHoldsStillAndSlidingAlongItIsSmooth()
+    {
+        using var host = Host();
+        // the 5-unit ledge's side faces -Z at z = 12
+        var p = Spawn(host, new Vector3(-1.5f, 0f, 9f));
+        host.Input.Keyboard.Press(Key.W);
+        host.StepSeconds(2f);
+        var zs = new List<float>();
+        for (int i = 0; i < 30; i++) { host.Step(); zs.Add(p.Transform.Position.Z); }
+        Assert.True(zs.Max() - zs.Min() < 0.002f, string.Join(" ", zs));
+        Assert.InRange(12f - zs[^1], 0.35f, 0.5f);
+
+        host.Input.Keyboard.Press(Key.D);
+        host.Step(15);
+        zs.Clear();
+        float x0 = p.Transform.Position.X;
+        for (int i = 0; i < 30; i++) { host.Step(); zs.Add(p.Transform.Position.Z); }
+        Assert.True(zs.Max() - zs.Min() < 0.002f, string.Join(" ", zs));
+        Assert.True(p.Transform.Position.X > x0 + 0.5f, "did not slide along the wall");
     }
 
     [Fact]

@@ -29,8 +29,9 @@ internal static class OfficeHud
     public static Widgets Build(GameLoop loop, int quota)
     {
         var w = new Widgets();
-        var canvas = w.Canvas = UIBuilder.Canvas("HUD");
-        UIBuilder.EventSystem();
+        // drawn over the game manager's crosshair and prompts
+        var canvas = w.Canvas = UIBuilder.Canvas("Quota HUD", sortOrder: 20);
+        if (SceneObject.FindObjectOfType<EventSystem>(true) == null) UIBuilder.EventSystem();
         var root = canvas.Transform;
 
         // ---- top bar

@@ -31,9 +31,9 @@ internal static class OfficeMachine
         glow.AddComponent<Light>(l =>
         {
             l.Type = LightType.Point;
-            l.Color = new Color4(0.3f, 1f, 0.5f);
-            l.Intensity = 0.9f;
-            l.Range = 4f;
+            l.Color = new Color4(0.45f, 1f, 0.6f);
+            l.Intensity = 0.45f;
+            l.Range = 3f;
         });
         root.AddComponent<AudioSource>(a =>
         {
