@@ -3,6 +3,7 @@ using Engine;
 using Engine.Input;
 using Engine.UI;
 using Gloam.Systems;
+using Engine.Hosts;
 
 namespace Game.Tests;
 
@@ -118,5 +119,133 @@ public class OfficeLevelTests
         Assert.Equal("CODE NAME: Red Stapler", play.Loop.transmitterTitle!.PlainText);
         Assert.True(play.Host.RunUntil(() => GameLoop.cash > 0, 200), "the price was never collected");
         Assert.False(OfficePlaythrough.Shown(play.Loop.transmitterResultPanel));
+    }
+}
+
+public class OfficePanelTests
+{
+    public enum Device { Keyboard, Pad, Mouse }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Pad)]
+    [InlineData(Device.Mouse)]
+    public void EachPanelButtonAnswersMouseKeyboardAndPadWhileTheWorldRuns(Device device)
+    {
+        using var play = new OfficePlaythrough();
+        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Host.Step(2);
+        var loop = play.Loop;
+        var panels = loop.SceneObject.GetComponent<OfficePanels>()!;
+
+        void Answer(SceneObject panel)
+        {
+            Assert.True(OfficePlaythrough.Shown(panel));
+            Assert.True(panels.AnyOpen);
+            switch (device)
+            {
+                case Device.Keyboard:
+                    play.Tap(Key.Enter);
+                    break;
+                case Device.Pad:
+                    pad.Tap(GamepadButton.South);
+                    play.Host.Step(3);
+                    break;
+                case Device.Mouse:
+                    var button = panel.GetComponentsInChildren<Button>()[0];
+                    play.Host.Input.Mouse.MoveTo(button.RectTransform.ScreenRect.Center);
+                    play.Host.Step();
+                    play.Host.Input.Mouse.Click();
+                    play.Host.Step(3);
+                    break;
+            }
+            Assert.False(OfficePlaythrough.Shown(panel), device + " did not answer " + panel.Name);
+        }
+
+        // the world keeps running while the letter waits: the player can still walk
+        var feet = play.Feet;
+        play.Host.Input.Keyboard.Press(Key.W);
+        play.Host.StepSeconds(0.5f);
+        play.Host.Input.Keyboard.Release(Key.W);
+        Assert.True(Vector3.Distance(feet, play.Feet) > 0.3f, "the player was frozen behind the letter");
+        Assert.False(play.Timer.timeStart);
+
+        Answer(loop.welcomePanel!);
+        Assert.True(play.Timer.timeStart);
+        loop.ShowTransmitterResult("Mug", "Chipped", 4);
+        play.Host.Step(2);
+        Answer(loop.transmitterResultPanel!);
+        Assert.Equal(4, GameLoop.cash);
+        play.RunToMidnight();
+        Answer(loop.objectivePanel!);
+        Assert.True(play.Timer.timeStart);
+        Assert.False(panels.AnyOpen);
+    }
+
+    [Fact]
+    public void TouchControlsAppearWithTheSettingOrTheFirstTouch()
+    {
+        using var play = new OfficePlaythrough();
+        var controls = SceneObject.FindObjectOfType<TouchControls>()!;
+        Assert.False(OfficePlaythrough.Shown(controls.controls));
+        play.Host.Input.Touch.Begin(1, new Vector2(300, 300));
+        play.Host.Step(2);
+        Assert.True(OfficePlaythrough.Shown(controls.controls));
+        Assert.NotNull(OnScreenStick.Get("Movement"));
+        Assert.NotNull(OnScreenStick.Get("Look"));
+
+        Preferences.SetInt(OfficeScene.TouchControlsPref, 1);
+        try
+        {
+            play.Load();
+            Assert.True(OfficePlaythrough.Shown(SceneObject.FindObjectOfType<TouchControls>()!.controls));
+        }
+        finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
+    }
+}
+
+public class OfficeItemsTests
+{
+    [Fact]
+    public void TheOfficeHoldsEnoughLooseObjectsToMeetTheFirstTwoQuotas()
+    {
+        var c = OfficeItems.Read(GameData.PathOf(OfficeItems.FileName));
+        var kinds = c.kinds.ToDictionary(k => k.id);
+        Assert.True(c.placements.Count >= 25, $"{c.placements.Count} objects");
+        Assert.True(c.placements.Select(p => p.kind).Distinct().Count() >= 10);
+        foreach (var k in c.kinds)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(k.itemName), k.id);
+            Assert.False(string.IsNullOrWhiteSpace(k.itemDescription), k.id);
+            Assert.True(k.minPrice > 0 && k.maxPrice > k.minPrice, k.id);
+        }
+        // even at the lowest prices, selling everything meets 50 and then 62
+        Assert.True(c.placements.Sum(p => kinds[p.kind].minPrice) >= 50 + 62);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"kinds\": [ { \"id\": ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"kinds\": null, \"placements\": null }")]
+    public void ADamagedObjectsFileIsLoggedAndPlainBoxesKeepTheLevelPlayable(string text)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "office-items-" + Guid.NewGuid() + ".json");
+        File.WriteAllText(path, text);
+        var log = new List<LogEntry>();
+        Action<LogEntry> listen = e => { lock (log) log.Add(e); };
+        Log.Listener += listen;
+        try
+        {
+            var c = OfficeItems.Read(path);
+            Assert.NotEmpty(c.placements);
+            Assert.All(c.placements, p => Assert.Contains(c.kinds, k => k.id == p.kind));
+            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Office] Could not read"));
+        }
+        finally
+        {
+            Log.Listener -= listen;
+            File.Delete(path);
+        }
     }
 }

@@ -34,11 +34,11 @@ public sealed class OfficeScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.03f, 0.032f, 0.04f);
+        RenderSettings.AmbientLight = new Color4(0.045f, 0.047f, 0.058f);
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogColor = new Color4(0.012f, 0.014f, 0.018f);
-        RenderSettings.FogDensity = 0.085f;
+        RenderSettings.FogDensity = 0.07f;
 
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
@@ -104,7 +104,6 @@ public sealed class OfficeScene : SceneDefinition
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
-            p.captureCursor = !Runtime.IsHeadless;
         });
         rules.AddComponent<TouchControls>(t =>
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Gloam.Player;
 using Kestrel.Input;
 
 namespace Gloam.Systems;
@@ -18,6 +19,8 @@ public partial class DragRigidbody : Behaviour
     public Camera? playerCam;
     public InteractManager? interact;
     public ScriptManager? scriptManager;
+    /// <summary>The arms' delay effect under the player's root; held still while an object is carried.</summary>
+    public DelayEffect? delay;
 
     // ---- designer settings ----
     /// <summary>Layers the grab ray can hit.</summary>
@@ -75,6 +78,7 @@ public partial class DragRigidbody : Behaviour
         if (interact == null) interact = GetComponent<InteractManager>();
         if (playerCam == null && scriptManager != null) playerCam = scriptManager!.MainCamera;
         if (interact != null) PickupRange = interact!.RaycastRange;
+        if (delay == null) delay = Transform.Root.SceneObject.GetComponentInChildren<DelayEffect>(true);
     }
 
     protected override void Start()
@@ -283,6 +287,7 @@ public partial class DragRigidbody : Behaviour
 
         GmShowGrabSprites();
         GmSetGrabbed(true);
+        if (delay != null) delay!.isEnabled = false;
         timeDropCheck = 0f;
         if (scriptManager != null) scriptManager!.ScriptEnabledGlobal = false;
 
@@ -387,6 +392,7 @@ public partial class DragRigidbody : Behaviour
 
         if (interact != null) interact!.CrosshairVisible(true);
         if (scriptManager != null) scriptManager!.ScriptEnabledGlobal = true;
+        if (delay != null) delay!.isEnabled = true;
         GrabObject = false;
         isObjectHeld = false;
         timeDropCheck = 0f;

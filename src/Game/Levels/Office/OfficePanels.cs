@@ -15,7 +15,7 @@ public class OfficePanels : Behaviour
     public Button[] buttons = Array.Empty<Button>();
     /// <summary>Held still while a panel waits, so moving the mouse to a button does not turn the view.</summary>
     public Behaviour? mouseLook;
-    /// <summary>Capture the cursor while no panel is open (off in tests and on touch screens).</summary>
+    /// <summary>Free the cursor while a panel waits and capture it again after.</summary>
     public bool captureCursor = true;
 
     private bool _applied, _waiting;
@@ -42,6 +42,13 @@ public class OfficePanels : Behaviour
                 es.SetSelectedGameObject(button.SceneObject);
         }
         bool waiting = open >= 0;
+        // others may capture the cursor meanwhile (letting go of a carried object does): a waiting
+        // panel keeps it free
+        if (waiting && captureCursor && (!Cursor.Visible || Cursor.LockState != CursorLockMode.None))
+        {
+            Cursor.Visible = true;
+            Cursor.LockState = CursorLockMode.None;
+        }
         if (_applied && waiting == _waiting) return;
         _applied = true;
         _waiting = waiting;

@@ -193,8 +193,8 @@ internal static class OfficeRooms
             {
                 l.Type = LightType.Point;
                 l.Color = new Color4(0.85f, 0.92f, 1f);
-                l.Intensity = 1.3f;
-                l.Range = 8f;
+                l.Intensity = 1.6f;
+                l.Range = 9f;
             });
             glow.AddComponent<LightFlicker>(f =>
             {
