@@ -13,8 +13,8 @@ namespace Bench;
 /// <summary>
 /// Frames of the sandbox showcase in a 1280×720 window, against the same meshes, textures, lit
 /// shader, lights and internal resolution drawn by a plain Raylib loop, interleaved in one run.
-/// The overhead pair runs with the showcase's post-processing off so both do the same GPU work;
-/// the full showcase (post-processing on) gives render.fps. Then the frame cost as objects and
+/// The overhead pair runs with the showcase's post-processing and shadow map off so both do the
+/// same GPU work; the full showcase gives render.fps, with the shadow and post costs on their own. Then the frame cost as objects and
 /// lights grow.
 /// </summary>
 public sealed class RenderSuite : ISuite
@@ -36,23 +36,21 @@ public sealed class RenderSuite : ISuite
         plain.Capture();
         var vol = Camera.Main!.GetComponent<PostProcessVolume>()!;
 
+        // the pair does the same GPU work: no post-processing, no shadow map
         vol.Enabled = false;
-        var (ours, baseline) = Measure.Interleaved(Ours, plain.Frame, iterations: 20, samples: 9);
+        GraphicsSettings.Shadows = false;
+        var (ours, baseline) = Measure.Interleaved(Ours, plain.Frame, iterations: 2, samples: 151); // frame by frame, so load swings hit both alike
         report.Figure("overhead", ours / baseline, "x");
         report.Figure("frame_ms.plain", baseline * 1e3, "ms");
         report.Figure("frame_ms.ours", ours * 1e3, "ms");
 
+        GraphicsSettings.Shadows = true;
+        double shadowed = Measure.Median(Ours, iterations: 20, samples: 7);
+        report.Figure("shadow_ms", (shadowed - ours) * 1e3, "ms");
         vol.Enabled = true;
         double full = Measure.Median(Ours, iterations: 20, samples: 7);
         report.Figure("fps", 1.0 / full, "fps");
-        report.Figure("post_ms", (full - ours) * 1e3, "ms");
-        if (Environment.GetEnvironmentVariable("RENDER_BENCH_POST") is not null)
-            foreach (var e in vol.Profile.Effects)
-            {
-                foreach (var o in vol.Profile.Effects) o.Enabled = ReferenceEquals(o, e);
-                report.Figure($"post_ms.{e.GetType().Name}", (Measure.Median(Ours, iterations: 10, samples: 5) - ours) * 1e3, "ms");
-                foreach (var o in vol.Profile.Effects) o.Enabled = true;
-            }
+        report.Figure("post_ms", (full - shadowed) * 1e3, "ms");
         plain.Dispose();
 
         // growth: a grid of lit cubes in front of the camera, then more lights over it

@@ -87,4 +87,27 @@ public class MessageTests
         host.Step(2);
         Assert.Equal(2, r.Got.Count(g => g == "ping"));
     }
+
+    [Fact]
+    public void DelayedCallsWaitOutAnInactiveObjectInsteadOfBeingLost()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var r = new SceneObject("r").AddComponent<Receiver>();
+        r.Invoke("Ping", 0.15f);
+        r.InvokeRepeating("Tick", 0.1f, 0.1f);
+        r.SceneObject.SetActive(false);
+        host.Step(6);
+        Assert.Empty(r.Got);
+        Assert.True(r.IsInvoking("Ping")); // still owed
+
+        r.SceneObject.SetActive(true);
+        host.Step();
+        // the one-off call arrives once; the repeating one resumes its beat without a burst of missed calls
+        Assert.Equal(1, r.Got.Count(g => g == "ping"));
+        Assert.Equal(1, r.Got.Count(g => g.StartsWith("tick")));
+        Assert.False(r.IsInvoking("Ping"));
+        host.Step(2);
+        Assert.Equal(3, r.Got.Count(g => g.StartsWith("tick")));
+        Assert.Equal(1, r.Got.Count(g => g == "ping"));
+    }
 }

@@ -57,4 +57,37 @@ public class SceneLoadTests
         Assert.Null(SceneObject.Find("start content"));
         Assert.NotNull(SceneObject.Find("gated content"));
     }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("async")]
+    public void ABackgroundLoadReplacedByAnotherLoadEndsCancelled(string how)
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("Start", () => new SceneObject("start content"));
+        SceneManager.Register("Slow", () => new SceneObject("slow content"));
+        SceneManager.Register("Other", () => new SceneObject("other content"));
+        host.LoadScene("Start");
+
+        var slow = SceneManager.LoadSceneAsync("Slow");
+        slow.AllowSceneActivation = false;
+        int completed = 0;
+        slow.Completed += _ => completed++;
+        host.Step();
+        SceneLoadOperation? other = null;
+        if (how == "load") SceneManager.LoadScene("Other");
+        else other = SceneManager.LoadSceneAsync("Other");
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Other", 200));
+
+        // whoever waits on the replaced load is released and can tell it never activated
+        Assert.True(slow.IsDone);
+        Assert.True(slow.IsCancelled);
+        Assert.True(slow.Progress < 1f);
+        Assert.Equal(1, completed);
+        slow.AllowSceneActivation = true;
+        host.Step(3);
+        Assert.Equal("Other", SceneManager.ActiveSceneName);
+        Assert.Null(SceneObject.Find("slow content"));
+        if (other is not null) Assert.True(other.IsDone && !other.IsCancelled);
+    }
 }

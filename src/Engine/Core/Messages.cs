@@ -111,8 +111,15 @@ public static class Invokes
             if (e.Dead) continue;
             if (e.Owner.IsDestroyed) { e.Dead = true; continue; }
             if (Time.time + 1e-6 < e.Due) continue;
+            if (!e.Owner.SceneObject.ActiveInHierarchy)
+            {
+                // an inactive object is not called: a one-off call waits until it is active again,
+                // a repeating one skips the beats it missed instead of firing them all on return
+                if (e.Rate > 0f) e.Due += e.Rate * (Math.Floor((Time.time + 1e-6 - e.Due) / e.Rate) + 1);
+                continue;
+            }
             if (e.Rate > 0f) e.Due += e.Rate; else e.Dead = true;
-            if (e.Owner.SceneObject.ActiveInHierarchy) Messages.Call(e.Owner, e.Method);
+            Messages.Call(e.Owner, e.Method);
         }
         Pending.RemoveAll(static e => e.Dead);
     }

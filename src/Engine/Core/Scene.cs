@@ -57,17 +57,29 @@ public sealed class SceneLoadOperation
 
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
+
+    /// <summary>True when another scene load replaced this one before it could activate; it is done but its scene never became active.</summary>
+    public bool IsCancelled { get; private set; }
     public string SceneName => definition.Name;
     public event Action<SceneLoadOperation>? Completed;
 
     internal SceneLoadOperation(SceneDefinition def) { definition = def; }
 
-    public float Progress => IsDone ? 1f : Math.Min(0.9f, 0.9f * Volatile.Read(ref preloadProgress));
+    public float Progress => IsDone && !IsCancelled ? 1f : Math.Min(0.9f, 0.9f * Volatile.Read(ref preloadProgress));
 
     internal bool ReadyToActivate => preload is null || preload.IsCompleted;
 
     /// <summary>True once the background work is done and the load only waits for activation.</summary>
     public bool IsReadyToActivate => !IsDone && ReadyToActivate;
+
+    /// <summary>Ends the load without activating it, so code waiting for <see cref="IsDone"/> does not wait forever.</summary>
+    internal void Cancel(bool notify = true)
+    {
+        if (IsDone) return;
+        IsCancelled = true;
+        if (notify) Finish();
+        else IsDone = true;
+    }
 
     internal void Finish()
     {

@@ -51,6 +51,8 @@ public static class SceneManager
         var def = Resolve(name);
         var op = new SceneLoadOperation(def);
         var progress = new Progress(op);
+        // a newer background load replaces an older one still waiting
+        Supersede(ref _pendingAsync);
         op.preload = Task.Run(() =>
         {
             try { def.Preload(progress); }
@@ -59,6 +61,13 @@ public static class SceneManager
         });
         _pendingAsync = op;
         return op;
+    }
+
+    private static void Supersede(ref SceneLoadOperation? pending)
+    {
+        var op = pending;
+        pending = null;
+        op?.Cancel();
     }
 
     private sealed class Progress : IProgress<float>
@@ -77,7 +86,8 @@ public static class SceneManager
         {
             var name = _pendingLoad;
             _pendingLoad = null;
-            _pendingAsync = null;
+            // a direct load wins over a background one still waiting: that one ends as cancelled
+            Supersede(ref _pendingAsync);
             Switch(Resolve(name));
             return;
         }
@@ -130,6 +140,7 @@ public static class SceneManager
     internal static void ResetRuntime()
     {
         _pendingLoad = null;
+        _pendingAsync?.Cancel(notify: false); // handlers belong to the runtime being thrown away
         _pendingAsync = null;
         if (ActiveScene is not null) Runtime.UnloadScene(ActiveScene);
         Runtime.UnloadScene(PersistentScene);

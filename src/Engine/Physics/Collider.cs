@@ -24,6 +24,8 @@ public abstract class Collider : Behaviour
     internal bool inWorld, inTriggerList;
     internal int syncedVersion = -1;
     internal Vector3 bakedScale;
+    internal Vector3 bodyRelPos;            // where the shapes were baked relative to the attached body
+    internal Quaternion bodyRelRot = Quaternion.Identity;
     internal JVector triggerPos;
     internal JQuaternion triggerRot = JQuaternion.Identity;
     internal readonly HandlerCache handlers = new();

@@ -337,6 +337,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var relPos = Vector3.Transform(t.Position - bt.Position, inv);
             var relRot = Quaternion.Normalize(inv * t.Rotation);
             c.attached = rb;
+            c.bodyRelPos = relPos;
+            c.bodyRelRot = relRot;
             c.BuildShapes(c.shapes, relPos, relRot, c.bakedScale);
             rb.colliders.Add(c);
             if (c.IsTrigger)
@@ -469,6 +471,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var rb = _bodies[i];
             var t = rb.tf!;
             if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
+            if (rb.colliders.Count > 0) SyncChildColliders(rb, t);
         }
         if (dt != _dampingDt)
         {
@@ -538,6 +541,28 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var cols = rb.colliders;
         for (int i = 0; i < cols.Count; i++)
             if (cols[i].owner is { } o && o.Transform.LossyScale != cols[i].bakedScale) MarkDirty(cols[i]);
+    }
+
+    /// <summary>Rebuilds colliders on child objects that game code moved, turned or rescaled relative to their body.</summary>
+    private void SyncChildColliders(Rigidbody rb, Transform bt)
+    {
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.owner is not { } o) continue;
+            var ct = o.Transform;
+            if (ReferenceEquals(ct, bt) || ct.Version == c.syncedVersion) continue;
+            c.syncedVersion = ct.Version;
+            // the body moving carries its children along: only a change relative to it needs new shapes
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relPos = Vector3.Transform(ct.Position - bt.Position, inv);
+            var relRot = inv * ct.Rotation;
+            float tol = 1e-4f * (1f + c.bodyRelPos.Length());
+            if (ct.LossyScale != c.bakedScale || Vector3.DistanceSquared(relPos, c.bodyRelPos) > tol * tol ||
+                MathF.Abs(Quaternion.Dot(relRot, c.bodyRelRot)) < 1f - 1e-6f)
+                MarkDirty(c);
+        }
     }
 
     private static void StartKinematicMove(Rigidbody rb, float dt)

@@ -268,7 +268,8 @@ public sealed unsafe class RenderPipeline : EngineSystem
             _pool.Remove(k);
         }
         rt = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // the frame itself is scaled up with hard pixels; effect targets filter smoothly
+        Raylib.SetTextureFilter(rt.Texture, slot == 0 ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         _pool[(w, h, slot)] = rt;
         return rt;
@@ -435,7 +436,7 @@ public sealed unsafe class RenderPipeline : EngineSystem
             maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
         }
         else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
-        maps[6].Texture = TexRef(_shadowCaster is not null ? _shadowDepth : Texture2D.White.GpuId());
+        maps[6].Texture = _shadowCaster is not null ? TexRef(_shadowDepth) : default;
 
         var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
         if (main is RenderTexture) st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W); // render targets are stored bottom-up

@@ -66,7 +66,9 @@ public sealed class TextMesh : Renderer
         var center = t.Position + right * (1 - col) + up * (row - 1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(Color, Color.A));
+        // a material colour (set through the renderer, as displays do) tints the text too
+        var tint = SharedMaterial is { } m ? Color * m.Color : Color;
+        pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(tint, tint.A));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

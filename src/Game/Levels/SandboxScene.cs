@@ -100,10 +100,10 @@ public sealed class SandboxScene : SceneDefinition
         // the torch in the player's hand
         var torch = new SceneObject("Flashlight", eye.Transform);
         torch.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
-        torch.Transform.LocalRotation = Rot.Euler(2f, -4f, 0f);
+        torch.Transform.LocalRotation = Rot.Euler(16f, -4f, 0f); // held a little low, as people carry torches
         torch.AddComponent<Light>(l =>
         {
-            l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 2.6f; l.Range = 14f;
+            l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 3.2f; l.Range = 14f;
             l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true; l.Shadows = true;
         });
 

@@ -191,6 +191,41 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AChildColliderMovedOnItsBodyIsPickedUp()
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        var body = new SceneObject("Body");
+        body.Transform.Position = new Vector3(0, 5, 0);
+        var rb = body.AddComponent<Rigidbody>();
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(body.Transform, false);
+        var box = arm.AddComponent<BoxCollider>();
+        host.Step(2);
+        Assert.Same(rb, box.AttachedRigidbody);
+        bool HitAt(float x, float size = 1f) =>
+            Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var h, 20f) && h.Collider == box &&
+            MathF.Abs(h.Distance - (5f - size / 2f)) < 0.02f;
+        Assert.True(HitAt(0f));
+
+        arm.Transform.LocalPosition = new Vector3(3, 0, 0);
+        host.Step();
+        Assert.True(HitAt(3f));
+        Assert.False(HitAt(0f));
+
+        arm.Transform.LocalScale = new Vector3(1, 3, 1);
+        host.Step();
+        Assert.True(HitAt(3f, 3f));
+
+        // carried along by its moving body, the child keeps its shapes
+        var shape = box.shapes[0];
+        rb.Velocity = new Vector3(1, 0, 0);
+        host.StepSeconds(1f);
+        Assert.True(HitAt(4f, 3f));
+        Assert.Same(shape, box.shapes[0]);
+    }
+
+    [Fact]
     public void AddingAndRemovingARigidbodyAtRunTime()
     {
         using var host = Host();
