@@ -183,6 +183,35 @@ public class OfficePanelTests
     }
 
     [Fact]
+    public void TheWarpDeviceBringsThePlayerBackToTheReception()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var start = SceneObject.Find("Start Position")!.Transform.Position;
+        // through the doorway, up the aisle and along the row to the console on the west wall
+        foreach (var p in new[] { new Vector3(0, 0, 6f), new Vector3(0, 0, 17f), new Vector3(-8.6f, 0, 17f) })
+        {
+            play.AimAt(p + new Vector3(0, 1.9f, 0));
+            play.WalkTowards(p, 0.4f);
+        }
+        Assert.True(Vector3.Distance(play.Feet, start) > 8f);
+        var console = SceneObject.FindObjectsOfType<WarpConsole>().OrderBy(c => Vector3.Distance(c.Transform.Position, play.Feet)).First();
+        play.AimAt(console.Transform.Position);
+        play.Host.Step();
+        Assert.Equal("Warp", play.Prompt(1));
+        play.Tap(Key.E, after: 3);
+        var loop = play.Loop;
+        Assert.True(OfficePlaythrough.Shown(loop.warpDevicePanel));
+        Assert.False(play.Timer.timeStart);
+
+        // the confirm button holds the selection
+        play.Tap(Key.Enter);
+        Assert.False(OfficePlaythrough.Shown(loop.warpDevicePanel));
+        Assert.True(play.Timer.timeStart);
+        Assert.True(play.Host.RunUntil(() => new Vector2(play.Feet.X - start.X, play.Feet.Z - start.Z).Length() < 0.3f, 600), $"stopped at {play.Feet}");
+    }
+
+    [Fact]
     public void TouchControlsAppearWithTheSettingOrTheFirstTouch()
     {
         using var play = new OfficePlaythrough();

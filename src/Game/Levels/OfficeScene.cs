@@ -51,6 +51,10 @@ public sealed class OfficeScene : SceneDefinition
         var machine = OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
         _ = machine;
 
+        // consoles far from the reception offer the way back
+        foreach (var (at, yaw) in new[] { (new Vector3(-9.85f, 0f, 17f), 90f), (new Vector3(13.15f, 0f, 25f), 90f), (new Vector3(13.15f, 0f, 10.2f), 90f), (new Vector3(20.85f, 0f, 7.5f), -90f) })
+            Console(level, at, yaw, m);
+
         var items = new SceneObject("Loose Objects", level).Transform;
         OfficeItems.Spawn(OfficeItems.Load(), items, InteractLayer);
 
@@ -98,6 +102,9 @@ public sealed class OfficeScene : SceneDefinition
         loop.dayRemainObjDisplay = hud.ObjDaysLeft;
         loop.positionText = hud.Rank;
         loop.positionAppointedText = hud.Appointed;
+        loop.warpDevicePanel = hud.Warp;
+        loop.startPosition = start;
+        loop.player = player.Controller;
 
         rules.AddComponent<OfficePanels>(p =>
         {
@@ -109,6 +116,22 @@ public sealed class OfficeScene : SceneDefinition
         {
             t.controls = hud.TouchControls;
             t.settingKey = TouchControlsPref;
+        });
+    }
+
+    private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)
+    {
+        var c = new SceneObject("Warp Console", level) { Layer = InteractLayer };
+        c.Transform.Position = wallFoot + new Vector3(0, 1.3f, 0);
+        c.Transform.Rotation = Rot.Euler(0, yaw, 0);
+        OfficeBuild.Block("Screen", c.Transform, new Vector3(0, 0, 0.06f), new Vector3(0.45f, 0.32f, 0.02f), m.WarpScreen, solid: false).Layer = InteractLayer;
+        OfficeBuild.Block("Case", c.Transform, Vector3.Zero, new Vector3(0.55f, 0.42f, 0.1f), m.Metal, solid: false).Layer = InteractLayer;
+        c.AddComponent<BoxCollider>().Size = new Vector3(0.55f, 0.42f, 0.14f);
+        c.AddComponent<WarpConsole>();
+        c.AddComponent<Gloam.Systems.UIObjectInfo>(i =>
+        {
+            i.ObjectTitle = "Warp Device";
+            i.UseText = "Warp";
         });
     }
 

@@ -37,7 +37,8 @@ internal static class OfficeBuild
         var sorted = gaps.OrderBy(g => g.from).ToArray();
         float cursor = a;
         int piece = 0;
-        const float doorHeight = 2.2f;
+        // the player is two units tall: doors leave room above the head
+        const float doorHeight = 2.5f;
         foreach (var (from, to) in sorted)
         {
             if (from > cursor) Segment(name + " " + piece++, parent, alongX, fixedCoord, cursor, from, 0f, height, material);

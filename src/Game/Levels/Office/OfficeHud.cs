@@ -50,7 +50,7 @@ internal static class OfficeHud
         w.Rank = HudLabel(root, "Rank", "", new Vector2(0.5f, 1), new Vector2(0, -8), 22, TextAnchor.MiddleCenter, new Color4(0.75f, 0.75f, 0.8f), 420);
 
         // the warp device, offered at all times in the top bar
-        w.WarpOffer = UIBuilder.Button(root, "WARP", () => loop.SceneObject.SendMessage("OpenWarpDeivce"), 18, "Warp Device Button");
+        w.WarpOffer = UIBuilder.Button(root, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
         w.WarpOffer.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-420, -7));
 
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
@@ -92,8 +92,8 @@ internal static class OfficeHud
         rowRt.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 50;
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 20;
-        w.WarpButton = UIBuilder.Button(rowRt.Transform, "WARP", () => loop.SceneObject.SendMessage("LinkWarpDevice"), 22, "Warp Confirm");
-        w.WarpCancel = UIBuilder.Button(rowRt.Transform, "CANCEL", () => loop.SceneObject.SendMessage("CloseWarpDevice"), 22, "Warp Cancel");
+        w.WarpButton = UIBuilder.Button(rowRt.Transform, "WARP", loop.LinkWarpDevice, 22, "Warp Confirm");
+        w.WarpCancel = UIBuilder.Button(rowRt.Transform, "CANCEL", loop.CloseWarpDevice, 22, "Warp Cancel");
 
         foreach (var p in new[] { w.Welcome, w.Objective, w.Sale, w.Promotion, w.Dismissal, w.Warp }) p.SetActive(false);
 

@@ -218,9 +218,9 @@ internal static class OfficeRooms
         // exit signs over the ways out of each part of the office
         var signs = new (Vector3 at, float yaw)[]
         {
-            (new(0f, 2.45f, 8.12f), 0f),
-            (new(10.12f, 2.45f, 16f), 90f),
-            (new(12.88f, 2.45f, 13f), -90f),
+            (new(0f, 2.72f, 8.12f), 0f),
+            (new(10.12f, 2.72f, 16f), 90f),
+            (new(12.88f, 2.72f, 13f), -90f),
         };
         int s = 0;
         foreach (var (at, yaw) in signs)
