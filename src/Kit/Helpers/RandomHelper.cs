@@ -1,3 +1,5 @@
+using Kestrel.Utility;
+
 namespace Kestrel.Helpers;
 
 /// <summary>Draws an index that never repeats the previous one. Each user keeps its own instance.</summary>
@@ -11,18 +13,7 @@ public sealed class RandomHelper
     /// <summary>A value in min..max-1 other than the last one drawn; min when the range holds one value.</summary>
     public int Range(int min, int max)
     {
-        if (min == max) return min;
-        int count = max - min;
-        if (count <= 1) return min;
-        int v;
-        if (_old >= min && _old < max)
-        {
-            // uniform over the other values: skip over the previous one
-            v = min + System.Random.Shared.Next(count - 1);
-            if (v >= _old) v++;
-        }
-        else v = min + System.Random.Shared.Next(count);
-        _old = v;
-        return v;
+        if (max - min <= 1) return min;
+        return _old = Utilities.RandomUnique(min, max, _old);
     }
 }

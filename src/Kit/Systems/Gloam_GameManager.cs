@@ -690,17 +690,24 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
             if (held != null) held!.FadeOutSignal();
             return;
         }
+        var fader = Hooked(ref held, obj, name, group);
+        fader.Fade(new FadeSettings
+        {
+            startValue = 0, endValue = 1, fadeInSpeed = 1.5f, fadeOutSpeed = 3f, fadeOutAfterSignal = true,
+            actionObj = obj, fadedOutAction = DestroyType.Disable,
+        });
+    }
+
+    // the named fader of the object, driving the group's alpha; hooked once, however often it is shown
+    private static Fader Hooked(ref Fader? held, SceneObject obj, string name, CanvasGroup group)
+    {
         var fader = Fader.Instance(obj, name);
         if (!ReferenceEquals(fader, held))
         {
             held = fader;
             fader.OnFade += a => { if (group != null) group.Alpha = a; };
         }
-        fader.Fade(new FadeSettings
-        {
-            startValue = 0, endValue = 1, fadeInSpeed = 1.5f, fadeOutSpeed = 3f, fadeOutAfterSignal = true,
-            actionObj = obj, fadedOutAction = DestroyType.Disable,
-        });
+        return fader;
     }
 
     public void UpdateSliderValue(int type, float value)
@@ -717,12 +724,7 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         if (icon == null) return;
         var obj = icon!.SceneObject;
         obj.SetActive(true);
-        var fader = Fader.Instance(obj, "[Fader] SaveIcon");
-        if (!ReferenceEquals(fader, _saveFader))
-        {
-            _saveFader = fader;
-            fader.OnFade += a => { if (icon != null) icon.Alpha = a; };
-        }
+        var fader = Hooked(ref _saveFader, obj, "[Fader] SaveIcon", icon);
         fader.Fade(new FadeSettings
         {
             startValue = 0, endValue = 1, fadeInSpeed = 3f, fadeOutSpeed = 3f, fadeOutWait = saveShowTime,
