@@ -39,14 +39,15 @@ public sealed class InputReplay
             if (hash >= 0) line = line[..hash];
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
-            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || words.Length < 2)
+            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0 || words.Length < 2)
             {
                 Log.Warning($"[Input] Replay line {i + 1}: expected 'SECONDS EVENT …', got '{lines[i].Trim()}'.");
                 continue;
             }
             r._events.Add((t, words[1..], i + 1));
         }
-        r._events.Sort((a, b) => a.time.CompareTo(b.time));
+        // lines with the same time keep their order (a recorded frame writes many under one stamp)
+        r._events.Sort(static (a, b) => a.time != b.time ? a.time.CompareTo(b.time) : a.line.CompareTo(b.line));
         return r;
     }
 
@@ -87,7 +88,7 @@ public sealed class InputReplay
             {
                 if (!ApplyOne(w)) Log.Warning($"[Input] Replay line {line}: cannot understand '{string.Join(' ', w)}'.");
             }
-            catch (Exception ex) when (ex is FormatException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+            catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
             {
                 Log.Warning($"[Input] Replay line {line}: {ex.Message}");
             }

@@ -92,6 +92,23 @@ public class InputAssetAndReplayTests
     }
 
     [Fact]
+    public void EventsAtTheSameTimeKeepTheirOrderAndBadNumbersAreSkipped()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var warnings = new List<string>();
+        Log.Listener += e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); };
+        // a recorded frame writes many lines with one time stamp: the last move must stay last
+        var lines = new List<string> { "NaN key E down", "0.1 pad 99999999999 button South down", "0.1 pad connect xbox" };
+        for (int i = 0; i < 40; i++) lines.Add($"0.1 mouse move {i} {i * 2}");
+        lines.Add("0.1 pad 0 button South down");
+        host.Input.Play(InputReplay.Parse(string.Join("\n", lines)));
+        host.Step(3);
+        Assert.Equal(new System.Numerics.Vector2(39, 78), Mouse.Current!.ReadPosition());
+        Assert.True(Gamepad.Current!.IsPressed(GamepadButton.South));
+        Assert.Equal(2, warnings.Count);
+    }
+
+    [Fact]
     public void ASlowFrameDoesNotSwallowAPress()
     {
         using var host = new HeadlessHost(0.5f); // every event of the script is due in the first frame
