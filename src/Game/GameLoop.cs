@@ -58,7 +58,8 @@ public partial class GameLoop : Behaviour
     public bool SalePending => _salePending;
 
     /// <summary>The title of the current rank, as written on the HUD.</summary>
-    public string CurrentRank => ranks is { Count: > 0 } ? (ranks[Math.Clamp(curPosition, 0, ranks.Count - 1)] ?? "").ToUpper() : "";
+    // invariant: a Turkish culture would print the titles' i as a dotted capital
+    public string CurrentRank => ranks is { Count: > 0 } ? (ranks[Math.Clamp(curPosition, 0, ranks.Count - 1)] ?? "").ToUpperInvariant() : "";
 
     protected override void Awake()
     {

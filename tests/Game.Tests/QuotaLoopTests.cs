@@ -154,6 +154,24 @@ public class QuotaLoopTests
         Assert.Equal("0/187", rig.Cash.PlainText);
     }
 
+    [Fact]
+    public void RankTitlesReadTheSameInEveryCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // a Turkish upper case would turn each i into a dotted capital
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
+            using var host = new HeadlessHost();
+            OfficeRig.Register(designer: l => l.ranks = new List<string> { "Trainee", "Liaison" });
+            var rig = OfficeRig.Start(host);
+            Assert.Equal("TRAINEE", rig.Rank.PlainText);
+            rig.Loop.ShowWinPanel();
+            Assert.Equal(("LIAISON", "LIAISON"), (rig.Rank.PlainText, rig.Appointed.PlainText));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
     [Theory]
     [InlineData(-5, 0)]
     [InlineData(30, 30)]

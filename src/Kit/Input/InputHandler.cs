@@ -623,7 +623,8 @@ public partial class InputHandler : Singleton<InputHandler>
             text = LowerThenCapital.Replace(text, "$1 $2");
             text = CapitalRun.Replace(text, "$1 $2");
         }
-        return CultureInfo.CurrentCulture.TextInfo.ToTitleCase(text.Trim());
+        // control names are fixed English words: the player's culture must not recase them (a Turkish I)
+        return CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text.Trim());
     }
 
     // ================================================================ masking and events

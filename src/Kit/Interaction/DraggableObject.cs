@@ -208,31 +208,13 @@ public class DraggableObject : Behaviour, ITriggerHandler
     {
         if (token is not JObject o) return;
         var tr = Transform;
-        if (SavedVector(o["position"]) is { } pos) tr.Position = pos;
-        if (SavedVector(o["rotation"]) is { } rot) tr.EulerAngles = rot;
-        if (SavedBool(o["isPlayed"]) is { } played) isPlayed = played;
+        if (SavedValues.Vector(o["position"]) is { } pos) tr.Position = pos;
+        if (SavedValues.Vector(o["rotation"]) is { } rot) tr.EulerAngles = rot;
+        if (SavedValues.Bool(o["isPlayed"]) is { } played) isPlayed = played;
         if (m_rigidbody == null) return;
         var body = m_rigidbody!;
-        if (SavedBool(o["rigidbody_kinematic"]) is { } k) body.IsKinematic = k;
-        if (SavedBool(o["rigidbody_gravity"]) is { } g) body.UseGravity = g;
-        if (SavedBool(o["rigidbody_freeze"]) is { } f) body.FreezeRotation = f;
-    }
-
-    private static bool? SavedBool(JToken? t) => t is { Type: JTokenType.Boolean } ? t.Value<bool>() : null;
-
-    private static Vector3? SavedVector(JToken? t)
-    {
-        try
-        {
-            if (t is JObject v && v["x"] is { } x && v["y"] is { } y && v["z"] is { } z)
-            {
-                var r = new Vector3(x.Value<float>(), y.Value<float>(), z.Value<float>());
-                return float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) ? r : null;
-            }
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
-        {
-        }
-        return null;
+        if (SavedValues.Bool(o["rigidbody_kinematic"]) is { } k) body.IsKinematic = k;
+        if (SavedValues.Bool(o["rigidbody_gravity"]) is { } g) body.UseGravity = g;
+        if (SavedValues.Bool(o["rigidbody_freeze"]) is { } f) body.FreezeRotation = f;
     }
 }

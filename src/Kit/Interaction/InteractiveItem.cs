@@ -195,23 +195,23 @@ public class InteractiveItem : Behaviour
     public void OnLoad(JToken? token)
     {
         if (token is not JObject o) return;
-        if (Vec(o["position"]) is { } pos && Vec(o["rotation"]) is { } rot)
+        if (SavedValues.Vector(o["position"]) is { } pos && SavedValues.Vector(o["rotation"]) is { } rot)
         {
             Transform.Position = pos;
             Transform.EulerAngles = rot;
         }
-        if (Int(o["inv_id"]) is { } id) inventoryID = id;
-        if (Int(o["inv_amount"]) is { } amount) itemAmount = amount;
-        if (Int(o["weapon_id"]) is { } weapon) switcherID = weapon;
-        if (Bool(o["examined"]) is { } examined) isExamined = examined;
-        if (Bool(o["floatingIcon"]) is { } icon) floatingIconState = icon;
+        if (SavedValues.Int(o["inv_id"]) is { } id) inventoryID = id;
+        if (SavedValues.Int(o["inv_amount"]) is { } amount) itemAmount = amount;
+        if (SavedValues.Int(o["weapon_id"]) is { } weapon) switcherID = weapon;
+        if (SavedValues.Bool(o["examined"]) is { } examined) isExamined = examined;
+        if (SavedValues.Bool(o["floatingIcon"]) is { } icon) floatingIconState = icon;
         if (o["customData"] is JObject data)
         {
             var d = new Dictionary<string, string>();
             foreach (var p in data.Properties()) d[p.Name] = p.Value.Type == JTokenType.String ? (string)p.Value! : p.Value.ToString();
             itemData = d;
         }
-        if (Bool(o["stateDisable"]) is { } shown)
+        if (SavedValues.Bool(o["stateDisable"]) is { } shown)
         {
             if (disableType == DisableType.DisableObject)
             {
@@ -228,17 +228,5 @@ public class InteractiveItem : Behaviour
                 }
             }
         }
-    }
-
-    private static bool? Bool(JToken? t) => t is { Type: JTokenType.Boolean } ? t.Value<bool>() : null;
-    private static int? Int(JToken? t) => t is { Type: JTokenType.Integer } ? t.Value<int>() : null;
-
-    private static Vector3? Vec(JToken? t)
-    {
-        if (t is not JObject v) return null;
-        float? X(string k) => v[k] is { Type: JTokenType.Float or JTokenType.Integer } n ? n.Value<float>() : null;
-        if (X("x") is { } x && X("y") is { } y && X("z") is { } z && float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z))
-            return new Vector3(x, y, z);
-        return null;
     }
 }

@@ -93,6 +93,19 @@ public class BindingCatalogueTests
         Assert.Equal(expected, InputHandler.RealDisplayString(path));
 
     [Fact]
+    public void ControlNamesReadTheSameInEveryCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // a Turkish title case would label the I key with a dotted capital
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
+            Assert.Equal(("I", "Insert"), (InputHandler.RealDisplayString("<Keyboard>/i"), InputHandler.RealDisplayString("<Keyboard>/insert")));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
     public void UtilityTablesCoverEveryDevice()
     {
         Assert.Equal(new[] { "", "PC", "PS4", "Xbox" }, Enum.GetValues<Device>().Select(InputHandlerUtility.DeviceToGroup));

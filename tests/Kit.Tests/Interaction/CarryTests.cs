@@ -3,6 +3,7 @@ using Engine;
 using Engine.Input;
 using Engine.Physics;
 using Gloam.Systems;
+using Newtonsoft.Json.Linq;
 
 namespace Kit.Tests.Interaction;
 
@@ -122,6 +123,30 @@ public class CarryTests
     }
 
     [Fact]
+    public void HoldingFireTurnsTheCarriedObjectWithTheLookAndLocksThePlayerMeanwhile()
+    {
+        var (rig, box) = BoxAhead(2f);
+        using var _ = rig;
+        rig.Tap(Key.Q);
+        var before = box.Transform.Rotation;
+
+        rig.Host.Input.Mouse.Press(MouseButton.Left);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Host.Input.Mouse.MoveBy(3, 0);
+            rig.Host.Step();
+        }
+        Assert.True(rig.Gm.isLocked, "the player could move and look while turning the object");
+        Assert.True(Rot.Angle(before, box.Transform.Rotation) > 20f, "the object did not turn");
+        Assert.True(box.m_rigidbody!.FreezeRotation);
+
+        rig.Host.Input.Mouse.Release(MouseButton.Left);
+        rig.Host.Step(3);
+        Assert.False(rig.Gm.isLocked);
+        Assert.True(rig.Drag.isObjectHeld);
+    }
+
+    [Fact]
     public void TheCarriedObjectPassesThroughThePlayerUntilReleased()
     {
         var (rig, box) = BoxAhead(2f);
@@ -186,5 +211,90 @@ public class CarryTests
         Assert.False(rig.Drag.isObjectHeld);
         Assert.False(rig.Drag.GrabObject);
         Assert.Contains(log, e => e.Message == "[DragRigidbody] Bare does not contains a Rigidbody component!");
+    }
+}
+
+public class DraggableStateTests
+{
+    private static (CarryRig rig, DraggableObject box) Rig(Action<DraggableObject>? setup = null)
+    {
+        DraggableObject box = null!;
+        var rig = CarryRig.Start(_ =>
+        {
+            var stand = new SceneObject("Stand");
+            stand.Transform.Position = new Vector3(0, 0.4f, 2f);
+            stand.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.8f, 0.5f);
+            box = CarryRig.Box(new Vector3(0, 1f, 2f));
+            setup?.Invoke(box);
+        });
+        rig.LookAt(box.Transform.Position);
+        rig.Host.Step();
+        return (rig, box);
+    }
+
+    private static void GrabAndDrop(CarryRig rig, DraggableObject box)
+    {
+        rig.LookAt(box.Transform.Position);
+        rig.Host.Step();
+        rig.Tap(Key.Q);
+        Assert.True(rig.Drag.isObjectHeld);
+        rig.Host.StepSeconds(0.6f);
+        rig.Tap(Key.Q);
+        Assert.False(rig.Drag.isObjectHeld);
+        rig.Host.StepSeconds(0.6f);
+    }
+
+    private static int OneShots() => SceneObject.FindObjectsOfType<Engine.Audio.AudioSource>().Count(s => s.Name == "One shot audio");
+
+    [Theory]
+    [InlineData(DragSoundType.MoreTimes, 3)]
+    [InlineData(DragSoundType.Once, 1)]
+    [InlineData(DragSoundType.None, 0)]
+    public void GrabSoundPlaysOncePerGrabOrOnlyTheFirstTime(DragSoundType type, int plays)
+    {
+        var clip = Engine.Audio.AudioClip.Create("Thud", new float[44100 * 20]);
+        var (rig, box) = Rig(b => { b.soundType = type; b.dragSound = clip; });
+        using var _ = rig;
+        for (int i = 0; i < 3; i++) GrabAndDrop(rig, box);
+        // the clip outlasts the test, so every sound played is still there
+        Assert.Equal(plays, OneShots());
+    }
+
+    [Fact]
+    public void ACarriedObjectIsSavedAsAFallingBodyAndLoadsWhereItWas()
+    {
+        var clip = Engine.Audio.AudioClip.Create("Thud", new float[44100 * 20]);
+        var (rig, box) = Rig(b => { b.soundType = DragSoundType.Once; b.dragSound = clip; });
+        using var _ = rig;
+        rig.Tap(Key.Q);
+        rig.Eye.Transform.Rotation = Quaternion.Identity;
+        rig.Host.StepSeconds(0.6f);
+        var saved = Newtonsoft.Json.Linq.JObject.FromObject(box.OnSave());
+        var at = box.Transform.Position;
+        Assert.Equal(new[] { "position", "rotation", "isPlayed", "rigidbody_kinematic", "rigidbody_gravity", "rigidbody_freeze" },
+            saved.Properties().Select(p => p.Name));
+        Assert.True(saved["rigidbody_gravity"]!.Value<bool>());
+        Assert.False(saved["rigidbody_kinematic"]!.Value<bool>());
+        Assert.False(saved["rigidbody_freeze"]!.Value<bool>());
+        Assert.True(saved["isPlayed"]!.Value<bool>());
+
+        // a fresh scene takes the state back: the object falls from where it was carried, and stays quiet
+        rig.Host.LoadScene(CarryRig.Scene);
+        rig.Host.Step();
+        var fresh = SceneObject.FindObjectOfType<DraggableObject>()!;
+        fresh.OnLoad(saved);
+        Assert.True(Vector3.Distance(at, fresh.Transform.Position) < 1e-3f);
+        Assert.True(fresh.isPlayed);
+        rig.Host.StepSeconds(0.3f);
+        Assert.True(fresh.Transform.Position.Y < at.Y - 0.1f, "it did not fall");
+        int before = OneShots();
+        GrabAndDrop(rig, fresh);
+        Assert.Equal(before, OneShots());
+
+        // damaged entries leave the object as it is
+        var pos = fresh.Transform.Position;
+        fresh.OnLoad(Newtonsoft.Json.Linq.JObject.Parse("{\"position\": \"here\", \"rigidbody_gravity\": 3}"));
+        Assert.Equal(pos, fresh.Transform.Position);
+        Assert.True(fresh.m_rigidbody!.UseGravity);
     }
 }
