@@ -56,7 +56,21 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDisable() => _active.Remove(this);
 
-    internal static void SortActive() => _active.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    /// <summary>
+    /// Orders canvases by sort order, keeping the order they were enabled in among equals (a plain
+    /// list sort is unstable and shuffled same-order canvases from frame to frame). Insertion sort:
+    /// the list is nearly sorted from the last frame and it allocates nothing.
+    /// </summary>
+    internal static void SortActive()
+    {
+        for (int i = 1; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            int j = i - 1;
+            while (j >= 0 && _active[j].SortOrder > c.SortOrder) { _active[j + 1] = _active[j]; j--; }
+            _active[j + 1] = c;
+        }
+    }
 
     internal static void ClearAll() => _active.Clear();
 

@@ -84,6 +84,28 @@ public class PointerEventTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void CanvasesOfTheSameOrderKeepTheirStackingFrameAfterFrame()
+    {
+        using var ui = new UIFixture();
+        var covers = new List<SceneObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            // every third canvas is a higher layer elsewhere on screen; the rest overlap at one point
+            bool high = i % 3 == 2;
+            var c = UIBuilder.Canvas($"overlay {i}", sortOrder: high ? 1 : 0);
+            var at = high ? new Vector2(400, 400) : new Vector2(100, 100);
+            covers.Add(UIFixture.At(UIBuilder.Image(c.Transform, $"cover {i}", Color4.Black, new Vector2(10, 10)), at, new Vector2(50, 50)).SceneObject);
+        }
+        // among canvases of one order the one made last is on top, however many frames sort them again
+        for (int f = 0; f < 5; f++)
+        {
+            ui.Host.Step();
+            Assert.Same(covers[28], UISystem.Raycast(new Vector2(100, 100)).SceneObject);
+            Assert.Same(covers[29], UISystem.Raycast(new Vector2(400, 400)).SceneObject);
+        }
+    }
+
     /// <summary>An inventory-like item: dragged above the slots, it stops blocking hits and returns to its slot at the end.</summary>
     private sealed class DragItem : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
     {

@@ -123,6 +123,30 @@ public class CarryTests
     }
 
     [Fact]
+    public void HoldingFireTurnsTheCarriedObjectWithTheLookAndLocksThePlayerMeanwhile()
+    {
+        var (rig, box) = BoxAhead(2f);
+        using var _ = rig;
+        rig.Tap(Key.Q);
+        var before = box.Transform.Rotation;
+
+        rig.Host.Input.Mouse.Press(MouseButton.Left);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Host.Input.Mouse.MoveBy(3, 0);
+            rig.Host.Step();
+        }
+        Assert.True(rig.Gm.isLocked, "the player could move and look while turning the object");
+        Assert.True(Rot.Angle(before, box.Transform.Rotation) > 20f, "the object did not turn");
+        Assert.True(box.m_rigidbody!.FreezeRotation);
+
+        rig.Host.Input.Mouse.Release(MouseButton.Left);
+        rig.Host.Step(3);
+        Assert.False(rig.Gm.isLocked);
+        Assert.True(rig.Drag.isObjectHeld);
+    }
+
+    [Fact]
     public void TheCarriedObjectPassesThroughThePlayerUntilReleased()
     {
         var (rig, box) = BoxAhead(2f);
