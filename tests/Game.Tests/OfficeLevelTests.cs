@@ -170,8 +170,16 @@ public class OfficePanelTests
         Assert.True(Vector3.Distance(feet, play.Feet) > 0.3f, "the player was frozen behind the letter");
         Assert.False(play.Timer.timeStart);
 
+        // the player lock (as a let-go object calls it) neither captures the cursor nor wakes the look
+        Gloam_GameManager.Instance.LockPlayerControls(true, true, false);
+        play.Host.Step();
+        Assert.Equal(Engine.Input.CursorLockMode.None, Engine.Input.Cursor.LockState);
+        Assert.False(play.Look.Enabled);
+
         Answer(loop.welcomePanel!);
         Assert.True(play.Timer.timeStart);
+        Assert.True(play.Look.Enabled);
+        Assert.Equal(Engine.Input.CursorLockMode.Locked, Engine.Input.Cursor.LockState);
         loop.ShowTransmitterResult("Mug", "Chipped", 4);
         play.Host.Step(2);
         Answer(loop.transmitterResultPanel!);

@@ -42,12 +42,16 @@ public class OfficePanels : Behaviour
                 es.SetSelectedGameObject(button.SceneObject);
         }
         bool waiting = open >= 0;
-        // others may capture the cursor meanwhile (letting go of a carried object does): a waiting
-        // panel keeps it free
-        if (waiting && captureCursor && (!Cursor.Visible || Cursor.LockState != CursorLockMode.None))
+        // others may capture the cursor or wake the look meanwhile (the player lock does, when a
+        // carried object is let go): a waiting panel keeps the cursor free and the view still
+        if (waiting)
         {
-            Cursor.Visible = true;
-            Cursor.LockState = CursorLockMode.None;
+            if (captureCursor && (!Cursor.Visible || Cursor.LockState != CursorLockMode.None))
+            {
+                Cursor.Visible = true;
+                Cursor.LockState = CursorLockMode.None;
+            }
+            if (mouseLook != null && mouseLook!.Enabled) mouseLook.Enabled = false;
         }
         if (_applied && waiting == _waiting) return;
         _applied = true;
