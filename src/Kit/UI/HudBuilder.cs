@@ -39,11 +39,8 @@ public static class HudBuilder
         ui.ConsoleCursor.SceneObject.SetActive(false);
 
         // notifications stack down from the top-left corner
-        var quick = UIBuilder.Element(main.Transform, "QuickMessageContent", out var quickRt);
+        var quick = Column(main.Transform, "QuickMessageContent", TextAnchor.UpperLeft, out var quickRt);
         quickRt.Place(new Vector2(0, 1), new Vector2(460, 220), new Vector2(24, -190));
-        var quickLayout = quick.AddComponent<VerticalLayoutGroup>();
-        quickLayout.Spacing = 6;
-        quickLayout.ChildForceExpandHeight = false;
         gm.popups.QuickMessageContent = quick.Transform;
         gm.popups.QuickMessage = new ObjectTemplate("HUD Notification", NotificationRow);
         gm.QMWarningSprite ??= WarningSprite();
@@ -67,24 +64,16 @@ public static class HudBuilder
         gm.popups.HintTip = new ObjectTemplate("HUD Hint Tip", () => ControlRow(null, "Hint Tip", 150));
 
         // the interaction prompt under the crosshair
-        var interact = UIBuilder.Element(main.Transform, "InteractPanel", out var interactRt);
+        var interact = Column(main.Transform, "InteractPanel", TextAnchor.UpperCenter, out var interactRt);
         interactRt.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, -90), new Vector2(0.5f, 1));
-        var interactLayout = interact.AddComponent<VerticalLayoutGroup>();
-        interactLayout.Spacing = 6;
-        interactLayout.ChildAlignment = TextAnchor.UpperCenter;
-        interactLayout.ChildForceExpandHeight = false;
         p.InteractPanel = interact;
         gm.interactUI.KeyboardButton1 = ControlRow(interact.Transform, "KeyboardButton1", 260);
         gm.interactUI.KeyboardButton2 = ControlRow(interact.Transform, "KeyboardButton2", 260);
         gm.interactUI.InteractInfoText = UIBuilder.Text(interact.Transform, "", 20, TextAnchor.MiddleCenter, name: "InteractInfoText");
 
         // help-key rows in the bottom-right corner
-        var help = UIBuilder.Element(main.Transform, "HelpKeysPanel", out var helpRt);
+        var help = Column(main.Transform, "HelpKeysPanel", TextAnchor.LowerRight, out var helpRt);
         helpRt.Place(new Vector2(1, 0), new Vector2(300, 190), new Vector2(-24, 24));
-        var helpLayout = help.AddComponent<VerticalLayoutGroup>();
-        helpLayout.Spacing = 6;
-        helpLayout.ChildAlignment = TextAnchor.LowerRight;
-        helpLayout.ChildForceExpandHeight = false;
         p.HelpKeysPanel = help;
         gm.helpUI.HelpButton1 = ControlRow(help.Transform, "HelpButton1", 280);
         gm.helpUI.HelpButton2 = ControlRow(help.Transform, "HelpButton2", 280);
@@ -144,6 +133,17 @@ public static class HudBuilder
         ui.PaperReadText.RectTransform.Stretch(120);
         p.PaperReadPanel.SetActive(false);
         return canvas;
+    }
+
+    // a column of rows stacked at their own heights
+    private static SceneObject Column(Transform parent, string name, TextAnchor alignment, out RectTransform rect)
+    {
+        var column = UIBuilder.Element(parent, name, out rect);
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 6;
+        layout.ChildAlignment = alignment;
+        layout.ChildForceExpandHeight = false;
+        return column;
     }
 
     /// <summary>
