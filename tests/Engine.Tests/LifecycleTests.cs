@@ -181,6 +181,33 @@ public class LifecycleTests
         Assert.Null(SceneObject.FindObjectOfType<Keeper>());
     }
 
+    [Fact]
+    public void ChildrenOfASurvivorBelongToTheSurvivingSceneEvenWhenDetached()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("One", () =>
+        {
+            var root = new SceneObject("keeper root");
+            new SceneObject("kept child", root.Transform);
+            EngineObject.DontDestroyOnLoad(root);
+        });
+        SceneManager.Register("Two", () => new SceneObject("other"));
+        SceneManager.Register("Three", () => { });
+        host.LoadScene("One");
+        var child = SceneObject.Find("kept child")!;
+        SceneManager.LoadScene("Two");
+        host.Step();
+        Assert.Equal("DontDestroyOnLoad", child.Scene!.Name);
+
+        // taken off its root, it is still a survivor that look-ups find, not lost in the old scene
+        child.Transform.SetParent(null);
+        Assert.Same(child, SceneObject.Find("kept child"));
+        Assert.True(child.IsPersistent);
+        SceneManager.LoadScene("Three");
+        host.Step();
+        Assert.Same(child, SceneObject.Find("kept child"));
+    }
+
     private sealed class Dropper : Behaviour
     {
         protected internal override void OnDestroy() => new SceneObject("drop").AddComponent<Counter>();

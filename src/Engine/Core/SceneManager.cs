@@ -128,7 +128,8 @@ public static class SceneManager
     internal static void MakePersistent(SceneObject root)
     {
         root.scene?.RemoveRoot(root);
-        root.scene = PersistentScene;
+        // the whole tree moves: a child taken off the root later must land among the survivors
+        root.SetSceneRecursive(PersistentScene);
         PersistentScene.AddRoot(root);
     }
 

@@ -28,7 +28,7 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public Scene? Scene => scene;
-    public bool IsPersistent => Transform.Root.SceneObject.Persistent;
+    public bool IsPersistent => Transform.Root.SceneObject.Persistent || ReferenceEquals(scene, SceneManager.PersistentScene);
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -72,7 +72,7 @@ public sealed class SceneObject : EngineObject
         RefreshActive();
     }
 
-    private void SetSceneRecursive(Scene? s)
+    internal void SetSceneRecursive(Scene? s)
     {
         scene = s;
         foreach (var c in Transform.children) c.SceneObject.SetSceneRecursive(s);
