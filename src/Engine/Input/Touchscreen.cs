@@ -42,7 +42,7 @@ public sealed class Touchscreen : InputDevice
     /// <summary>Sets the live fingers (the backend or a test); the first one drives the primary controls.</summary>
     internal void SetLiveTouch(int id, Vector2 pos, bool down)
     {
-        int i = _live.FindIndex(t => t.Id == id);
+        int i = IndexOf(id);
         if (down)
         {
             if (i < 0) _live.Add(new Touch { Id = id, Position = pos, StartPosition = pos, Began = true });
@@ -68,8 +68,15 @@ public sealed class Touchscreen : InputDevice
 
     internal void EndLiveTouch(int id)
     {
-        int i = _live.FindIndex(t => t.Id == id);
+        int i = IndexOf(id);
         if (i >= 0) SetLiveTouch(id, _live[i].Position, false);
+    }
+
+    // a plain loop: a capturing predicate would allocate for every finger every frame
+    private int IndexOf(int id)
+    {
+        for (int i = 0; i < _live.Count; i++) if (_live[i].Id == id) return i;
+        return -1;
     }
 
     /// <summary>Publishes the fingers of this frame: began ones flagged once, ended ones seen once then dropped.</summary>
