@@ -286,3 +286,28 @@ public class OfficeItemsTests
         }
     }
 }
+
+public class OfficeLayoutTests
+{
+    [Fact]
+    public void EveryLooseObjectComesToRestWhereItWasLaidOut()
+    {
+        using var play = new OfficePlaythrough();
+        var items = SceneObject.FindObjectsOfType<DraggableObject>();
+        var start = items.ToDictionary(d => d, d => d.Transform.Position);
+        play.Host.StepSeconds(4f);
+        foreach (var d in items)
+        {
+            if (d.water != null) continue; // floating: checked below
+            var moved = Vector3.Distance(start[d], d.Transform.Position);
+            Assert.True(moved < 0.3f, $"{d.itemName} moved {moved:0.00} from {start[d]} to {d.Transform.Position}");
+            Assert.True(d.m_rigidbody!.Velocity.Length() < 0.05f, $"{d.itemName} still moving at {d.m_rigidbody.Velocity}");
+        }
+
+        // the duck in the manager's fish tank floats at the surface
+        var duck = items.Single(d => d.itemName == "Rubber Duck");
+        Assert.NotNull(duck.water);
+        float surface = duck.water!.CalmLevel;
+        Assert.InRange(duck.Transform.Position.Y, surface - 0.1f, surface + 0.06f);
+    }
+}

@@ -47,7 +47,6 @@ public static class PlayerRig
 
     public static ObjectTemplate Register() => Templates.Register(TemplateName, Build, TemplateGuid);
 
-    /// <summary>Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/> degrees.</summary>
     /// <summary>
     /// Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/>
     /// degrees; <paramref name="setup"/> sets its fields before it wakes.

@@ -751,14 +751,21 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         if (!saveHandler.Exists || !saveHandler.Read("crossSceneSaving", false)) return;
         saveHandler.Call("SaveNextSceneData", scene);
         LockPlayerControls(false, false, false, 0, false, false, 0);
-        (saveHandler.Read<UIFadePanel?>("fadeControl", null))?.FadeIn(false);
+        FadeToBlack();
         StartRoutine(LoadScene(scene, 2));
     }
 
     public void Retry()
     {
-        (saveHandler.Read<UIFadePanel?>("fadeControl", null))?.FadeIn(false);
+        FadeToBlack();
         StartRoutine(LoadScene(SceneManager.ActiveSceneName, 1));
+    }
+
+    // the save handler's screen fade, when it has one that still exists
+    private void FadeToBlack()
+    {
+        var fade = saveHandler.Read<UIFadePanel?>("fadeControl", null);
+        if (fade != null) fade!.FadeIn(false);
     }
 
     private IEnumerator LoadScene(string scene, int loadState)

@@ -145,6 +145,38 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void ThePromptRowsAndTheExamineNameShowAndGo()
+    {
+        using var rig = new HudRig();
+        var gm = rig.Gm;
+        var (one, two) = (gm.interactUI.KeyboardButton1!, gm.interactUI.KeyboardButton2!);
+        gm.ShowInteractSprite(1, "Take", "<Keyboard>/e");
+        gm.ShowInteractSprite(3, "Nothing", "<Keyboard>/e"); // only rows 1 and 2 exist
+        Assert.True(gm.gamePanels.InteractPanel!.ActiveSelf);
+        Assert.Equal((true, false), (one.ActiveSelf, two.ActiveSelf));
+        Assert.Equal(("E", "Take"), HudRig.RowTexts(one));
+
+        gm.isHeld = true; // an object in hand: no prompts
+        gm.ShowInteractSprite(2, "Use", "<Keyboard>/e");
+        Assert.False(two.ActiveSelf);
+        gm.HideSprites(0);
+        Assert.Equal((false, false, false), (gm.gamePanels.InteractPanel.ActiveSelf, one.ActiveSelf, two.ActiveSelf));
+
+        // the examined item's name fades in, stays until told, then fades out and the panel goes
+        var panel = gm.gamePanels.ExaminePanel!;
+        var name = gm.userInterface.ExamineText!;
+        gm.ShowExamineName(true, "Stapler");
+        rig.Host.StepSeconds(0.3f);
+        Assert.True(name.Color.A > 0f && name.Color.A < 1f);
+        rig.Host.StepSeconds(3f);
+        Assert.Equal(("Stapler", 1f), (name.Value, name.Color.A));
+        Assert.True(panel.ActiveSelf);
+        gm.ShowExamineName(false);
+        rig.Host.StepSeconds(1f);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void TheInventoryKeyTogglesTheScreenExceptWhileDeadOrInACutscene()
     {
         using var rig = new HudRig();

@@ -28,5 +28,7 @@ internal sealed class OfficeMaterials
     public readonly Material MachineBody = Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.35f, 0.38f, 0.35f));
     public readonly Material MachineScreen = Glowing("Machine Screen", new Color4(0.05f, 0.2f, 0.1f), new Color4(0.2f, 1f, 0.45f));
     public readonly Material WarpScreen = Glowing("Warp Screen", new Color4(0.1f, 0.05f, 0.2f), new Color4(0.55f, 0.35f, 1f));
+    public readonly Material Glass = new(Shader.Lit, "Glass") { Color = new Color4(0.6f, 0.75f, 0.8f, 0.18f), Transparent = true };
+    public readonly Material Water = new(Shader.Lit, "Water") { Color = new Color4(0.15f, 0.35f, 0.3f, 0.45f), Transparent = true };
     public readonly Material Hopper = Plain("Hopper", new Color4(0.08f, 0.08f, 0.09f));
 }

@@ -134,6 +134,30 @@ internal static class OfficeRooms
         Standing("Bookshelf", p, new Vector3(20.6f, 0, 4.5f), new Vector3(0.4f, 2.2f, 2f), m.DarkWood);
         Standing("Safe", p, new Vector3(14f, 0, 8.2f), new Vector3(0.7f, 0.8f, 0.6f), m.Metal);
         Block("Rug", p, new Vector3(17.5f, 0.005f, 4f), new Vector3(3.5f, 0.01f, 2.5f), m.Rug, solid: false);
+        Aquarium(p, new Vector3(14.2f, 0f, 1.2f), m);
+    }
+
+    /// <summary>The manager's fish tank; the fish are long gone, the water stayed.</summary>
+    public static readonly Vector3 AquariumWater = new(14.2f, 1.05f, 1.2f);
+
+    private static void Aquarium(Transform p, Vector3 foot, OfficeMaterials m)
+    {
+        var tank = new SceneObject("Aquarium", p).Transform;
+        tank.LocalPosition = foot;
+        Block("Stand", tank, new Vector3(0, 0.4f, 0), new Vector3(1.3f, 0.8f, 0.6f), m.DarkWood);
+        Block("Tank Floor", tank, new Vector3(0, 0.82f, 0), new Vector3(1.2f, 0.04f, 0.5f), m.Hopper);
+        Block("Glass Front", tank, new Vector3(0, 1.1f, 0.25f), new Vector3(1.2f, 0.56f, 0.02f), m.Glass);
+        Block("Glass Back", tank, new Vector3(0, 1.1f, -0.25f), new Vector3(1.2f, 0.56f, 0.02f), m.Glass);
+        Block("Glass Left", tank, new Vector3(-0.6f, 1.1f, 0), new Vector3(0.02f, 0.56f, 0.5f), m.Glass);
+        Block("Glass Right", tank, new Vector3(0.6f, 1.1f, 0), new Vector3(0.02f, 0.56f, 0.5f), m.Glass);
+        var water = Block("Water", tank, new Vector3(0, 1.0f, 0), new Vector3(1.16f, 0.32f, 0.46f), m.Water, solid: false);
+        water.AddComponent<Engine.Physics.BoxCollider>(c => c.IsTrigger = true);
+        water.AddComponent<Engine.Physics.WaterVolume>(w =>
+        {
+            w.WaveHeight = 0.008f;
+            w.WaveLength = 0.6f;
+            w.WaveSpeed = 0.3f;
+        });
     }
 
     private static void StorageFurniture(Transform p, OfficeMaterials m)
