@@ -60,6 +60,7 @@ public class StorageTests
         Assert.False(Storage.IsValidName(name));
         Assert.Throws<ArgumentException>(() => Storage.WriteAllText(name, "x"));
         Assert.False(Storage.TryReadAllText(name, out _));
+        Assert.Throws<ArgumentException>(() => Storage.List(name)); // nor can a listing pattern
     }
 
     [Fact]
