@@ -63,6 +63,21 @@ public class StorageTests
         Assert.Throws<ArgumentException>(() => Storage.List(name)); // nor can a listing pattern
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("./")]
+    [InlineData("saves/..")]
+    [InlineData("saves/../")]
+    public void TheDataFolderItselfIsNeverDeleted(string name)
+    {
+        using var d = new ScratchDataFolder();
+        Storage.WriteAllText("saves/slot1.json", "progress");
+        Assert.Throws<ArgumentException>(() => Storage.DeleteFolder(name));
+        Assert.Equal("progress", Storage.ReadAllText("saves/slot1.json"));
+        Assert.True(Storage.DeleteFolder("saves")); // a folder inside it still can be
+    }
+
     [Fact]
     public void InterruptedWriteLeavesOldFileReadable()
     {

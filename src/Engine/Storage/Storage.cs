@@ -148,7 +148,10 @@ public static class Storage
     public static bool DeleteFolder(string relative)
     {
         var p = PathOf(relative);
-        if (p == DataFolder) throw new ArgumentException("Refusing to delete the data folder itself.", nameof(relative));
+        // "./", "saves/.." and the like name the data folder too: compare without trailing separators
+        var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (string.Equals(Path.TrimEndingDirectorySeparator(p), Path.TrimEndingDirectorySeparator(DataFolder), cmp))
+            throw new ArgumentException("Refusing to delete the data folder itself.", nameof(relative));
         if (!Directory.Exists(p)) return false;
         Directory.Delete(p, recursive: true);
         return true;
