@@ -11,7 +11,7 @@ public class LifecycleTests
         public static readonly List<string> Journal = new();
         public string Id = "?";
         public int Designer = 1;
-        public Action<Probe>? OnAwake, OnUpdate, OnStart;
+        public Action<Probe>? OnAwake, OnUpdate, OnStart, OnDestroyed;
         protected internal override void Awake() { Journal.Add($"{Id}:Awake({Designer})"); OnAwake?.Invoke(this); }
         protected internal override void OnEnable() => Journal.Add($"{Id}:OnEnable");
         protected internal override void Start() { Journal.Add($"{Id}:Start"); OnStart?.Invoke(this); }
@@ -19,7 +19,7 @@ public class LifecycleTests
         protected internal override void Update() { Journal.Add($"{Id}:Update"); OnUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Journal.Add($"{Id}:Late");
         protected internal override void OnDisable() => Journal.Add($"{Id}:OnDisable");
-        protected internal override void OnDestroy() => Journal.Add($"{Id}:OnDestroy");
+        protected internal override void OnDestroy() { Journal.Add($"{Id}:OnDestroy"); OnDestroyed?.Invoke(this); }
     }
 
     private static Probe Make(string id, Transform? parent = null, Action<Probe>? setup = null)
@@ -94,6 +94,17 @@ public class LifecycleTests
             "| a:Start b:Start c:Start a:Fixed b:Fixed c:Fixed a:Update b:Update c:Update a:Late b:Late c:Late " +
             "b:OnDisable c:OnDisable c:OnDestroy b:OnDestroy " +
             "| a:Fixed a:Update a:Late"
+        },
+        {
+            "a component added by OnDestroy goes with its object instead of running on",
+            () => Make("a", null, p =>
+            {
+                p.OnUpdate = self => EngineObject.Destroy(self.SceneObject);
+                p.OnDestroyed = self => self.SceneObject.AddComponent<Probe>(q => q.Id = "late");
+            }),
+            2, null,
+            "a:Awake(1) a:OnEnable | a:Start a:Fixed a:Update a:Late a:OnDisable a:OnDestroy " +
+            "late:Awake(1) late:OnEnable late:OnDisable late:OnDestroy |"
         },
         {
             "an object made in Update wakes at once and starts before its first FixedUpdate next frame",

@@ -60,6 +60,22 @@ public class StorageTests
         Assert.False(Storage.IsValidName(name));
         Assert.Throws<ArgumentException>(() => Storage.WriteAllText(name, "x"));
         Assert.False(Storage.TryReadAllText(name, out _));
+        Assert.Throws<ArgumentException>(() => Storage.List(name)); // nor can a listing pattern
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("./")]
+    [InlineData("saves/..")]
+    [InlineData("saves/../")]
+    public void TheDataFolderItselfIsNeverDeleted(string name)
+    {
+        using var d = new ScratchDataFolder();
+        Storage.WriteAllText("saves/slot1.json", "progress");
+        Assert.Throws<ArgumentException>(() => Storage.DeleteFolder(name));
+        Assert.Equal("progress", Storage.ReadAllText("saves/slot1.json"));
+        Assert.True(Storage.DeleteFolder("saves")); // a folder inside it still can be
     }
 
     [Fact]

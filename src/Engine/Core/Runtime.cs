@@ -186,12 +186,22 @@ public static class Runtime
     {
         var ch = go.Transform.children;
         for (int i = ch.Count - 1; i >= 0; i--) DestroyTree(ch[i].SceneObject);
-        for (int i = go.components.Count - 1; i >= 0; i--)
+        // components that OnDisable/OnDestroy add on the way out go with the object too,
+        // instead of running on as live components of a destroyed one
+        for (int pass = 0; pass < 8; pass++)
         {
-            var c = go.components[i];
-            if (c.IsDestroyed) continue;
-            if (c.awoken && c is not Transform) Invoke(c, ComponentCall.OnDestroy);
-            c.IsDestroyed = true;
+            bool any = false;
+            for (int i = go.components.Count - 1; i >= 0; i--)
+            {
+                if (i >= go.components.Count) continue;
+                var c = go.components[i];
+                if (c.IsDestroyed) continue;
+                any = true;
+                c.Deactivate();
+                if (c.awoken && c is not Transform) Invoke(c, ComponentCall.OnDestroy);
+                c.IsDestroyed = true;
+            }
+            if (!any) break;
         }
         if (go.components.Count > 0 && go.components[0] is Transform tr) tr.IsDestroyed = true;
         go.IsDestroyed = true;

@@ -7,18 +7,38 @@ public sealed partial class GameHost : EngineHost
 {
     private string? _screenshotPath;
     private bool _quit;
+    private static bool _windowOpen;
+
+    /// <summary>
+    /// Keeps the native window open when a host is disposed, for the next host to reuse. Test
+    /// processes open many hosts in a row, and reopening a window after closing it is not reliable
+    /// on every GL driver; the game itself opens one host and closes its window on exit.
+    /// </summary>
+    public static bool KeepWindowOpen { get; set; }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
     public GameHost(int width = 1280, int height = 720, string title = "Overtime", bool vsync = true) : base(headless: false)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_windowOpen && Raylib.IsWindowReady())
+        {
+            Raylib.SetWindowTitle(title);
+            if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(width, height, title);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _windowOpen = true;
+        }
         InstallSystems();
         OnCreated();
     }
@@ -63,6 +83,8 @@ public sealed partial class GameHost : EngineHost
     protected override void OnDispose()
     {
         Runtime.Reset();
+        if (KeepWindowOpen) return;
         Raylib.CloseWindow();
+        _windowOpen = false;
     }
 }

@@ -148,7 +148,10 @@ public static class Storage
     public static bool DeleteFolder(string relative)
     {
         var p = PathOf(relative);
-        if (p == DataFolder) throw new ArgumentException("Refusing to delete the data folder itself.", nameof(relative));
+        // "./", "saves/.." and the like name the data folder too: compare without trailing separators
+        var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (string.Equals(Path.TrimEndingDirectorySeparator(p), Path.TrimEndingDirectorySeparator(DataFolder), cmp))
+            throw new ArgumentException("Refusing to delete the data folder itself.", nameof(relative));
         if (!Directory.Exists(p)) return false;
         Directory.Delete(p, recursive: true);
         return true;
@@ -156,10 +159,14 @@ public static class Storage
 
     /// <summary>
     /// Files in a folder of the data folder matching a pattern (<c>*</c> and <c>?</c>), as names
-    /// relative to that folder, sorted. A missing folder lists nothing.
+    /// relative to that folder, sorted. A missing folder lists nothing; a pattern that names
+    /// another folder throws <see cref="ArgumentException"/>.
     /// </summary>
     public static string[] List(string pattern = "*", string folder = "")
     {
+        // a pattern names files of the one folder: with a separator or ".." it could list others
+        if (pattern is null || pattern.Contains("..", StringComparison.Ordinal) || pattern.IndexOfAny(PatternForbidden) >= 0)
+            throw new ArgumentException($"'{pattern}' is not a file pattern inside the data folder.", nameof(pattern));
         var p = PathOf(folder);
         if (!Directory.Exists(p)) return Array.Empty<string>();
         var names = Directory.GetFiles(p, pattern, SearchOption.TopDirectoryOnly)
@@ -170,6 +177,8 @@ public static class Storage
         Array.Sort(names, StringComparer.Ordinal);
         return names;
     }
+
+    private static readonly char[] PatternForbidden = { '/', '\\', '\0', ':' };
 
     /// <summary>Sub-folders of a folder of the data folder, sorted.</summary>
     public static string[] ListFolders(string folder = "")
