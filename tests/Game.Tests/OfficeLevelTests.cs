@@ -314,6 +314,20 @@ public class OfficeItemsTests
 public class OfficeLayoutTests
 {
     [Fact]
+    public void EachExitSignGlowsOnTheSideOfTheWallItIsSeenFrom()
+    {
+        using var play = new OfficePlaythrough();
+        var glows = SceneObject.FindObjectsOfType<Engine.Rendering.Light>().Where(l => l.Name == "Exit Glow").ToArray();
+        Assert.NotEmpty(glows);
+        foreach (var g in glows)
+        {
+            var from = g.Transform.Position;
+            var sign = g.Transform.Parent!.Position;
+            Assert.False(Engine.Physics.Physics.Linecast(from, sign, out var hit), $"{g.Transform.Parent.Name}: its light is behind {hit.Collider?.Name}");
+        }
+    }
+
+    [Fact]
     public void EveryLooseObjectComesToRestWhereItWasLaidOut()
     {
         using var play = new OfficePlaythrough();

@@ -254,7 +254,8 @@ internal static class OfficeRooms
             sign.Transform.LocalRotation = Rot.Euler(0, yaw, 0);
             Block("Panel", sign.Transform, Vector3.Zero, new Vector3(0.6f, 0.22f, 0.06f), m.ExitSign, solid: false);
             var glow = new SceneObject("Exit Glow", sign.Transform);
-            glow.Transform.LocalPosition = new Vector3(0, -0.1f, -0.35f);
+            // in front of the panel, on its side of the wall, so the red falls where the sign is seen
+            glow.Transform.LocalPosition = new Vector3(0, -0.1f, 0.35f);
             glow.AddComponent<Light>(l =>
             {
                 l.Type = LightType.Point;
