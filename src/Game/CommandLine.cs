@@ -9,6 +9,9 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? InputScript { get; private set; }
+    /// <summary>The window's size in pixels; 1280x720 unless asked otherwise.</summary>
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -18,6 +21,7 @@ public sealed class CommandLine
         "  --frames N           quit after N frames\n" +
         "  --screenshot FILE    write a PNG of the last frame when quitting (windowed)\n" +
         "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
+        "  --window WxH         open the window at that size (default 1280x720)\n" +
         "  --help               list the flags";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -61,6 +65,19 @@ public sealed class CommandLine
                     c.InputScript = Value();
                     if (string.IsNullOrWhiteSpace(c.InputScript)) { error = "--input needs a file name"; return null; }
                     break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > 7680 || h > 4320)
+                    { error = "--window needs a size such as 1280x720 (at least 320x240)"; return null; }
+                    c.WindowWidth = w;
+                    c.WindowHeight = h;
+                    break;
+                }
                 default:
                     error = $"unknown option '{a}'";
                     return null;

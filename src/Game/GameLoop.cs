@@ -103,7 +103,8 @@ public partial class GameLoop : Behaviour
         string d = "DAY " + day.ToString(inv);
         SetText(dayObjDisplay, d);
         SetText(dayDisplay, d);
-        string left = curDayRemain.ToString(inv) + " DAY LEFT";
+        // the day after the last one counts -1 until the level's end resets it: never shown below 0
+        string left = Math.Max(curDayRemain, 0).ToString(inv) + " DAY LEFT";
         SetText(dayRemainObjDisplay, left);
         SetText(dayRemainText, left);
         SetText(positionText, CurrentRank);

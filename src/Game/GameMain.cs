@@ -86,7 +86,7 @@ public static class GameMain
 
     private static void RunWindowed(CommandLine cmd, string scene)
     {
-        using var host = new GameHost();
+        using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         WarnIfInputUnclaimed();
         host.LoadScene(scene);
         host.Run(cmd.Frames, cmd.Screenshot);

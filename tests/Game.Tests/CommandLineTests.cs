@@ -28,10 +28,26 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs")]
     [InlineData("--scene --headless", "--scene needs")]
     [InlineData("--input", "--input needs")]
+    [InlineData("--window", "--window needs")]
+    [InlineData("--window 800", "--window needs")]
+    [InlineData("--window 800x", "--window needs")]
+    [InlineData("--window 10x10", "--window needs")]
+    [InlineData("--window -800x600", "--window needs")]
     public void RejectsMistakes(string line, string message)
     {
         Assert.Null(CommandLine.Parse(Split(line), out var error));
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("", 1280, 720)]
+    [InlineData("--window 800x600", 800, 600)]
+    [InlineData("--window 1920X1080 --frames 5", 1920, 1080)]
+    public void WindowSize(string line, int w, int h)
+    {
+        var c = CommandLine.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.Equal((w, h), (c!.WindowWidth, c.WindowHeight));
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

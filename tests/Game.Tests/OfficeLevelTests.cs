@@ -99,6 +99,7 @@ public class OfficeLevelTests
             if (day < 3) play.Tap(Key.Enter);
         }
         Assert.True(OfficePlaythrough.Shown(loop.losePanel));
+        Assert.Equal("0 DAY LEFT", loop.dayRemainText!.PlainText);
         play.Tap(Key.Enter, after: 3);
         var fresh = play.Loop;
         Assert.NotSame(loop, fresh);
@@ -188,6 +189,29 @@ public class OfficePanelTests
         Answer(loop.objectivePanel!);
         Assert.True(play.Timer.timeStart);
         Assert.False(panels.AnyOpen);
+    }
+
+    [Fact]
+    public void TheTopBarWarpOfferCannotBeClickedOverAWaitingPanel()
+    {
+        using var play = new OfficePlaythrough();
+        var loop = play.Loop;
+        var offer = SceneObject.FindObjectsOfType<Button>(true).Single(b => b.Name == "Warp Device Button").SceneObject;
+        var at = offer.GetComponent<Button>()!.RectTransform.ScreenRect.Center;
+        Assert.True(OfficePlaythrough.Shown(loop.welcomePanel));
+
+        // the freed cursor clicks where the offer sits: nothing opens, the clock stays stopped
+        play.Host.Input.Mouse.MoveTo(at);
+        play.Host.Step();
+        play.Host.Input.Mouse.Click();
+        play.Host.Step(3);
+        Assert.False(OfficePlaythrough.Shown(loop.warpDevicePanel));
+        Assert.True(OfficePlaythrough.Shown(loop.welcomePanel));
+        Assert.False(play.Timer.timeStart);
+
+        play.Tap(Key.Enter);
+        Assert.True(offer.ActiveInHierarchy);
+        Assert.True(play.Timer.timeStart);
     }
 
     [Fact]

@@ -111,6 +111,7 @@ public sealed class OfficeScene : SceneDefinition
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
+            p.hiddenWhileOpen = new[] { hud.WarpOffer.SceneObject };
         });
         rules.AddComponent<TouchControls>(t =>
         {

@@ -49,9 +49,9 @@ internal static class OfficeHud
         w.Cash = HudLabel(root, "Cash", "0/" + quota, new Vector2(1, 1), new Vector2(-24, -8), 26, TextAnchor.MiddleLeft, Green, 110);
         w.Rank = HudLabel(root, "Rank", "", new Vector2(0.5f, 1), new Vector2(0, -8), 22, TextAnchor.MiddleCenter, new Color4(0.75f, 0.75f, 0.8f), 420);
 
-        // the warp device, offered at all times in the top bar
+        // the warp device, offered in the top bar beside the cash, clear of the longest rank title at 4:3
         w.WarpOffer = UIBuilder.Button(root, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
-        w.WarpOffer.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-420, -7));
+        w.WarpOffer.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
 
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
@@ -61,7 +61,7 @@ internal static class OfficeHud
             "days run out and you will be promoted. Fall short and don't bother coming back.\n\n— Management",
             "START SHIFT", loop.StartGame, out w.WelcomeButton);
 
-        w.Objective = Card(root, "Objective Panel", "END OF THE DAY", out var obj);
+        w.Objective = Card(root, "Objective Panel", "END OF THE DAY", out var obj, 384);
         w.ObjDay = Line(obj, "Objective Day", "DAY 2", 30, Paper);
         w.ObjDaysLeft = Line(obj, "Objective Days Left", "2 DAY LEFT", 24, new Color4(0.85f, 0.5f, 0.45f));
         w.ObjCash = Line(obj, "Objective Cash", "0/" + quota, 28, Green);
@@ -125,12 +125,12 @@ internal static class OfficeHud
     }
 
     /// <summary>A dark card with a heading; its lines stack below it.</summary>
-    private static SceneObject Card(Transform root, string name, string heading, out Transform content)
+    private static SceneObject Card(Transform root, string name, string heading, out Transform content, float height = 340)
     {
         var card = UIBuilder.Panel(root, name, new Color4(0.05f, 0.05f, 0.06f, 0.94f));
         card.CornerRadius = 8;
         card.BorderWidth = 2;
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 340));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, height));
         var v = card.SceneObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = RectOffset.All(24);
         v.Spacing = 12;

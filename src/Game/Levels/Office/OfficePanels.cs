@@ -15,6 +15,11 @@ public class OfficePanels : Behaviour
     public Button[] buttons = Array.Empty<Button>();
     /// <summary>Held still while a panel waits, so moving the mouse to a button does not turn the view.</summary>
     public Behaviour? mouseLook;
+    /// <summary>
+    /// Hidden while a panel waits: the freed cursor could otherwise open another panel over it (the
+    /// top bar's warp offer), whose cancel would start the clock behind the waiting one.
+    /// </summary>
+    public SceneObject[] hiddenWhileOpen = Array.Empty<SceneObject>();
     /// <summary>Free the cursor while a panel waits and capture it again after.</summary>
     public bool captureCursor = true;
 
@@ -57,6 +62,8 @@ public class OfficePanels : Behaviour
         _applied = true;
         _waiting = waiting;
         if (mouseLook != null) mouseLook!.Enabled = !waiting;
+        foreach (var o in hiddenWhileOpen)
+            if (o != null) o.SetActive(!waiting);
         if (captureCursor)
         {
             Cursor.Visible = waiting;
@@ -71,6 +78,8 @@ public class OfficePanels : Behaviour
     {
         _applied = false;
         if (mouseLook != null) mouseLook!.Enabled = true;
+        foreach (var o in hiddenWhileOpen)
+            if (o != null) o.SetActive(true);
         if (captureCursor)
         {
             Cursor.Visible = true;
