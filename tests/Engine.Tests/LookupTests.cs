@@ -69,6 +69,11 @@ public class LookupTests
         Assert.Equal(3, a.GetComponent<Door>()!.Designer);
         Assert.True(a.GetComponent<Door>()!.IsActiveAndEnabled); // awake and enabled on return
         Assert.Throws<ArgumentException>(() => Templates.Instantiate("NoSuchTemplate", Vector3.Zero, Quaternion.Identity));
+
+        // an unset rotation (all zeros) places it unturned, not at NaN with its children
+        var c = Templates.Instantiate(t, new Vector3(0, 5, 0), default, null);
+        Assert.Equal(Quaternion.Identity, c.Transform.Rotation);
+        Assert.True(Vector3.Distance(new Vector3(0, 6, 0), c.Transform.Find("Lid")!.Position) < 1e-4f);
     }
 
     [Fact]

@@ -48,7 +48,14 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            // default(Quaternion) is all zeros, not identity: an unset rotation must not turn the
+            // transform (and everything under it) into NaN
+            float len = value.LengthSquared();
+            _localRotation = len > 1e-12f && float.IsFinite(len) ? Quaternion.Normalize(value) : Quaternion.Identity;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale

@@ -36,17 +36,26 @@ public sealed class EventSystem : Behaviour
     public bool AlreadySelecting => _selecting;
     public IReadOnlyList<PointerEventData> Pointers => _pointers;
 
+    private static readonly List<EventSystem> _enabled = new();
+
     protected internal override void OnEnable()
     {
+        if (!_enabled.Contains(this)) _enabled.Add(this);
         if (Current is null || !Current) Current = this;
     }
 
     protected internal override void OnDisable()
     {
-        if (ReferenceEquals(Current, this)) Current = null;
+        _enabled.Remove(this);
+        // another enabled event system takes over instead of leaving the UI without input
+        if (ReferenceEquals(Current, this)) Current = _enabled.Count > 0 ? _enabled[^1] : null;
     }
 
-    internal static void ClearCurrent() => Current = null;
+    internal static void ClearCurrent()
+    {
+        Current = null;
+        _enabled.Clear();
+    }
 
     /// <summary>Makes an object the selection (null clears it), sending deselect then select.</summary>
     public void SetSelectedGameObject(SceneObject? obj)

@@ -62,6 +62,23 @@ public class WidgetTests
     }
 
     [Fact]
+    public void ASecondEventSystemTakesOverWhenTheCurrentOneGoes()
+    {
+        using var ui = new UIFixture();
+        var spare = new SceneObject("Spare events").AddComponent<EventSystem>();
+        Assert.Same(ui.Events, EventSystem.Current);
+        int clicks = 0;
+        UIFixture.At(UIBuilder.Button(ui.Root, "Go", () => clicks++), new Vector2(600, 300), new Vector2(200, 50));
+        EngineObject.Destroy(ui.Events.SceneObject);
+        ui.Host.Step();
+        Assert.Same(spare, EventSystem.Current);
+        ui.MoveTo(600, 300);
+        ui.Host.Input.Mouse.Click();
+        ui.Host.Step(2);
+        Assert.Equal(1, clicks); // the UI still takes input
+    }
+
+    [Fact]
     public void DropdownOpensPicksAndCloses()
     {
         using var ui = new UIFixture();
