@@ -156,7 +156,14 @@ public partial class InputHandler : Singleton<InputHandler>
         int stored = prefsInputDevice;
         var preferred = prefferedDevice;
         var current = activeDevice;
-        var detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
+        // headless runs (tests, benchmarks) classify inline so that start-up takes the same frames every run
+        Task<(List<Device>, Device)> detection;
+        if (!Runtime.IsHeadless) detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
+        else
+        {
+            try { detection = Task.FromResult(Detect(snapshot, known, stored, preferred, current)); }
+            catch (Exception ex) { detection = Task.FromException<(List<Device>, Device)>(ex); }
+        }
         yield return detection;
         if (this == null) yield break;
 

@@ -288,4 +288,21 @@ public class InputHandlerTests
             InputHandler.OnInputsUpdated -= upd;
         }
     }
+
+    [Fact]
+    public void HeadlessStartUpIsReadyInTheSameFewFramesOnEveryLoad()
+    {
+        // scripted input played right after a scene load must not race the device detection
+        using var host = InputRig.Start();
+        var frames = new List<int>();
+        for (int load = 0; load < 3; load++)
+        {
+            host.LoadScene(InputRig.Scene);
+            int n = 0;
+            while (!InputHandler.InputIsInitialized && n < 100) { host.Step(); n++; }
+            frames.Add(n);
+        }
+        Assert.All(frames, n => Assert.InRange(n, 1, 3));
+        Assert.Single(frames.Distinct());
+    }
 }

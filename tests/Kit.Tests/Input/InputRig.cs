@@ -34,7 +34,7 @@ internal static class InputRig
             build?.Invoke();
         });
         host.LoadScene(Scene);
-        // device detection runs on a worker, so give it frames until it is back
+        // start-up takes a few frames (a worker classifies devices in a window; inline when headless)
         Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized, 1_000_000), "input never initialised");
         host.Step();
         return host;
