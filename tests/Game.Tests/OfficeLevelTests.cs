@@ -259,7 +259,18 @@ public class OfficePanelTests
         try
         {
             play.Load();
-            Assert.True(OfficePlaythrough.Shown(SceneObject.FindObjectOfType<TouchControls>()!.controls));
+            var shown = SceneObject.FindObjectOfType<TouchControls>()!;
+            Assert.True(OfficePlaythrough.Shown(shown.controls));
+            // the help-key rows (grab, rotate, throw) stay clear of the sticks and buttons
+            play.Host.Step();
+            var help = Gloam_GameManager.Instance.gamePanels.HelpKeysPanel!.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var c in shown.controls!.GetComponentsInChildren<RectTransform>())
+            {
+                if (c.SceneObject == shown.controls) continue;
+                var r = c.ScreenRect;
+                bool overlap = r.X < help.X + help.Width && help.X < r.X + r.Width && r.Y < help.Y + help.Height && help.Y < r.Y + r.Height;
+                Assert.False(overlap, $"the help keys {help} cover {c.Name} {r}");
+            }
         }
         finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
     }

@@ -62,7 +62,7 @@ public sealed class OfficeScene : SceneDefinition
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
 
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
-        GameHud.Install(player.Root);
+        var gm = GameHud.Install(player.Root);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
@@ -117,6 +117,7 @@ public sealed class OfficeScene : SceneDefinition
         {
             t.controls = hud.TouchControls;
             t.settingKey = TouchControlsPref;
+            t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
     }
 

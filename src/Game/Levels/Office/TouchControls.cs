@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 
 /// <summary>
 /// Shows the on-screen sticks and buttons once a touch screen is touched, or from the start when the
@@ -11,7 +13,14 @@ public class TouchControls : Behaviour
     /// <summary>Preference key: 1 shows the controls without touch.</summary>
     public string settingKey = "OnScreenControls";
 
-    private bool _touched;
+    /// <summary>
+    /// The help-key rows in the bottom-right corner, under the right-hand buttons while the controls
+    /// show: lifted by <see cref="liftBy"/> over them meanwhile.
+    /// </summary>
+    public RectTransform? helpKeys;
+    public float liftBy = 400f;
+
+    private bool _touched, _lifted;
 
     protected override void Start() => Apply();
 
@@ -29,6 +38,12 @@ public class TouchControls : Behaviour
 
     public void Apply()
     {
-        if (controls != null) controls!.SetActive(Wanted);
+        bool on = Wanted;
+        if (controls != null) controls!.SetActive(on);
+        if (helpKeys != null && on != _lifted)
+        {
+            _lifted = on;
+            helpKeys!.AnchoredPosition += new Vector2(0, on ? liftBy : -liftBy);
+        }
     }
 }
