@@ -325,6 +325,43 @@ public class OfficeItemsTests
 public class OfficeLayoutTests
 {
     [Fact]
+    public void NoTwoWallsShowFacesInTheSamePlace()
+    {
+        using var play = new OfficePlaythrough();
+        var boxes = SceneObject.Find("Shell")!.GetComponentsInChildren<Engine.Physics.BoxCollider>()
+            .Select(c => (name: c.Name, min: c.Transform.Position - c.Transform.LossyScale / 2, max: c.Transform.Position + c.Transform.LossyScale / 2))
+            .ToArray();
+        var rooms = new[] { OfficeRooms.Reception, OfficeRooms.OpenPlan, OfficeRooms.Corridor, OfficeRooms.Manager, OfficeRooms.Storage, OfficeRooms.BreakRoom };
+        static float At(Vector3 v, int k) => k == 0 ? v.X : k == 1 ? v.Y : v.Z;
+        bool Seen(Vector3 p) =>
+            p.Y > 0 && p.Y < OfficeRooms.Height && rooms.Any(r => p.X > r.x0 && p.X < r.x1 && p.Z > r.z0 && p.Z < r.z1)
+            && !boxes.Any(b => p.X > b.min.X && p.X < b.max.X && p.Y > b.min.Y && p.Y < b.max.Y && p.Z > b.min.Z && p.Z < b.max.Z);
+
+        // two faces in one plane, facing the same way, where a player can see them: one flickers through the other
+        var clashes = new List<string>();
+        for (int i = 0; i < boxes.Length; i++)
+        for (int j = i + 1; j < boxes.Length; j++)
+        for (int k = 0; k < 3; k++)
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var (a, b) = (boxes[i], boxes[j]);
+            float fa = side < 0 ? At(a.min, k) : At(a.max, k), fb = side < 0 ? At(b.min, k) : At(b.max, k);
+            if (MathF.Abs(fa - fb) > 1e-4f) continue;
+            var lo = Vector3.Max(a.min, b.min);
+            var hi = Vector3.Min(a.max, b.max);
+            var centre = (lo + hi) / 2;
+            bool area = true;
+            for (int o = 0; o < 3; o++)
+                if (o != k && At(hi, o) - At(lo, o) < 1e-3f) area = false;
+            if (!area) continue;
+            var normal = k == 0 ? Vector3.UnitX : k == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var front = centre + normal * (fa - At(centre, k)) + normal * side * 0.01f;
+            if (Seen(front)) clashes.Add($"{a.name} / {b.name} at {front}");
+        }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Fact]
     public void EachExitSignGlowsOnTheSideOfTheWallItIsSeenFrom()
     {
         using var play = new OfficePlaythrough();

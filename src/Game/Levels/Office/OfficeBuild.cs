@@ -35,25 +35,32 @@ internal static class OfficeBuild
         float b = alongX ? MathF.Max(x0, x1) : MathF.Max(z0, z1);
         float fixedCoord = alongX ? z0 : x0;
         var sorted = gaps.OrderBy(g => g.from).ToArray();
+        // the wall's own ends reach just short of the far face of a wall they meet, so the two never
+        // show faces in one plane (they would flicker); pieces beside a door stop at the door
+        const float reach = WallThickness * 0.5f - 0.005f;
         float cursor = a;
         int piece = 0;
         // the player is two units tall: doors leave room above the head
         const float doorHeight = 2.5f;
         foreach (var (from, to) in sorted)
         {
-            if (from > cursor) Segment(name + " " + piece++, parent, alongX, fixedCoord, cursor, from, 0f, height, material);
-            Segment(name + " Lintel " + piece++, parent, alongX, fixedCoord, from, to, doorHeight, height, material);
+            if (from > cursor) Segment(name + " " + piece++, parent, alongX, fixedCoord, cursor, from, 0f, height, material, cursor <= a ? reach : 0f, 0f);
+            Segment(name + " Lintel " + piece++, parent, alongX, fixedCoord, from, to, doorHeight, height, material, 0f, 0f);
             cursor = MathF.Max(cursor, to);
         }
-        if (b > cursor) Segment(name + " " + piece, parent, alongX, fixedCoord, cursor, b, 0f, height, material);
+        if (b > cursor) Segment(name + " " + piece, parent, alongX, fixedCoord, cursor, b, 0f, height, material, cursor <= a ? reach : 0f, reach);
     }
 
-    private static void Segment(string name, Transform parent, bool alongX, float fixedCoord, float from, float to, float bottom, float top, Material m)
+    private static void Segment(string name, Transform parent, bool alongX, float fixedCoord, float from, float to, float bottom, float top, Material m,
+        float extendFrom, float extendTo)
     {
-        float len = to - from, mid = (from + to) * 0.5f, h = top - bottom;
-        if (len <= 1e-3f || h <= 1e-3f) return;
+        float h = top - bottom;
+        if (to - from <= 1e-3f || h <= 1e-3f) return;
+        from -= extendFrom;
+        to += extendTo;
+        float len = to - from, mid = (from + to) * 0.5f;
         var center = alongX ? new Vector3(mid, bottom + h * 0.5f, fixedCoord) : new Vector3(fixedCoord, bottom + h * 0.5f, mid);
-        var size = alongX ? new Vector3(len + WallThickness, h, WallThickness) : new Vector3(WallThickness, h, len + WallThickness);
+        var size = alongX ? new Vector3(len, h, WallThickness) : new Vector3(WallThickness, h, len);
         Block(name, parent, center, size, m);
     }
 
