@@ -191,6 +191,30 @@ public class OfficePanelTests
         Assert.False(panels.AnyOpen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeOrThePadsEastButtonCancelsTheWarpDevice(bool pad)
+    {
+        using var play = new OfficePlaythrough();
+        var gamepad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Tap(Key.Enter);
+        var feet = play.Feet;
+        play.Loop.OpenWarpDeivce();
+        play.Host.Step(3);
+        Assert.False(play.Timer.timeStart);
+        if (pad)
+        {
+            gamepad.Tap(GamepadButton.East);
+            play.Host.Step(3);
+        }
+        else play.Tap(Key.Escape, 3);
+        Assert.False(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+        Assert.True(play.Timer.timeStart);
+        play.Host.Step(30);
+        Assert.True(Vector3.Distance(feet, play.Feet) < 0.1f, "cancel warped the player");
+    }
+
     [Fact]
     public void TheTopBarWarpOfferCannotBeClickedOverAWaitingPanel()
     {

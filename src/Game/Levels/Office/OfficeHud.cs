@@ -94,6 +94,8 @@ internal static class OfficeHud
         h.Spacing = 20;
         w.WarpButton = UIBuilder.Button(rowRt.Transform, "WARP", loop.LinkWarpDevice, 22, "Warp Confirm");
         w.WarpCancel = UIBuilder.Button(rowRt.Transform, "CANCEL", loop.CloseWarpDevice, 22, "Warp Cancel");
+        var cancelWarp = w.WarpCancel;
+        w.Warp.AddComponent<PanelCancel>(c => c.cancel = cancelWarp);
 
         foreach (var p in new[] { w.Welcome, w.Objective, w.Sale, w.Promotion, w.Dismissal, w.Warp }) p.SetActive(false);
 
