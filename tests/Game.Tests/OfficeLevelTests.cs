@@ -110,15 +110,20 @@ public class OfficeLevelTests
         Assert.True(EngineObject.Alive(Find("Red Stapler")));
     }
 
-    [Fact]
-    public void TheRecordedSaleScriptPlaysTheSameSale()
+    // a window runs at whatever rate it can: the script must sell at a slow one as at a fast one
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(144)]
+    public void TheRecordedSaleScriptPlaysTheSameSale(int framesPerSecond)
     {
-        using var play = new OfficePlaythrough();
+        using var play = new OfficePlaythrough(1f / framesPerSecond);
         var script = Path.Combine(AppContext.BaseDirectory, "Content", "Input", "OfficeSale.txt");
         play.Host.Input.Play(Engine.Input.InputReplay.FromFile(script)!);
-        Assert.True(play.Host.RunUntil(() => OfficePlaythrough.Shown(play.Loop.transmitterResultPanel), 500), "no sale");
+        Assert.True(play.Host.RunUntil(() => OfficePlaythrough.Shown(play.Loop.transmitterResultPanel), 10 * framesPerSecond), "no sale");
         Assert.Equal("CODE NAME: Red Stapler", play.Loop.transmitterTitle!.PlainText);
-        Assert.True(play.Host.RunUntil(() => GameLoop.cash > 0, 200), "the price was never collected");
+        Assert.True(play.Host.RunUntil(() => GameLoop.cash > 0, 4 * framesPerSecond), "the price was never collected");
         Assert.False(OfficePlaythrough.Shown(play.Loop.transmitterResultPanel));
     }
 }

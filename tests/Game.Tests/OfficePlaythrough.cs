@@ -16,9 +16,9 @@ internal sealed class OfficePlaythrough : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public OfficePlaythrough()
+    public OfficePlaythrough(float frameTime = 1f / 50f)
     {
-        Host = new HeadlessHost(1f / 50f);
+        Host = new HeadlessHost(frameTime);
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
         Preferences.DeleteKey(OfficeScene.TouchControlsPref);
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
