@@ -70,9 +70,9 @@ public sealed class PhysicsSuite : ISuite
         return (a[samples / 2], b[samples / 2], r[samples / 2]);
     }
 
-    private static double OursSample(int n)
+    /// <summary>A floor and n loose boxes, placed the same way in every sample.</summary>
+    private static void BuildBoxes(int n)
     {
-        using var host = new HeadlessHost(Dt);
         var rng = new Random(7);
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -84,6 +84,12 @@ public sealed class PhysicsSuite : ISuite
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>();
         }
+    }
+
+    private static double OursSample(int n)
+    {
+        using var host = new HeadlessHost(Dt);
+        BuildBoxes(n);
         Physics.SyncTransforms();
         var pw = Runtime.GetSystem<PhysicsWorld>()!;
         // the physics system's own work per step: sync in, Jitter step, events, transforms out
@@ -175,17 +181,7 @@ public sealed class PhysicsSuite : ISuite
     private static double MoveCost(int n)
     {
         using var host = new HeadlessHost(Dt);
-        var rng = new Random(7);
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
-        for (int i = 0; i < n; i++)
-        {
-            var go = new SceneObject("Box");
-            go.Transform.Position = Spot(i, n, rng);
-            go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>();
-        }
+        BuildBoxes(n);
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(0.8f, 1.2f, 0.8f);
         var cc = player.AddComponent<CharacterController>();
