@@ -103,7 +103,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private CharacterController? _controller;
     private ScriptManager? _scriptManager;
     private Gloam_GameManager? _gameManager;
-    private float _gameManagerLookAgain;
     private float _antiSpamUntil;
     private float _foamDestroyAt = -1f;
     private float _lastGroundY = float.NegativeInfinity;
@@ -156,18 +155,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         {
             if (_gameManager == null && Gloam_GameManager.HasReference) _gameManager = Gloam_GameManager.Instance;
             return _gameManager != null ? _gameManager : null;
-        }
-    }
-
-    // the same for every-frame questions: a scene without one is searched at most once a second
-    private Gloam_GameManager? GameManagerThrottled
-    {
-        get
-        {
-            if (_gameManager != null) return _gameManager;
-            if (Time.UnscaledTime < _gameManagerLookAgain) return null;
-            _gameManagerLookAgain = Time.UnscaledTime + 1f;
-            return GameManager;
         }
     }
 
@@ -485,7 +472,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     /// <summary>Whether a pause menu or the inventory is up.</summary>
     private bool MenuShown()
     {
-        var gm = GameManagerThrottled;
+        var gm = GameManager;
         return gm != null && (gm!.isPaused || gm.isInventoryShown);
     }
 
@@ -517,7 +504,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         }
         if (isStaminaShown)
         {
-            var gm = GameManagerThrottled;
+            var gm = GameManager;
             if (gm != null) gm!.UpdateSliderValue(1, currentStamina);
         }
     }
