@@ -19,11 +19,14 @@ public static class GameMain
             return 0;
         }
 
-        GameScenes.RegisterAll();
+        // only what this run offers: the developer scenes need --dev
+        SceneManager.UnregisterAll();
+        GameScenes.RegisterAll(dev: cmd.Dev);
         var scene = cmd.Scene ?? GameScenes.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"Overtime: unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            Console.Error.WriteLine($"Overtime: unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}."
+                + (cmd.Dev ? "" : " Developer scenes need --dev."));
             return 2;
         }
         if (cmd.InputScript is not null && !File.Exists(cmd.InputScript))
@@ -36,7 +39,6 @@ public static class GameMain
         try
         {
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
-            EngineHost.InputScriptPath = cmd.InputScript is null ? null : Path.GetFullPath(cmd.InputScript);
             if (cmd.Headless) RunHeadless(cmd, scene);
             else RunWindowed(cmd, scene);
             Log.Info("Overtime finished.");
@@ -48,16 +50,12 @@ public static class GameMain
             Console.Error.WriteLine($"Overtime: stopped on an error: {ex.Message}" + (LogFile.FilePath is { } p ? $" (details in {p})" : ""));
             return 1;
         }
-        finally
-        {
-            EngineHost.InputScriptPath = null;
-            LogFile.Close();
-        }
+        finally { LogFile.Close(); }
     }
 
-    private static void WarnIfInputUnclaimed()
+    private static void PlayInput(CommandLine cmd, EngineHost host)
     {
-        if (EngineHost.InputScriptPath is not null && !EngineHost.InputScriptClaimed)
+        if (cmd.InputScript is not null && !host.PlayInput(Path.GetFullPath(cmd.InputScript)))
             Log.Warning("input replay not available");
     }
 
@@ -65,7 +63,7 @@ public static class GameMain
     {
         if (cmd.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
         using var host = new HeadlessHost();
-        WarnIfInputUnclaimed();
+        PlayInput(cmd, host);
         host.LoadScene(scene);
         if (cmd.Frames > 0)
         {
@@ -87,7 +85,7 @@ public static class GameMain
     private static void RunWindowed(CommandLine cmd, string scene)
     {
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
-        WarnIfInputUnclaimed();
+        PlayInput(cmd, host);
         host.LoadScene(scene);
         host.Run(cmd.Frames, cmd.Screenshot);
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Audio;
 
 /// <summary>
-/// The playback device, opened once on first need in a windowed run. Without one (headless, or
+/// The playback device, opened once when a windowed host builds its audio. Without one (headless, or
 /// the platform refused) everything keeps running silent.
 /// </summary>
 internal static class AudioDevice
@@ -16,7 +16,6 @@ internal static class AudioDevice
     public static void TryOpen()
     {
         if (_tried || _failed) return;
-        if (Runtime.IsHeadless) return;
         _tried = true;
         try
         {

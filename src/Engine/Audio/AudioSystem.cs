@@ -1,12 +1,17 @@
 namespace Engine.Audio;
 
-/// <summary>Advances every source once a frame, after the scene has moved, in real (unscaled) time.</summary>
-[AutoSystem]
+/// <summary>
+/// Advances every source once a frame, after the scene has moved, in real (unscaled) time. The host
+/// says whether it plays through the audio device or runs silent.
+/// </summary>
 public sealed class AudioSystem : EngineSystem
 {
     public override int Order => 8000;
 
-    public AudioSystem() => AudioDevice.TryOpen();
+    internal AudioSystem(bool openDevice)
+    {
+        if (openDevice) AudioDevice.TryOpen();
+    }
 
     protected internal override void Render()
     {

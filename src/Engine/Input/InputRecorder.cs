@@ -16,7 +16,7 @@ public sealed class InputRecorder : IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _w = new StreamWriter(path, false) { AutoFlush = false };
-        _w.WriteLine("# Overtime input recording: SECONDS EVENT");
+        _w.WriteLine("# input recording: SECONDS EVENT");
     }
 
     private string T => (Time.UnscaledTime - _start).ToString("0.000", CultureInfo.InvariantCulture);
