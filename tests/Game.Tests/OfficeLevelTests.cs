@@ -177,7 +177,7 @@ public class OfficePanelTests
         Assert.False(play.Timer.timeStart);
 
         // the player lock (as a let-go object calls it) neither captures the cursor nor wakes the look
-        Gloam_GameManager.Instance.LockPlayerControls(true, true, false);
+        Gloam_GameManager.Instance.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false);
         play.Host.Step();
         Assert.Equal(Engine.Input.CursorLockMode.None, Engine.Input.Cursor.LockState);
         Assert.False(play.Look.Enabled);
