@@ -37,6 +37,8 @@ public static class GameMain
         try
         {
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
+            // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
+            Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
             EngineHost.InputScriptPath = cmd.InputScript is null ? null : Path.GetFullPath(cmd.InputScript);
             if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
             {
