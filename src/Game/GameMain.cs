@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosts;
 
 /// <summary>What the entry point does, callable from tests. Exit codes: 0 fine, 1 crashed, 2 bad command line.</summary>
@@ -39,6 +40,13 @@ public static class GameMain
         try
         {
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
+            // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
+            Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
+            if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
+            {
+                Console.Error.WriteLine($"Overtime: cannot write audio to '{cmd.AudioOut}'.");
+                return 2;
+            }
             if (cmd.Headless) RunHeadless(cmd, scene);
             else RunWindowed(cmd, scene);
             Log.Info("Overtime finished.");
@@ -50,7 +58,11 @@ public static class GameMain
             Console.Error.WriteLine($"Overtime: stopped on an error: {ex.Message}" + (LogFile.FilePath is { } p ? $" (details in {p})" : ""));
             return 1;
         }
-        finally { LogFile.Close(); }
+        finally
+        {
+            AudioCapture.Stop();
+            LogFile.Close();
+        }
     }
 
     private static void PlayInput(CommandLine cmd, EngineHost host)

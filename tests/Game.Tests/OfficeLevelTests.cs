@@ -351,6 +351,37 @@ public class OfficeItemsTests
     }
 }
 
+public class OfficeItemRowTests
+{
+    [Theory]
+    [InlineData("\"itemName\": null")]
+    [InlineData("\"itemDescription\": null")]
+    [InlineData("\"size\": null")]
+    [InlineData("\"id\": null")]
+    public void ABadRowIsSkippedWithALogLineAndTheRestIsBuilt(string fault)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "office-items-" + Guid.NewGuid() + ".json");
+        File.WriteAllText(path, "{ \"kinds\": [ { \"id\": \"bad\", \"itemName\": \"Bad\", " + fault + " }, { \"id\": \"good\", \"itemName\": \"Good\", \"minPrice\": 1, \"maxPrice\": 2 } ],"
+            + " \"placements\": [ { \"kind\": \"bad\", \"at\": [0, 0, 0] }, { \"kind\": \"good\", \"at\": [1, 0, 0] } ] }");
+        var log = new List<LogEntry>();
+        Action<LogEntry> listen = e => { lock (log) log.Add(e); };
+        Log.Listener += listen;
+        try
+        {
+            using var host = new Engine.Hosts.HeadlessHost();
+            var c = OfficeItems.Read(path);
+            var made = OfficeItems.Spawn(c, new SceneObject("Items").Transform, 0);
+            Assert.Equal("Good", Assert.Single(made).itemName);
+            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Office]"));
+        }
+        finally
+        {
+            Log.Listener -= listen;
+            File.Delete(path);
+        }
+    }
+}
+
 public class OfficeLayoutTests
 {
     [Fact]

@@ -150,7 +150,9 @@ public sealed class RenderPipeline : EngineSystem
         }
         if (cam.PostProcess is { } vol && vol.IsActiveAndEnabled)
         {
-            _post.Context.ForCamera(cam, vol, target, w, h, poolBase);
+            // an overlay camera's depth covers only what it drew, so it gets no depth effects
+            uint depth = cam.ClearFlags == CameraClearFlags.Depth ? 0 : _targets.DepthTextureOf(target);
+            _post.Context.ForCamera(cam, vol, target, w, h, poolBase, depth);
             _post.RunCamera();
         }
     }

@@ -24,15 +24,18 @@ internal sealed class PostContext
 
     public PostProcessProfile Profile => Volume!.Profile;
 
-    public void ForCamera(Camera cam, PostProcessVolume vol, RenderTexture2D target, int w, int h, int poolBase)
+    /// <summary>The picture's depth as a texture, or 0 when it cannot be read (overlay cameras, texture targets).</summary>
+    public uint DepthTexture { get; private set; }
+
+    public void ForCamera(Camera cam, PostProcessVolume vol, RenderTexture2D target, int w, int h, int poolBase, uint depthTexture)
     {
-        Camera = cam; Volume = vol; Weight = Maths.Clamp01(vol.Weight);
+        Camera = cam; Volume = vol; Weight = Maths.Clamp01(vol.Weight); DepthTexture = depthTexture;
         Target = target; Width = w; Height = h; PoolBase = poolBase;
     }
 
     public void ForFrame(IReadOnlyList<Camera> screenCameras, RenderTexture2D frame, int w, int h)
     {
-        Camera = null; Volume = null; Weight = 1f;
+        Camera = null; Volume = null; Weight = 1f; DepthTexture = 0;
         ScreenCameras = screenCameras;
         Target = frame; Width = w; Height = h; PoolBase = 0;
     }
@@ -40,12 +43,17 @@ internal sealed class PostContext
     /// <summary>A scratch target of this picture's pool; <paramref name="slot"/> 2 and up.</summary>
     public RenderTexture2D Scratch(int w, int h, int slot) => Targets.Get(w, h, PoolBase + slot);
 
-    public void Blit(RenderTexture2D src, int sw, int sh, RenderTexture2D dst, int dw, int dh, GpuProgram? prog, Color tint, bool additive = false)
+    /// <param name="texture1">A second texture for the program's texture1 (bound inside the draw: a shader switch unbinds samplers).</param>
+    public void Blit(RenderTexture2D src, int sw, int sh, RenderTexture2D dst, int dw, int dh, GpuProgram? prog, Color tint, bool additive = false, uint texture1 = 0)
     {
         Raylib.BeginTextureMode(dst);
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         else Rlgl.DisableColorBlend();
-        if (prog is not null && prog.Valid) Raylib.BeginShaderMode(prog.Shader);
+        if (prog is not null && prog.Valid)
+        {
+            Raylib.BeginShaderMode(prog.Shader);
+            if (texture1 != 0 && prog.Loc("texture1") is var loc and >= 0) Raylib.SetShaderValueTexture(prog.Shader, loc, ScenePass.TexRef(texture1));
+        }
         Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0, tint);
         if (prog is not null && prog.Valid) Raylib.EndShaderMode();
         if (additive) Raylib.EndBlendMode();
@@ -54,10 +62,10 @@ internal sealed class PostContext
     }
 
     /// <summary>Runs <paramref name="prog"/> over the picture through a scratch target and back.</summary>
-    public void Filter(GpuProgram prog)
+    public void Filter(GpuProgram prog, uint texture1 = 0)
     {
         var tmp = Scratch(Width, Height, 2);
-        Blit(Target, Width, Height, tmp, Width, Height, prog, Color.White);
+        Blit(Target, Width, Height, tmp, Width, Height, prog, Color.White, texture1: texture1);
         Blit(tmp, Width, Height, Target, Width, Height, null, Color.White);
     }
 
