@@ -9,7 +9,6 @@ namespace Engine.Rendering;
 /// host installs one; renderers register with it while enabled. Every GPU resource is made on
 /// first draw, so without a window all of this is plain data.
 /// </summary>
-[AutoSystem]
 public sealed class RenderPipeline : EngineSystem
 {
     private readonly List<Renderer> _renderers = new();
@@ -29,7 +28,7 @@ public sealed class RenderPipeline : EngineSystem
     public override int Order => 9000;
 
     /// <summary>True when a window is open and drawing may touch the GPU.</summary>
-    public static bool GpuReady => !Runtime.IsHeadless && Raylib.IsWindowReady();
+    public static bool GpuReady => Hosts.Display.Current.HasGpu;
 
     /// <summary>The window size, or the configured resolution without a window.</summary>
     public static (int width, int height) ScreenSize =>
