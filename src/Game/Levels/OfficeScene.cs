@@ -48,8 +48,7 @@ public sealed class OfficeScene : SceneDefinition
 
         var start = new SceneObject("Start Position", level);
         start.Transform.Position = OfficeRooms.Start;
-        var machine = OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
-        _ = machine;
+        OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
 
         // consoles far from the reception offer the way back
         foreach (var (at, yaw) in new[] { (new Vector3(-9.85f, 0f, 17f), 90f), (new Vector3(13.15f, 0f, 25f), 90f), (new Vector3(13.15f, 0f, 10.2f), 90f), (new Vector3(20.85f, 0f, 7.5f), -90f) })
