@@ -4,8 +4,8 @@ using Gloam.Systems;
 /// <summary>Sells from the inventory through the quota loop: the loop's sale panel shows the price and pays it on closing.</summary>
 public sealed class InventorySale : Behaviour, IItemSale
 {
-    protected override void Awake() => SceneServices.Register<IItemSale>(this);
-    protected override void OnDestroy() => SceneServices.Unregister<IItemSale>(this);
+    protected override void RegisterServices() => SceneServices.Register<IItemSale>(this);
+    protected override void UnregisterServices() => SceneServices.Unregister<IItemSale>(this);
 
     public void ShowTransmitterResult(string itemName, string itemDesc, int soldPrice)
     {

@@ -86,7 +86,7 @@ public static class ItemModels
     }
 
     /// <summary>A pick-up of the item: its model on the interact layer, a box collider, a body and the item to take.</summary>
-    public static SceneObject Pickup(Model? m, Item item, int layer, int amount = 1)
+    public static SceneObject Pickup(Model? m, Item item, int layer, int amount = 1, ItemDataPair[]? data = null)
     {
         var root = Build(m, item.Title, null, layer);
         var size = WorldSize(m);
@@ -106,6 +106,7 @@ public static class ItemModels
             i.messageType = InteractiveItem.MessageType.ItemName;
             i.disableType = InteractiveItem.DisableType.DisableObject;
             i.autoShortcut = item.Toggles.canBindShortcut && item.Toggles.isUsable;
+            if (data is { Length: > 0 }) i.itemCustomData = data;
         });
         root.AddComponent<UIObjectInfo>(i =>
         {

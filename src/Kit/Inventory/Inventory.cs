@@ -74,7 +74,6 @@ public partial class Inventory : Singleton<Inventory>, ISaveable
     {
         TextsSource.Subscribe(OnInitTexts);
         if (inventoryDatabase is null) throw new InvalidOperationException("Inventory Database was not set!");
-        SceneServices.Register(this);
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         if (scriptManager == null && ScriptManager.HasReference) scriptManager = ScriptManager.Instance;
         fader = Fader.Instance(SceneObject, "[Fader]");
@@ -108,7 +107,6 @@ public partial class Inventory : Singleton<Inventory>, ISaveable
     {
         TextsSource.OnInitTexts -= OnInitTexts;
         AttachInput(false);
-        SceneServices.Unregister(this);
         IsInitialized = false;
         _onInitialized = null;
         base.OnDestroy();
@@ -315,15 +313,17 @@ public partial class Inventory : Singleton<Inventory>, ISaveable
 
         if (item.Toggles.isStackable && CheckItemInventory(itemID))
         {
-            // the lowest stacks fill first, each up to the limit
-            for (int s = 0; s < Slots.Count && left > 0; s++)
+            // a carried stackable item goes onto its lowest stack, up to the limit
+            var w = ItemDataOfSlot(GetItemSlotID(itemID, false));
+            if (w is not null)
             {
-                var w = ItemDataOfSlot(s);
-                if (w is null || w.itemID != itemID || w.itemAmount >= limit) continue;
-                int take = (int)Math.Min((long)left, (long)limit - w.itemAmount);
+                int take = (int)Math.Min((long)left, Math.Max(0L, (long)limit - w.itemAmount));
                 w.itemAmount += take;
                 left -= take;
             }
+            notAdded = left;
+            if (left > 0) TellNoSpace();
+            return "";
         }
 
         bool oneSlot = item.HoldsAmountInOneSlot;

@@ -119,7 +119,7 @@ public sealed class ItemData
 
     public static object? Normalise(JToken? t) => t?.Type switch
     {
-        JTokenType.Integer => t.Value<long>() is var l && l >= int.MinValue && l <= int.MaxValue ? (int)l : l,
+        JTokenType.Integer => t.Value<long>() is var l && l >= int.MinValue && l <= int.MaxValue ? (object)(int)l : l,
         JTokenType.Float => t.Value<double>(),
         JTokenType.Boolean => t.Value<bool>(),
         JTokenType.String => t.Value<string>(),
