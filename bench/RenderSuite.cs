@@ -114,7 +114,7 @@ public sealed class RenderSuite : ISuite
             _final = Raylib.LoadShaderFromMemory(null, ShaderSources.Final);
             _mat = Raylib.LoadMaterialDefault();
             _mat.Shader = _lit;
-            foreach (var r in RenderPipeline.AllRenderers)
+            foreach (var r in RenderPipeline.Current!.Renderers)
             {
                 if (r is not MeshRenderer { Mesh: { } mesh } mr) continue;
                 var m = mr.SharedMaterial ?? MeshRenderer.DefaultMaterial;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosts;
 
 /// <summary>What the entry point does, callable from tests. Exit codes: 0 fine, 1 crashed, 2 bad command line.</summary>
@@ -36,7 +37,14 @@ public static class GameMain
         try
         {
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
+            // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
+            Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
             EngineHost.InputScriptPath = cmd.InputScript is null ? null : Path.GetFullPath(cmd.InputScript);
+            if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
+            {
+                Console.Error.WriteLine($"Overtime: cannot write audio to '{cmd.AudioOut}'.");
+                return 2;
+            }
             if (cmd.Headless) RunHeadless(cmd, scene);
             else RunWindowed(cmd, scene);
             Log.Info("Overtime finished.");
@@ -51,6 +59,7 @@ public static class GameMain
         finally
         {
             EngineHost.InputScriptPath = null;
+            AudioCapture.Stop();
             LogFile.Close();
         }
     }

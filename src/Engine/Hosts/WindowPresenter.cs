@@ -9,6 +9,8 @@ namespace Engine.Hosts;
 [AutoSystem]
 public sealed class WindowPresenter : EngineSystem
 {
+    private Rendering.RenderPipeline? _pipeline;
+
     public override int Order => 10_000;
 
     /// <summary>Drawing callbacks, run between begin and end of the frame in order of registration.</summary>
@@ -22,7 +24,7 @@ public sealed class WindowPresenter : EngineSystem
         if (Runtime.IsHeadless) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        try { Rendering.RenderPipeline.DrawFrame(); }
+        try { (_pipeline ??= Runtime.GetSystem<Rendering.RenderPipeline>())?.DrawFrame(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
         try { Draw?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }

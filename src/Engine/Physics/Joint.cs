@@ -99,8 +99,8 @@ public abstract class Joint : Component
         constraint = Build(w, own.body, other, center, axis);
         dirty = false;
         if (!_enableCollision && _connected is not null && world is not null)
-            foreach (var a in own.colliders)
-                foreach (var b in _connected.colliders)
+            foreach (var a in own.proxy!.colliders)
+                foreach (var b in _connected.proxy!.colliders)
                     if (!world.GetIgnoreCollision(a, b))
                     {
                         world.IgnoreCollision(a, b, true);

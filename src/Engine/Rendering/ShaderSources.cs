@@ -208,6 +208,39 @@ void main()
 }
 """;
 
+    // Corners darken where the depth of opposite taps bows towards the eye: on a plane the inverse
+    // depth is affine in screen space, so a pair's mean matches the centre and flat walls stay clean.
+    public const string AmbientOcclusion = PostHeader + """
+uniform sampler2D texture1;   // the camera's depth
+uniform vec2 screenSize;
+uniform vec4 ao;              // x intensity, y radius in metres, z near, w far
+uniform float projScale;      // pixels per metre at one metre away
+float lin(float d) { float z = d * 2.0 - 1.0; return 2.0 * ao.z * ao.w / (ao.w + ao.z - z * (ao.w - ao.z)); }
+float depthAt(vec2 uv) { return lin(texture(texture1, uv).r); }
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 c = texture(texture0, uv).rgb;
+    float d = texture(texture1, uv).r;
+    if (d >= 0.99999) { finalColor = vec4(c, 1.0); return; }
+    float z = lin(d);
+    float rpx = clamp(ao.y * projScale / z, 1.5, 18.0);
+    float spin = fract(sin(dot(floor(uv * screenSize), vec2(12.9898, 78.233))) * 43758.5453) * 3.14159;
+    float occ = 0.0;
+    for (int i = 0; i < 4; i++) {
+        float a = spin + float(i) * 0.785398;
+        vec2 o = vec2(cos(a), sin(a)) * rpx * (0.5 + 0.25 * float(i)) / screenSize;
+        float za = depthAt(uv + o), zb = depthAt(uv - o);
+        float mid = 2.0 / (1.0 / za + 1.0 / zb);
+        float crease = smoothstep(0.0, ao.y * 0.35, z - mid);
+        float gap = 1.0 - smoothstep(ao.y, ao.y * 2.5, z - min(za, zb));
+        occ += crease * gap;
+    }
+    occ *= 0.25;
+    finalColor = vec4(c * (1.0 - clamp(ao.x, 0.0, 1.0) * occ), 1.0);
+}
+""";
+
     public const string Final = PostHeader + """
 uniform vec2 sourceSize;
 uniform float dither;

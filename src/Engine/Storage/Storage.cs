@@ -127,12 +127,104 @@ public static class Storage
             if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) & ~FileAttributes.Hidden);
             File.Move(tmp, fullPath, overwrite: true);
             if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.Hidden);
+            // the rename lives in the folder's entry: until that reaches the disk a power cut can undo it
+            if (FolderFlush.Flush(dir)) Interlocked.Increment(ref _folderFlushes);
         }
         catch
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    private static int _folderFlushes;
+
+    /// <summary>Folders flushed to disk after a rename (tests check that writes are durable).</summary>
+    internal static int FolderFlushes => Volatile.Read(ref _folderFlushes);
+
+    /// <summary>
+    /// Reads a whole file that must be a regular file of at most <paramref name="maxBytes"/> bytes.
+    /// Pipes and devices report no size, so an entry of size 0 is returned as empty without being
+    /// opened (opening a pipe waits for a writer); a larger one stops at the cap.
+    /// Throws <see cref="FileNotFoundException"/> when missing and <see cref="IOException"/> otherwise.
+    /// </summary>
+    public static byte[] ReadFileCapped(string fullPath, long maxBytes)
+    {
+        var info = new FileInfo(fullPath);
+        if (Directory.Exists(fullPath)) throw new IOException($"'{fullPath}' is a folder, not a file");
+        if (!info.Exists) throw new FileNotFoundException($"'{fullPath}' does not exist", fullPath);
+        if (info.Length == 0) return Array.Empty<byte>();
+        if (info.Length > maxBytes) throw new IOException($"'{fullPath}' is {info.Length} bytes, more than the {maxBytes} allowed");
+        using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[info.Length];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = fs.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        // a file that grew since it was measured is read only up to the measured size
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    /// <summary>Whether a path names something that is neither missing nor a plain non-empty file (a pipe, a device, a folder).</summary>
+    public static bool IsEmptyOrNotAFile(string fullPath)
+    {
+        if (Directory.Exists(fullPath)) return true;
+        var info = new FileInfo(fullPath);
+        return !info.Exists || info.Length == 0;
+    }
+
+    /// <summary>The pattern of <see cref="WriteAtomic"/>'s temporary files: "." + name + "." + 8 hex digits + ".tmp".</summary>
+    private static bool IsTempName(string name)
+    {
+        if (name.Length < 15 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int dot = name.Length - 13;
+        if (name[dot] != '.') return false;
+        for (int i = dot + 1; i < dot + 9; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes temporary files that writes killed mid-way left in the data folder and its folders.
+    /// Only files older than <paramref name="minAge"/> go, so another running copy's write is safe.
+    /// Links are not followed. Returns how many were removed.
+    /// </summary>
+    public static int RemoveOrphanTempFiles(TimeSpan minAge)
+    {
+        string root;
+        try { root = ResolveDataFolder(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return 0; }
+        if (!Directory.Exists(root)) return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 4,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        int removed = 0;
+        var cutoff = DateTime.UtcNow - minAge;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(root, ".*.tmp", options))
+            {
+                if (!IsTempName(Path.GetFileName(file))) continue;
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(file) > cutoff) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"Removed {removed} unfinished temporary file(s) from the data folder.");
+        return removed;
     }
 
     /// <summary>Deletes a file; false when it was not there.</summary>
