@@ -15,6 +15,8 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
     public bool Help { get; private set; }
+    /// <summary>Developer mode: developer views (such as the navigation overlay) start switched on.</summary>
+    public bool Dev { get; private set; }
 
     public const string Usage =
         "usage: Overtime [options]\n" +
@@ -25,6 +27,7 @@ public sealed class CommandLine
         "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
         "  --window WxH         open the window at that size (default 1280x720)\n" +
         "  --audio-out FILE     record what would be heard to a WAV file (also headless)\n" +
+        "  --dev                developer mode: developer views start on\n" +
         "  --help               list the flags";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -47,6 +50,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     c.Headless = true;
+                    break;
+                case "--dev":
+                    c.Dev = true;
                     break;
                 case "--scene":
                     c.Scene = Value();

@@ -57,6 +57,7 @@ public sealed class OfficeScene : SceneDefinition
 
         var items = new SceneObject("Loose Objects", level).Transform;
         OfficeItems.Spawn(OfficeItems.Load(), items, InteractLayer);
+        OfficeNavigation.Build(level);
 
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = GameData.LoadInputActions());
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
