@@ -40,11 +40,46 @@ public sealed class CharacterJoint : Joint
     /// <summary>Current twist about the axis, in degrees.</summary>
     public float TwistAngle => _limb is null || !_limb.Twist.IsValid ? 0f : _limb.Twist.Angle.Degree;
 
+    // the pose relative to the connected body when the joint was first made: limits are measured from it
+    private bool _hasRest;
+    private Vector3 _restPos, _restCenter, _restAxis;
+    private Quaternion _restRot;
+
     internal override Jitter2.Dynamics.Constraints.Joint Build(Jitter2.World w, JBody a, JBody b, Vector3 center, Vector3 axis)
     {
         float lo = MathF.Min(_lowTwist, _highTwist), hi = MathF.Max(_lowTwist, _highTwist);
-        _limb = new LimbConstraint(w, a, b, center, axis, AngularLimit.FromDegree(0f, _swing), AngularLimit.FromDegree(lo, hi));
-        return _limb;
+        var cone = AngularLimit.FromDegree(0f, _swing);
+        var twist = AngularLimit.FromDegree(lo, hi);
+        var aPos = a.Position.V();
+        var aRot = a.Orientation.Q();
+        if (!_hasRest || ReferenceEquals(b, w.NullBody))
+        {
+            var bInv = Quaternion.Inverse(b.Orientation.Q());
+            var aInv = Quaternion.Inverse(aRot);
+            _restPos = Vector3.Transform(aPos - b.Position.V(), bInv);
+            _restRot = Quaternion.Normalize(bInv * aRot);
+            _restCenter = Vector3.Transform(center - aPos, aInv);
+            _restAxis = Vector3.Transform(axis, aInv);
+            _hasRest = true;
+            return _limb = new LimbConstraint(w, a, b, center, axis, cone, twist);
+        }
+        // remade later (a body was rebuilt mid-fall, say): make it in the first pose, so the limits
+        // and the socket keep their meaning, then put the body back where it is
+        var bRot = b.Orientation.Q();
+        var restPos = b.Position.V() + Vector3.Transform(_restPos, bRot);
+        var restRot = Quaternion.Normalize(bRot * _restRot);
+        a.Position = restPos.J();
+        a.Orientation = restRot.J();
+        try
+        {
+            return _limb = new LimbConstraint(w, a, b, restPos + Vector3.Transform(_restCenter, restRot),
+                Vector3.Transform(_restAxis, restRot), cone, twist);
+        }
+        finally
+        {
+            a.Position = aPos.J();
+            a.Orientation = aRot.J();
+        }
     }
 
     internal override void OnDropped() => _limb = null;
@@ -63,9 +98,14 @@ public sealed class CharacterJoint : Joint
             Register(Socket);
             Cone = w.CreateConstraint<ConeLimit>(a, b);
             Cone.Initialize(axis.J(), cone);
+            // limbs should stop at their limits, not sink past them under a falling body's weight
+            Cone.Bias = 0.3f;
+            Cone.Softness = 0.0001f;
             Register(Cone);
             Twist = w.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(a, b);
             Twist.Initialize(axis.J(), axis.J(), twist);
+            Twist.Bias = 0.3f;
+            Twist.Softness = 0.0001f;
             Register(Twist);
         }
     }
