@@ -121,6 +121,9 @@ public sealed class OfficeScene : SceneDefinition
             t.settingKey = TouchControlsPref;
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
+
+        // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
+        OfficeRooms.MergeStatic(level);
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)
