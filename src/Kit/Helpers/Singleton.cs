@@ -18,7 +18,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     public virtual void Reset() { }
 
-    protected sealed override void RegisterServices() => SceneServices.Register((T)this);
+    /// <summary>Joins as the scene's <typeparamref name="T"/>; an override that adds seams calls this too.</summary>
+    protected override void RegisterServices() => SceneServices.Register((T)this);
 
-    protected sealed override void UnregisterServices() => SceneServices.Unregister((T)this);
+    protected override void UnregisterServices() => SceneServices.Unregister((T)this);
 }

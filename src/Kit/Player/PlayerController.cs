@@ -11,7 +11,7 @@ namespace Gloam.Player;
 /// Moves the first-person player: stance, walking and running, stamina, jumping, falling and fall
 /// damage, sliding down steep slopes, pushing loose bodies, scripted moves, and the head-bob clips.
 /// </summary>
-public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler
+public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler, IPlayerControllable
 {
     public CharacterState characterState = CharacterState.Stand;
     public MovementState movementState = MovementState.Normal;
@@ -147,6 +147,21 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         TextsSource.OnInitTexts -= OnInitTexts;
         base.OnDestroy();
     }
+
+    protected override void RegisterServices()
+    {
+        base.RegisterServices();
+        SceneServices.Register<IPlayerControllable>(this);
+    }
+
+    protected override void UnregisterServices()
+    {
+        SceneServices.Unregister<IPlayerControllable>(this);
+        base.UnregisterServices();
+    }
+
+    /// <summary>The control lock: movement input is read only while controllable.</summary>
+    void IPlayerControllable.SetControllable(bool controllable) => isControllable = controllable;
 
     // looked up again while missing: the game manager may come after the player
     private Gloam_GameManager? GameManager
