@@ -15,7 +15,7 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
     public bool Help { get; private set; }
-    /// <summary>Developer mode: developer views (such as the navigation overlay) start switched on.</summary>
+    /// <summary>Also offer the developer scenes.</summary>
     public bool Dev { get; private set; }
 
     public const string Usage =
@@ -27,7 +27,7 @@ public sealed class CommandLine
         "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
         "  --window WxH         open the window at that size (default 1280x720)\n" +
         "  --audio-out FILE     record what would be heard to a WAV file (also headless)\n" +
-        "  --dev                developer mode: developer views start on\n" +
+        "  --dev                also offer the developer scenes (test scenes, previews)\n" +
         "  --help               list the flags";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>

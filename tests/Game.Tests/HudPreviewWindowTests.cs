@@ -13,7 +13,7 @@ public class HudPreviewWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"overtime-hud-preview-{Guid.NewGuid():N}.png");
         using (var host = new GameHost(1280, 720, vsync: false))
         {
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(dev: true);
             host.LoadScene(HudPreviewScene.SceneName);
             host.Run(30, path);
             var gm = Gloam_GameManager.Instance;

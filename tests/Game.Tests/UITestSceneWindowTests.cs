@@ -16,7 +16,7 @@ public class UITestSceneWindowTests
             var path = Path.Combine(Path.GetTempPath(), $"overtime-uitest-{w}x{h}-{Guid.NewGuid():N}.png");
             using (var host = new GameHost(w, h, vsync: false))
             {
-                GameScenes.RegisterAll();
+                GameScenes.RegisterAll(dev: true);
                 host.LoadScene(UITestScene.SceneName);
                 host.Run(10, path);
                 // every widget lies on the screen

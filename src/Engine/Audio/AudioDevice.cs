@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Audio;
 
 /// <summary>
-/// The playback device, opened once on first need in a windowed run, fed the C# mix through one
+/// The playback device, opened once when a windowed host builds its audio, fed the C# mix through one
 /// stream. Without one (headless, or the platform refused) everything keeps running silent.
 /// </summary>
 internal static class AudioDevice
@@ -21,7 +21,6 @@ internal static class AudioDevice
     public static void TryOpen()
     {
         if (_tried || _failed) return;
-        if (Runtime.IsHeadless) return;
         _tried = true;
         try
         {

@@ -3,13 +3,16 @@ namespace Engine.Audio;
 /// <summary>
 /// Once a frame, after the scene has moved: mixes what every source sounds like over the frame (when
 /// someone listens: the device or a capture file), then advances the sources, in real (unscaled) time.
+/// The host says whether it plays through the audio device or runs silent.
 /// </summary>
-[AutoSystem]
 public sealed class AudioSystem : EngineSystem
 {
     public override int Order => 8000;
 
-    public AudioSystem() => AudioDevice.TryOpen();
+    internal AudioSystem(bool openDevice)
+    {
+        if (openDevice) AudioDevice.TryOpen();
+    }
 
     protected internal override void Render()
     {

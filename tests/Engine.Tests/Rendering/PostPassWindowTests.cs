@@ -85,4 +85,51 @@ public sealed class PostPassWindowTests
         Assert.True(blurred.R > 60 && blurred.B > 60, $"last frame's red under this frame's blue, got ({blurred.R}, {blurred.G}, {blurred.B})");
         Assert.True(plain.R < 10 && plain.B > 240, $"without motion blur only blue, got ({plain.R}, {plain.G}, {plain.B})");
     }
+
+    [WindowFact]
+    public void A_camera_applies_all_its_volumes_and_the_higher_priority_wins_an_effect_both_set()
+    {
+        var (grey, green) = WithWindow(host =>
+        {
+            var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.BackgroundColor = Color4.Black; c.FieldOfView = 60; });
+            // first volume: only a switched-off blur, as the player rig carries; the look is on the second
+            cam.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<BlurEffect>().Enabled = false;
+            cam.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<ColorGrading>().Saturation = -100;
+            Box(new Vector3(0, 0, 3), new Vector3(8, 8, 1), new Color4(1, 0, 0));
+            var centre = new Vector3(0, 0, 2.5f);
+            host.Run(host.Frames + 2);
+            var a = Probe(host, cam, centre)[0];
+            var top = cam.SceneObject.AddComponent<PostProcessVolume>(v => v.Priority = 5);
+            var cg = top.Profile.AddSettings<ColorGrading>();
+            cg.ColorFilter = new Color4(1, 0, 0);
+            var b = Probe(host, cam, centre)[0];
+            return (a, b);
+        });
+        Assert.True(Math.Abs(grey.R - grey.G) < 12 && grey.R > 20, $"the second volume greys the red wall, got ({grey.R}, {grey.G}, {grey.B})");
+        Assert.True(green.R > 200 && green.G < 20, $"the priority-5 grade (red filter, full colour) replaces the grey one, got ({green.R}, {green.G}, {green.B})");
+    }
+
+    [WindowFact]
+    public void Every_object_gets_the_lights_that_reach_it_even_with_more_lights_than_one_draw_takes()
+    {
+        const int n = 20;
+        var lit = WithWindow(host =>
+        {
+            var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.BackgroundColor = Color4.Black; c.FieldOfView = 90; });
+            var probes = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                var at = new Vector3((i - (n - 1) / 2f) * 1.6f, 0, 18f);
+                var box = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Box " + i, new Material { Color = Color4.White });
+                box.Transform.Position = at;
+                var lamp = new SceneObject("Lamp " + i);
+                lamp.Transform.Position = at + new Vector3(0, 0, -0.8f);
+                lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Range = 1.2f; l.Intensity = 3f; });
+                probes[i] = at + new Vector3(0, 0, -0.5f);
+            }
+            host.Run(host.Frames + 2);
+            return Probe(host, cam, probes);
+        });
+        for (int i = 0; i < n; i++) Assert.True(lit[i].R > 40, $"box {i} is lit by its lamp, got {lit[i].R}");
+    }
 }
