@@ -32,7 +32,10 @@ public sealed partial class GameHost : EngineHost
         }
         else
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            // the 3D scene draws into single-sample targets; multisampling only smooths the UI and
+            // costs the present, so it follows the antialiasing setting (fixed once the window is open)
+            var flags = ConfigFlags.ResizableWindow;
+            if (Rendering.GraphicsSettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
             if (vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

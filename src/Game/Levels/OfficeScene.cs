@@ -58,12 +58,14 @@ public sealed class OfficeScene : SceneDefinition
 
         var items = new SceneObject("Loose Objects", level).Transform;
         OfficeItems.Spawn(OfficeItems.Load(), items, InteractLayer);
+        OfficeNavigation.Build(level);
 
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = GameData.LoadInputActions());
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
 
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
         var gm = GameHud.Install(player.Root);
+        OfficeInventory.Install(level, gm, InteractLayer);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
@@ -120,6 +122,9 @@ public sealed class OfficeScene : SceneDefinition
             t.settingKey = TouchControlsPref;
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
+
+        // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
+        OfficeRooms.MergeStatic(level);
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)
