@@ -14,7 +14,7 @@ namespace Gloam.Systems;
 /// part. It knows its lock and key, how it moves (by the player's drag while Use is held, or by a
 /// canned animation when used), its sounds and its events.
 /// </summary>
-public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
+public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHandler
 {
     public RandomHelper rand = new();
     public Inventory? inventory;
@@ -76,6 +76,7 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
     public Transform? collisionObject, oldCollisionObjectParent;
 
     private bool _inert, _unlocking, _leverWaiting;
+    private float _restCoord;
     private Routine? _valveSounds;
     private AudioSource? _source;
 
@@ -122,6 +123,7 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
             foreach (var c in IgnoreColliders)
                 if (c != null) Physics.IgnoreCollision(own!, c);
         defaultAngle = Transform.EulerAngles.Y;
+        _restCoord = moveWithX ? Transform.LocalPosition.X : Transform.LocalPosition.Z;
         inventory = SceneServices.Get<Inventory>();
     }
 
@@ -361,9 +363,8 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
         float cur = moveWithX ? lp.X : lp.Z;
         float next = Math.Clamp(cur + mouseSmooth * 0.1f, lo, hi);
         Transform.LocalPosition = moveWithX ? lp with { X = next } : lp with { Z = next };
-        float travel = hi - lo;
-        bool opened = travel > 1e-4f && MathF.Abs(next - (reverseMove ? hi : lo)) > travel * 0.5f;
-        if (opened != isOpened) isOpened = opened;
+        // open once pulled a quarter of its travel out of where it rested at the start
+        isOpened = MathF.Abs(next - _restCoord) > MathF.Max(0.01f, (hi - lo) * 0.25f);
         if (!drawerDragSounds || _source == null) return;
         var src = _source!;
         float p = MathF.Abs(next);
@@ -512,9 +513,18 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
     // ================================================================ drawer contents
 
     /// <summary>A body that lands in a drawer rides with it.</summary>
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) => Ride(collision.Rigidbody);
+
+    public void OnCollisionExit(Collision collision) => Leave(collision.Rigidbody);
+
+    /// <summary>A trigger inside the drawer (a child of its body) catches what lies in it, however it got there.</summary>
+    public void OnTriggerEnter(Collider other) => Ride(other.AttachedRigidbody);
+
+    public void OnTriggerExit(Collider other) => Leave(other.AttachedRigidbody);
+
+    private void Ride(Rigidbody? rb)
     {
-        if (dynamicType != Type_Dynamic.Drawer || collision.Rigidbody is not { } rb || rb.IsKinematic) return;
+        if (dynamicType != Type_Dynamic.Drawer || rb == null || rb.IsKinematic || rb.SceneObject.GetComponent<DynamicObject>() != null) return;
         var t = rb.Transform;
         if (collisionObject == t || t.IsChildOf(Transform) && collisionObject != t) return;
         ReleaseContents();
@@ -523,9 +533,9 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler
         t.SetParent(Transform, true);
     }
 
-    public void OnCollisionExit(Collision collision)
+    private void Leave(Rigidbody? rb)
     {
-        if (collision.Rigidbody is { } rb && rb.Transform == collisionObject) ReleaseContents();
+        if (rb != null && rb.Transform == collisionObject) ReleaseContents();
     }
 
     /// <summary>What rides in the drawer goes back to its own parent once it is taken, carried off or gone.</summary>
