@@ -7,7 +7,6 @@ internal sealed class PlayerController : Behaviour { public bool isControllable 
 internal sealed class MouseLook : Behaviour { }
 internal sealed class PlayerFunctions : Behaviour { }
 internal sealed class HealthManager : Behaviour { public bool isDead = false; }
-internal sealed class CutsceneManager : Behaviour { public bool cutsceneRunning = false; }
 internal sealed class ItemSwitcher : Behaviour
 {
     public int disabled;
