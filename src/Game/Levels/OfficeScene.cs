@@ -119,6 +119,7 @@ public sealed class OfficeScene : SceneDefinition
             t.settingKey = TouchControlsPref;
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
+        OfficeGuidance.Install(level, gm, player.Root);
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)

@@ -61,7 +61,7 @@ public sealed class FloatingIcon : Behaviour
         else SetAlpha(Maths.MoveTowards(_alpha, 0f, 4f * dt));
 
         if (m == null || _rect == null) return;
-        var target = m.CanvasPointOf(FollowObject.Transform.Position);
+        var target = m.CanvasPointOf(FollowObject.Transform.Position + m.iconOffset);
         float smooth = m.followSmooth;
         float maxStep = Time.DeltaTime * smooth * smooth * smooth * smooth * smooth;
         var p = _rect.AnchoredPosition;

@@ -26,6 +26,8 @@ public class FloatingIconManager : Singleton<FloatingIconManager>, IFloatingIcon
     public float distanceShow = 3f;
     public float distanceKeep = 4.5f;
     public float distanceRemove = 6f;
+    /// <summary>Icons float this far (world units) from their object's position, above it as a rule.</summary>
+    public Vector3 iconOffset;
 
     public Gloam_GameManager? gameManager;
     public SceneObject? player;

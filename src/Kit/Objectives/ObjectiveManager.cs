@@ -65,7 +65,7 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
             objectives.Add(new ObjectiveModel(o.objectiveID, o.objectiveText, o.completeCount, FindEvent(o.eventID)));
         }
 
-        if (ScriptManager.HasReference) soundEffects = ScriptManager.Instance.SoundEffects;
+        if (ScriptManager.HasReference && ScriptManager.Instance.SoundEffects != null) soundEffects = ScriptManager.Instance.SoundEffects;
         if (ObjectivesUI != null)
         {
             _listGroup = ObjectivesUI.GetComponent<CanvasGroup>();

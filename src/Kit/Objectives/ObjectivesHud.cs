@@ -13,13 +13,13 @@ public static class ObjectivesHud
     public static readonly Color4 RowColor = new(0.92f, 0.9f, 0.82f, 1f);
     public static readonly Color4 MarkColor = new(0.8f, 0.22f, 0.16f, 1f);
 
-    public static void Build(ObjectiveManager manager, Gloam_GameManager gm, string title = "OBJECTIVES", float top = 60f)
+    public static void Build(ObjectiveManager manager, Gloam_GameManager gm, string title = "OBJECTIVES", float top = 176f)
     {
         var parent = gm.gamePanels.MainGamePanel != null ? gm.gamePanels.MainGamePanel.Transform : UIBuilder.Canvas("Objectives HUD", sortOrder: 11).Transform;
-        var list = UIBuilder.Image(parent, "ObjectivesUI", new Color4(0.03f, 0.03f, 0.035f, 0.6f), new Vector2(400, 200));
+        var list = UIBuilder.Image(parent, "ObjectivesUI", new Color4(0.03f, 0.03f, 0.035f, 0.6f), new Vector2(420, 200));
         list.RaycastTarget = false;
         list.CornerRadius = 6;
-        list.RectTransform.Place(new Vector2(1, 1), new Vector2(400, 200), new Vector2(-24, -top), new Vector2(1, 1));
+        list.RectTransform.Place(new Vector2(1, 1), new Vector2(420, 200), new Vector2(-24, -top), new Vector2(1, 1));
         list.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var v = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = new RectOffset(14, 14, 10, 12);
@@ -42,7 +42,7 @@ public static class ObjectivesHud
     private static SceneObject Row()
     {
         var row = UIBuilder.Element(null, "Objective", out var rt);
-        rt.SizeDelta = new Vector2(372, 28);
+        rt.SizeDelta = new Vector2(392, 28);
         row.AddComponent<LayoutElement>().PreferredHeight = 28;
         var text = UIBuilder.Text(row.Transform, "", 20, TextAnchor.MiddleLeft, RowColor, "Objective Text");
         text.RectTransform.Stretch();
