@@ -40,7 +40,7 @@ public sealed class RenderTexture : Texture
             _rt = Raylib.LoadRenderTexture(_w, _h);
             Raylib.SetTextureFilter(_rt.Texture, FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_rt.Texture, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            RenderPipeline.Track(this);
+            GpuResources.Track(this);
         }
         return _rt;
     }

@@ -55,6 +55,8 @@ public sealed class OfficeScene : SceneDefinition
         foreach (var (at, yaw) in new[] { (new Vector3(-9.85f, 0f, 17f), 90f), (new Vector3(13.15f, 0f, 25f), 90f), (new Vector3(13.15f, 0f, 10.2f), 90f), (new Vector3(20.85f, 0f, 7.5f), -90f) })
             Console(level, at, yaw, m);
 
+        OfficeTimeClock.Build(level, m, InteractLayer);
+
         var items = new SceneObject("Loose Objects", level).Transform;
         OfficeItems.Spawn(OfficeItems.Load(), items, InteractLayer);
 
@@ -120,6 +122,9 @@ public sealed class OfficeScene : SceneDefinition
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
         OfficeGuidance.Install(level, gm, player.Root);
+
+        // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
+        OfficeRooms.MergeStatic(level);
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)

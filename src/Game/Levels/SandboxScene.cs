@@ -95,6 +95,7 @@ public sealed class SandboxScene : SceneDefinition
             cg.Saturation = -25f;
             cg.Contrast = 10f;
             v.Profile.AddSettings<Bloom>().Intensity = 0.5f;
+            v.Profile.AddSettings<AmbientOcclusion>().Intensity = 0.6f;
         });
 
         // the torch in the player's hand

@@ -42,9 +42,20 @@ public class CutsceneManager : Singleton<CutsceneManager>, ICutsceneState
     private bool _locked, _frozen;
     private readonly List<SceneObject> _hidden = new();
 
+    protected override void RegisterServices()
+    {
+        base.RegisterServices();
+        SceneServices.Register<ICutsceneState>(this);
+    }
+
+    protected override void UnregisterServices()
+    {
+        SceneServices.Unregister<ICutsceneState>(this);
+        base.UnregisterServices();
+    }
+
     protected override void Awake()
     {
-        SceneServices.Register<ICutsceneState>(this);
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         if (scriptManager == null && ScriptManager.HasReference) scriptManager = ScriptManager.Instance;
         if (scriptManager != null) mainListener = scriptManager.GetComponentInChildren<AudioListener>(true);
@@ -65,8 +76,6 @@ public class CutsceneManager : Singleton<CutsceneManager>, ICutsceneState
     protected override void OnDestroy()
     {
         if (current != null || _locked || _frozen) AbortCutscenes();
-        SceneServices.Unregister<ICutsceneState>(this);
-        base.OnDestroy();
     }
 
     protected override void Update()

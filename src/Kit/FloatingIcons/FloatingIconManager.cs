@@ -41,10 +41,20 @@ public class FloatingIconManager : Singleton<FloatingIconManager>, IFloatingIcon
     /// <summary>Icons made so far, pooled ones included (for the pool's own tests and the bench).</summary>
     public int IconsCreated { get; private set; }
 
+    protected override void RegisterServices()
+    {
+        base.RegisterServices();
+        SceneServices.Register<IFloatingIcons>(this);
+    }
+
+    protected override void UnregisterServices()
+    {
+        SceneServices.Unregister<IFloatingIcons>(this);
+        base.UnregisterServices();
+    }
+
     protected override void Awake()
     {
-        SceneServices.Register<IFloatingIcons>(this);
-        SceneServices.Register(this);
         if (gameManager == null) gameManager = GetComponent<Gloam_GameManager>();
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         if (player == null && gameManager != null) player = gameManager.m_PlayerObj;
@@ -55,13 +65,6 @@ public class FloatingIconManager : Singleton<FloatingIconManager>, IFloatingIcon
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         if (player == null && gameManager != null) player = gameManager.m_PlayerObj;
         ResolveCamera();
-    }
-
-    protected override void OnDestroy()
-    {
-        SceneServices.Unregister<IFloatingIcons>(this);
-        SceneServices.Unregister(this);
-        base.OnDestroy();
     }
 
     private Camera? ResolveCamera()

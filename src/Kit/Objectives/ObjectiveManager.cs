@@ -54,7 +54,6 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
 
     protected override void Awake()
     {
-        SceneServices.Register(this);
         TextsSource.Subscribe(OnInitTexts);
         if (SceneObjectives is null)
             throw new InvalidOperationException("Please assign the objectives asset first!");
@@ -83,9 +82,7 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
 
     protected override void OnDestroy()
     {
-        SceneServices.Unregister(this);
         TextsSource.OnInitTexts -= OnInitTexts;
-        base.OnDestroy();
     }
 
     private void OnInitTexts()

@@ -168,7 +168,7 @@ public class TriggerTests
         using var g = new GuidanceRig(rig =>
         {
             source = rig.Player.SceneObject.AddComponent<AudioSource>(s => { s.Loop = true; s.PlayOnAwake = false; s.Volume = 0.4f; });
-            ScriptManager.Instance.AmbienceSource = source;
+            rig.Player.GetComponent<ScriptManager>()!.AmbienceSource = source;
             a = Ahead("Zone A").AddComponent<AmbienceZone>(z => { z.Ambience = clipA; z.FadeSpeed = 2f; z.TargetVolume = 1f; });
             b = GuidanceRig.Volume("Zone B", Outside + new Vector3(0, 1, 0), new Vector3(2, 2, 2)).AddComponent<AmbienceZone>(z =>
             {
