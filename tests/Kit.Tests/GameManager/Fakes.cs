@@ -28,6 +28,11 @@ internal sealed class FakeItemSwitcher : FakeService<IItemSwitcher>, IItemSwitch
     public int disabled;
     public void DisableItems() => disabled++;
     public void SetSwitcherEnabled(bool enabled) => Enabled = enabled;
+    public int CurrentItem => -1;
+    public int WeaponItem { get; set; } = -1;
+    public SceneObject? ItemObject(int index) => null;
+    public void SelectSwitcherItem(int index) { }
+    public void DeselectItems() { }
 }
 
 internal sealed class FakeMenu : FakeService<IMenuScreen>, IMenuScreen
