@@ -26,7 +26,7 @@ public sealed class RenderSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         using var host = new GameHost(1280, 720, vsync: false);
         host.LoadScene(SandboxScene.SceneName);
         void Ours() => host.Run(host.Frames + 1);

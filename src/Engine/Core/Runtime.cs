@@ -17,17 +17,11 @@ public static class Runtime
     private static int _buildDepth;
     private static double _fixedAccumulator;
 
-    /// <summary>True when running without a window, GPU or audio device.</summary>
-    public static bool IsHeadless { get; internal set; } = true;
-
     /// <summary>When set, exceptions from game code are rethrown instead of logged (debugging aid).</summary>
     public static bool RethrowExceptions { get; set; }
 
     /// <summary>Exceptions caught from game code since the last reset.</summary>
     public static int CaughtExceptions { get; private set; }
-
-    /// <summary>The host running the loop, if any.</summary>
-    public static object? Host { get; internal set; }
 
     public static bool IsBuilding => _buildDepth > 0;
 

@@ -17,7 +17,7 @@ public sealed class InputRecorder : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // the buffer holds any frame's lines; each frame is flushed whole, so a killed run leaves whole lines
         _w = new StreamWriter(path, false, new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
-        _w.WriteLine("# Overtime input recording: SECONDS EVENT");
+        _w.WriteLine("# input recording: SECONDS EVENT");
         _w.Flush();
     }
 

@@ -9,7 +9,6 @@ namespace Engine.Rendering;
 /// host installs one; renderers register with it while enabled. Every GPU resource is made on
 /// first draw, so without a window all of this is plain data.
 /// </summary>
-[AutoSystem]
 public sealed class RenderPipeline : EngineSystem
 {
     private readonly List<Renderer> _renderers = new();
@@ -29,7 +28,7 @@ public sealed class RenderPipeline : EngineSystem
     public override int Order => 9000;
 
     /// <summary>True when a window is open and drawing may touch the GPU.</summary>
-    public static bool GpuReady => !Runtime.IsHeadless && Raylib.IsWindowReady();
+    public static bool GpuReady => Hosts.Display.Current.HasGpu;
 
     /// <summary>The window size, or the configured resolution without a window.</summary>
     public static (int width, int height) ScreenSize =>
@@ -40,6 +39,9 @@ public sealed class RenderPipeline : EngineSystem
 
     /// <summary>Draw calls issued by the last frame (bench and tests).</summary>
     public int DrawCalls { get; internal set; }
+
+    /// <summary>Mean number of lights a lit draw was given in the last frame (bench).</summary>
+    public float LightsPerDraw { get; private set; }
 
     /// <summary>Renderers currently enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -102,6 +104,7 @@ public sealed class RenderPipeline : EngineSystem
         var (sw, sh) = ScreenSize;
         int iw = Math.Max(1, (int)(sw * GraphicsSettings.RenderScale)), ih = Math.Max(1, (int)(sh * GraphicsSettings.RenderScale));
         var frame = _targets.Get(iw, ih, 0);
+        _post.Context.Look.Clear();
         _screenCameras.Clear();
         var cams = Camera.AllCameras;
         for (int i = 0; i < cams.Count; i++)
@@ -109,7 +112,7 @@ public sealed class RenderPipeline : EngineSystem
             var cam = cams[i];
             if (cam.TargetTexture is { } tt)
             {
-                DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10);
+                DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
                 continue;
             }
             if (_screenCameras.Count == 0 && cam.ClearFlags != CameraClearFlags.SolidColor)
@@ -119,16 +122,18 @@ public sealed class RenderPipeline : EngineSystem
                 Raylib.EndTextureMode();
             }
             _screenCameras.Add(cam);
-            DrawCamera(cam, frame, iw, ih, 0);
+            DrawCamera(cam, frame, iw, ih, 0, foldsIntoFinal: _screenCameras.Count == 1);
         }
+        LightsPerDraw = _scene.LitDraws == 0 ? 0f : _scene.LightsDrawn / (float)_scene.LitDraws;
+        _scene.LightsDrawn = _scene.LitDraws = 0;
         if (_screenCameras.Count == 0) return;
 
         _post.Context.ForFrame(_screenCameras, frame, iw, ih);
         _post.RunFrame();
-        _final.Draw(frame, iw, ih, sw, sh);
+        _final.Draw(frame, iw, ih, sw, sh, _post.Context.Look);
     }
 
-    private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase)
+    private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)
     {
         if (cam.ClearFlags == CameraClearFlags.Depth)
         {
@@ -149,9 +154,11 @@ public sealed class RenderPipeline : EngineSystem
             _scene.Draw(cam, w, h);
             Raylib.EndTextureMode();
         }
-        if (cam.PostProcess is { } vol && vol.IsActiveAndEnabled)
+        if (_post.Context.Gather(cam))
         {
-            _post.Context.ForCamera(cam, vol, target, w, h, poolBase);
+            // an overlay camera's depth covers only what it drew, so it gets no depth effects
+            uint depth = cam.ClearFlags == CameraClearFlags.Depth ? 0 : _targets.DepthTextureOf(target);
+            _post.Context.ForCamera(cam, target, w, h, poolBase, depth, foldsIntoFinal);
             _post.RunCamera();
         }
     }

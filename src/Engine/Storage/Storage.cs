@@ -9,15 +9,29 @@ namespace Engine;
 /// </summary>
 public static class Storage
 {
-    /// <summary>Environment variable that replaces the data folder (tests, portable installs).</summary>
-    public const string OverrideVariable = "OVERTIME_DATA_DIR";
+    /// <summary>Environment variable that replaces the data folder (tests, portable installs); the game names it.</summary>
+    public static string DataFolderVariable { get; private set; } = "GAME_DATA_DIR";
 
-    public const string FolderName = "Overtime";
+    /// <summary>The folder's name under the system's data home: the product's name.</summary>
+    public static string FolderName { get; private set; } = "Game";
+
+    /// <summary>A folder set by code that beats everything else (test runs use a scratch folder).</summary>
+    public static string? FolderOverride { get; set; }
+
+    /// <summary>Names the folder and its variable after the product (see <see cref="Hosts.HostOptions"/>).</summary>
+    public static void Configure(string productName, string dataFolderVariable)
+    {
+        if (string.IsNullOrWhiteSpace(productName) || productName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"'{productName}' cannot name a folder.", nameof(productName));
+        FolderName = productName;
+        DataFolderVariable = string.IsNullOrWhiteSpace(dataFolderVariable) ? "GAME_DATA_DIR" : dataFolderVariable;
+    }
 
     /// <summary>
-    /// The data folder, created when missing: <c>OVERTIME_DATA_DIR</c> when set, else
-    /// <c>$XDG_DATA_HOME/Overtime</c> or <c>~/.local/share/Overtime</c> on Linux, the roaming
-    /// application-data folder on Windows, Application Support on macOS.
+    /// The data folder, created when missing: <see cref="FolderOverride"/>, else the folder named by
+    /// <see cref="DataFolderVariable"/> when set, else <c>$XDG_DATA_HOME/PRODUCT</c> or
+    /// <c>~/.local/share/PRODUCT</c> on Linux, the roaming application-data folder on Windows,
+    /// Application Support on macOS.
     /// </summary>
     public static string DataFolder
     {
@@ -32,7 +46,8 @@ public static class Storage
     /// <summary>Where the data folder is, without creating it.</summary>
     public static string ResolveDataFolder()
     {
-        var over = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(FolderOverride)) return Path.GetFullPath(FolderOverride);
+        var over = Environment.GetEnvironmentVariable(DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);

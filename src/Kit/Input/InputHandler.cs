@@ -160,7 +160,7 @@ public partial class InputHandler : Singleton<InputHandler>
         var current = activeDevice;
         // headless runs (tests, benchmarks) classify inline so that start-up takes the same frames every run
         Task<(List<Device>, Device)> detection;
-        if (!Runtime.IsHeadless) detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
+        if (Engine.Input.InputSystem.LiveDevices) detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
         else
         {
             try { detection = Task.FromResult(Detect(snapshot, known, stored, preferred, current)); }

@@ -73,7 +73,7 @@ public sealed class RenderingDataTests
     {
         using var host = new HeadlessHost();
         var names = RenderPipeline.Current!.PostPasses.Select(p => p.GetType().Name).ToArray();
-        Assert.Equal(new[] { "BloomPass", "GradingPass", "FullScreenPasses", "BlurPass", "MotionBlurPass" }, names);
+        Assert.Equal(new[] { "AmbientOcclusionPass", "BloomPass", "GradingPass", "FullScreenPasses", "BlurPass", "MotionBlurPass" }, names);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class InputStartupFaultTests
     [Fact]
     public void InputStartsWithTheDesignerBindingsWhenTheDataFolderCannotBeMade()
     {
-        var old = Environment.GetEnvironmentVariable(Storage.OverrideVariable);
+        var old = Storage.FolderOverride;
         var blocker = Path.Combine(Path.GetTempPath(), "overtime-blocker-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(blocker, "a file where the folder should be");
         try
@@ -16,7 +16,7 @@ public class InputStartupFaultTests
             using var host = InputRig.Start(beforeLoad: _ =>
             {
                 Preferences.Unload();
-                Environment.SetEnvironmentVariable(Storage.OverrideVariable, Path.Combine(blocker, "data"));
+                Storage.FolderOverride = Path.Combine(blocker, "data");
             });
             host.Input.Keyboard.Press(Engine.Input.Key.Space);
             host.Step();
@@ -24,7 +24,7 @@ public class InputStartupFaultTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Storage.OverrideVariable, old);
+            Storage.FolderOverride = old;
             File.Delete(blocker);
         }
     }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Engine.Rendering;
 
-/// <summary>Bright pixels at quarter size, blurred and added back.</summary>
+/// <summary>Bright pixels at quarter size, blurred and added back (by the final pass for the base camera).</summary>
 internal sealed class BloomPass : PostPass
 {
     private GpuProgram? _bright;
@@ -11,7 +11,7 @@ internal sealed class BloomPass : PostPass
 
     public override void Apply(PostContext ctx)
     {
-        if (!GraphicsSettings.Bloom || !ctx.Profile.TryGetSettings<Bloom>(out var bloom) || !bloom.Enabled || bloom.Intensity <= 0) return;
+        if (!GraphicsSettings.Bloom || !ctx.TryGet<Bloom>(out var bloom, out float weight) || bloom.Intensity <= 0) return;
         int w = ctx.Width, h = ctx.Height;
         int bw = Math.Max(1, w / 4), bh = Math.Max(1, h / 4);
         var b1 = ctx.Scratch(bw, bh, 3);
@@ -20,7 +20,15 @@ internal sealed class BloomPass : PostPass
         Raylib.BeginShaderMode(bright.Shader); bright.Set("threshold", bloom.Threshold); Raylib.EndShaderMode();
         ctx.Blit(ctx.Target, w, h, b1, bw, bh, bright, Color.White);
         ctx.BlurPasses(b1, b2, bw, bh, 2, 1.5f);
-        ctx.Blit(b1, bw, bh, ctx.Target, w, h, null, RenderPipeline.ToColor(Color4.White * Maths.Clamp01(bloom.Intensity * ctx.Weight), 1f), additive: true);
+        float k = Maths.Clamp01(bloom.Intensity * weight);
+        if (ctx.FoldsIntoFinal)
+        {
+            // the final upscale adds it while it scales the frame up
+            ctx.Look.BloomTexture = b1.Texture.Id;
+            ctx.Look.BloomIntensity = k;
+            return;
+        }
+        ctx.Blit(b1, bw, bh, ctx.Target, w, h, null, RenderPipeline.ToColor(Color4.White * k, 1f), additive: true);
     }
 
     public override void Release(bool gpuAlive)

@@ -12,12 +12,20 @@ internal sealed class FullScreenPasses : PostPass
 
     public override void Apply(PostContext ctx)
     {
-        var effects = ctx.Profile.Effects;
-        for (int i = 0; i < effects.Count; i++)
+        var volumes = ctx.Volumes;
+        for (int v = volumes.Count - 1; v >= 0; v--)
         {
-            if (effects[i] is not FullScreenPass { Enabled: true } pass) continue;
+            var effects = volumes[v].Profile.Effects;
+            for (int i = 0; i < effects.Count; i++) Run(ctx, effects[i]);
+        }
+    }
+
+    private void Run(PostContext ctx, PostProcessEffect effect)
+    {
+        {
+            if (effect is not FullScreenPass { Enabled: true } pass) return;
             var prog = Program(pass.Material.Shader);
-            if (prog is null) continue;
+            if (prog is null) return;
             Raylib.BeginShaderMode(prog.Shader);
             prog.Set("screenSize", new Vector2(ctx.Width, ctx.Height));
             prog.Set("time", Time.TimeSinceStart);

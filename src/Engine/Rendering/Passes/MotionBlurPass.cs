@@ -11,6 +11,7 @@ internal sealed class MotionBlurPass : PostPass
 {
     private RenderTexture2D _history;
     private bool _historyValid;
+    private readonly List<PostProcessVolume> _volumes = new();
 
     public override int Order => 100;
     public override PostStage Stage => PostStage.Frame;
@@ -24,11 +25,16 @@ internal sealed class MotionBlurPass : PostPass
             var cams = ctx.ScreenCameras;
             for (int i = 0; i < cams.Count; i++)
             {
-                if (cams[i].PostProcess is { } vol && vol.IsActiveAndEnabled && vol.Profile.TryGetSettings<MotionBlur>(out var mb) && mb.Enabled)
+                cams[i].SceneObject.GetComponents(_volumes);
+                for (int v = 0; v < _volumes.Count; v++)
                 {
-                    on = true;
-                    amount = Math.Max(amount, Maths.Clamp01(mb.Amount));
+                    if (_volumes[v] is { IsActiveAndEnabled: true } vol && vol.Profile.TryGetSettings<MotionBlur>(out var mb) && mb.Enabled)
+                    {
+                        on = true;
+                        amount = Math.Max(amount, Maths.Clamp01(mb.Amount));
+                    }
                 }
+                _volumes.Clear();
             }
         }
         if (!on) { _historyValid = false; return; }

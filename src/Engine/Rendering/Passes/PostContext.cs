@@ -16,23 +16,69 @@ internal sealed class PostContext
     public int Height { get; private set; }
     /// <summary>First pool slot this picture's scratch targets use (screen and texture cameras differ).</summary>
     public int PoolBase { get; private set; }
-    public PostProcessVolume? Volume { get; private set; }
-    public float Weight { get; private set; }
+    private readonly List<PostProcessVolume> _volumes = new();
+    private readonly List<PostProcessVolume> _scan = new();
+
+    /// <summary>The camera's active volumes, highest priority first.</summary>
+    public IReadOnlyList<PostProcessVolume> Volumes => _volumes;
+    /// <summary>True for the frame's base camera, whose grading and bloom the final pass applies.</summary>
+    public bool FoldsIntoFinal { get; private set; }
+    /// <summary>What the final pass applies this frame.</summary>
+    public FrameLook Look { get; } = new();
     public Camera? Camera { get; private set; }
     /// <summary>The cameras that drew the frame (frame-stage passes read their volumes).</summary>
     public IReadOnlyList<Camera> ScreenCameras { get; private set; } = Array.Empty<Camera>();
 
-    public PostProcessProfile Profile => Volume!.Profile;
-
-    public void ForCamera(Camera cam, PostProcessVolume vol, RenderTexture2D target, int w, int h, int poolBase)
+    /// <summary>
+    /// The effect of kind <typeparamref name="T"/> from the highest-priority volume that has it
+    /// switched on, and that volume's weight.
+    /// </summary>
+    public bool TryGet<T>(out T settings, out float weight) where T : PostProcessEffect
     {
-        Camera = cam; Volume = vol; Weight = Maths.Clamp01(vol.Weight);
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            if (_volumes[i].Profile.TryGetSettings<T>(out settings) && settings.Enabled)
+            {
+                weight = Maths.Clamp01(_volumes[i].Weight);
+                return true;
+            }
+        }
+        settings = null!;
+        weight = 0f;
+        return false;
+    }
+
+    /// <summary>Collects a camera's active, weighted volumes in priority order; false when it has none.</summary>
+    public bool Gather(Camera cam)
+    {
+        _volumes.Clear();
+        cam.SceneObject.GetComponents(_scan);
+        for (int i = 0; i < _scan.Count; i++)
+        {
+            var v = _scan[i];
+            if (!v.IsActiveAndEnabled || !(v.Weight > 0f)) continue;
+            int at = _volumes.Count;
+            while (at > 0 && _volumes[at - 1].Priority < v.Priority) at--;
+            _volumes.Insert(at, v);
+        }
+        _scan.Clear();
+        return _volumes.Count > 0;
+    }
+
+    /// <summary>The picture's depth as a texture, or 0 when it cannot be read (overlay cameras, texture targets).</summary>
+    public uint DepthTexture { get; private set; }
+
+    /// <summary>Sets up a camera's picture; call after <see cref="Gather"/>.</summary>
+    public void ForCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, uint depthTexture, bool foldsIntoFinal)
+    {
+        Camera = cam; DepthTexture = depthTexture; FoldsIntoFinal = foldsIntoFinal;
         Target = target; Width = w; Height = h; PoolBase = poolBase;
     }
 
     public void ForFrame(IReadOnlyList<Camera> screenCameras, RenderTexture2D frame, int w, int h)
     {
-        Camera = null; Volume = null; Weight = 1f;
+        Camera = null; DepthTexture = 0; FoldsIntoFinal = false;
+        _volumes.Clear();
         ScreenCameras = screenCameras;
         Target = frame; Width = w; Height = h; PoolBase = 0;
     }
@@ -40,12 +86,17 @@ internal sealed class PostContext
     /// <summary>A scratch target of this picture's pool; <paramref name="slot"/> 2 and up.</summary>
     public RenderTexture2D Scratch(int w, int h, int slot) => Targets.Get(w, h, PoolBase + slot);
 
-    public void Blit(RenderTexture2D src, int sw, int sh, RenderTexture2D dst, int dw, int dh, GpuProgram? prog, Color tint, bool additive = false)
+    /// <param name="texture1">A second texture for the program's texture1 (bound inside the draw: a shader switch unbinds samplers).</param>
+    public void Blit(RenderTexture2D src, int sw, int sh, RenderTexture2D dst, int dw, int dh, GpuProgram? prog, Color tint, bool additive = false, uint texture1 = 0)
     {
         Raylib.BeginTextureMode(dst);
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         else Rlgl.DisableColorBlend();
-        if (prog is not null && prog.Valid) Raylib.BeginShaderMode(prog.Shader);
+        if (prog is not null && prog.Valid)
+        {
+            Raylib.BeginShaderMode(prog.Shader);
+            if (texture1 != 0 && prog.Loc("texture1") is var loc and >= 0) Raylib.SetShaderValueTexture(prog.Shader, loc, ScenePass.TexRef(texture1));
+        }
         Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0, tint);
         if (prog is not null && prog.Valid) Raylib.EndShaderMode();
         if (additive) Raylib.EndBlendMode();
@@ -54,10 +105,10 @@ internal sealed class PostContext
     }
 
     /// <summary>Runs <paramref name="prog"/> over the picture through a scratch target and back.</summary>
-    public void Filter(GpuProgram prog)
+    public void Filter(GpuProgram prog, uint texture1 = 0)
     {
         var tmp = Scratch(Width, Height, 2);
-        Blit(Target, Width, Height, tmp, Width, Height, prog, Color.White);
+        Blit(Target, Width, Height, tmp, Width, Height, prog, Color.White, texture1: texture1);
         Blit(tmp, Width, Height, Target, Width, Height, null, Color.White);
     }
 

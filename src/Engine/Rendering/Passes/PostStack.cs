@@ -27,7 +27,6 @@ internal sealed class PostStack
 
     public void RunCamera()
     {
-        if (Context.Weight <= 0f) return;
         for (int i = 0; i < _camera.Length; i++) _camera[i].Apply(Context);
     }
 

@@ -14,8 +14,11 @@ internal sealed unsafe class ScenePass
     private readonly List<Renderer> _visible = new();
     private readonly List<Renderer> _transparent = new();
     private readonly List<Light> _lights = new();
-    private readonly Vector4[] _lPos = new Vector4[ShaderSources.MaxLights], _lDir = new Vector4[ShaderSources.MaxLights],
-        _lCol = new Vector4[ShaderSources.MaxLights], _lCone = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _lPos = new Vector4[ShaderSources.LightsPerDraw], _lDir = new Vector4[ShaderSources.LightsPerDraw],
+        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw];
+    private LightData[] _lightData = new LightData[32];
+    private long _lastSet = -1;
+    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone;
     private GpuProgram? _lit;
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
@@ -24,7 +27,6 @@ internal sealed unsafe class ScenePass
     private GpuProgram? _lastProgram;
     // cached comparisons: no closures per frame
     private Comparison<Renderer>? _backToFront;
-    private Comparison<Light>? _byRelevance;
 
     public ScenePass(RenderPipeline pipeline, ShadowPass shadow)
     {
@@ -40,6 +42,8 @@ internal sealed unsafe class ScenePass
         if (_lit is not null) return;
         _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, "Lit");
         _mat = Raylib.LoadMaterialDefault();
+        _locLightCount = _lit.Loc("lightCount"); _locShadowLight = _lit.Loc("shadowLight");
+        _locLightPos = _lit.Loc("lightPos"); _locLightDir = _lit.Loc("lightDir"); _locLightColor = _lit.Loc("lightColor"); _locLightCone = _lit.Loc("lightCone");
     }
 
     public void Draw(Camera cam, int w, int h)
@@ -55,7 +59,7 @@ internal sealed unsafe class ScenePass
         Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
         _viewPos = cam.Transform.Position;
         CurrentCamera = cam;
-        UploadLights();
+        GatherLights();
 
         _pipeline.CollectVisible(cam, _visible);
         _transparent.Clear();
@@ -80,7 +84,8 @@ internal sealed unsafe class ScenePass
         Rlgl.DisableDepthTest();
     }
 
-    private void UploadLights()
+    /// <summary>Lights this frame and the per-frame uniforms; each draw then picks its own few.</summary>
+    private void GatherLights()
     {
         _lights.Clear();
         var all = Light.AllLights;
@@ -90,30 +95,25 @@ internal sealed unsafe class ScenePass
             if (l.Intensity <= 0f) continue;
             _lights.Add(l);
         }
-        if (_lights.Count > ShaderSources.MaxLights) _lights.Sort(_byRelevance ??= ByRelevance);
-        int n = Math.Min(_lights.Count, ShaderSources.MaxLights);
-        for (int i = 0; i < n; i++)
+        if (_lights.Count > _lightData.Length) Array.Resize(ref _lightData, _lights.Count * 2);
+        for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             var t = l.Transform;
             var c = l.Color;
             float k = l.Intensity;
-            _lPos[i] = new Vector4(t.Position, (int)l.Type);
-            _lDir[i] = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * MathF.PI / 360f));
-            _lCol[i] = new Vector4(c.R * k, c.G * k, c.B * k, l.Range);
-            _lCone[i] = new Vector4(MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f), l.FlashlightPattern ? 1f : 0f, 0, 0);
+            ref var d = ref _lightData[i];
+            d.Pos = new Vector4(t.Position, (int)l.Type);
+            d.Dir = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * MathF.PI / 360f));
+            d.Col = new Vector4(c.R * k, c.G * k, c.B * k, l.Range);
+            d.Cone = new Vector4(MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f), l.FlashlightPattern ? 1f : 0f, 0, 0);
+            d.Directional = l.Type == LightType.Directional;
+            d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
+            d.Shadow = ReferenceEquals(l, _shadow.Caster);
         }
+        _lastSet = -1;
         var p = _lit!;
-        int shadowIndex = -1;
-        if (_shadow.Caster is { } caster)
-            for (int i = 0; i < n; i++) if (ReferenceEquals(_lights[i], caster)) shadowIndex = i;
-        p.Set("shadowLight", shadowIndex);
-        if (shadowIndex >= 0) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
-        p.Set("lightCount", n);
-        p.SetArray("lightPos", _lPos, n);
-        p.SetArray("lightDir", _lDir, n);
-        p.SetArray("lightColor", _lCol, n);
-        p.SetArray("lightCone", _lCone, n);
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
         p.Set("viewPos", _viewPos);
         var a = RenderSettings.AmbientLight;
         p.Set("ambient", new Vector3(a.R, a.G, a.B));
@@ -122,16 +122,79 @@ internal sealed unsafe class ScenePass
         p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
     }
 
+    /// <summary>
+    /// The lights whose range reaches a draw's bounding sphere, the strongest for it first, at most
+    /// <see cref="ShaderSources.LightsPerDraw"/>; uploaded only when the set differs from the last draw's.
+    /// </summary>
+    private void UploadLightsFor(Vector3 center, float radius)
+    {
+        int n = 0;
+        Span<int> pick = stackalloc int[ShaderSources.LightsPerDraw];
+        Span<float> score = stackalloc float[ShaderSources.LightsPerDraw];
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            ref var d = ref _lightData[i];
+            float s;
+            if (d.Directional) s = float.MaxValue;
+            else
+            {
+                float dist = Vector3.Distance(new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z), center) - radius;
+                if (dist >= d.Col.W) continue;
+                float near = MathF.Max(dist, 0f) / d.Col.W;
+                s = d.Strength * (1f - near * near) / (1f + MathF.Max(dist, 0f) * 0.25f);
+            }
+            // insertion into the few best so far
+            int at = n < pick.Length ? n : pick.Length;
+            while (at > 0 && score[at - 1] < s) at--;
+            if (at >= pick.Length) continue;
+            int last = Math.Min(n, pick.Length - 1);
+            for (int j = last; j > at; j--) { pick[j] = pick[j - 1]; score[j] = score[j - 1]; }
+            pick[at] = i; score[at] = s;
+            if (n < pick.Length) n++;
+        }
+        // the set as a key: same lights as the last draw, nothing to send
+        long key = n;
+        for (int i = 0; i < n; i++) key = key * 131 + pick[i] + 1;
+        LightsDrawn += n;
+        LitDraws++;
+        if (key == _lastSet) return;
+        _lastSet = key;
+        int shadowIndex = -1;
+        for (int i = 0; i < n; i++)
+        {
+            ref var d = ref _lightData[pick[i]];
+            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone;
+            if (d.Shadow) shadowIndex = i;
+        }
+        var p = _lit!;
+        p.Set(_locLightCount, n);
+        p.Set(_locShadowLight, shadowIndex);
+        if (n > 0)
+        {
+            p.SetArray(_locLightPos, _lPos, n);
+            p.SetArray(_locLightDir, _lDir, n);
+            p.SetArray(_locLightColor, _lCol, n);
+            p.SetArray(_locLightCone, _lCone, n);
+        }
+    }
+
+    /// <summary>Lights summed over lit draws and the number of lit draws, since the pipeline last cleared them.</summary>
+    public long LightsDrawn { get; set; }
+    public long LitDraws { get; set; }
+
+    private struct LightData
+    {
+        public Vector4 Pos, Dir, Col, Cone;
+        public float Strength;
+        public bool Directional, Shadow;
+    }
+
     private int BackToFront(Renderer a, Renderer b)
     {
         a.Bounds(out var ca, out _); b.Bounds(out var cb, out _);
         return Vector3.DistanceSquared(cb, _viewPos).CompareTo(Vector3.DistanceSquared(ca, _viewPos));
     }
 
-    private int ByRelevance(Light a, Light b) => Score(a, _viewPos).CompareTo(Score(b, _viewPos));
-
-    private static float Score(Light l, Vector3 eye) =>
-        l.Type == LightType.Directional ? float.MinValue : Vector3.Distance(l.Transform.Position, eye) - l.Range - l.Intensity;
 
     /// <summary>
     /// A textured quad in world space from its centre and half-axes, drawn from both sides with the
@@ -181,6 +244,13 @@ internal sealed unsafe class ScenePass
         if (emission != _lastEmission) { prog.Set("emission", emission); _lastEmission = emission; }
         if (st != _lastTiling) { prog.Set("tiling", st); _lastTiling = st; }
 
+        if (mode != 1)
+        {
+            var c = Vector3.Transform(mesh.BoundsCenter, world);
+            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+            UploadLightsFor(c, mesh.BoundsSize.Length() * 0.5f * scale);
+        }
         if (material.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         var m = Matrix4x4.Transpose(world);
@@ -201,6 +271,7 @@ internal sealed unsafe class ScenePass
         _lit = null;
         _mat.Shader = default;
         _lastProgram = null;
+        _lastSet = -1;
         CurrentCamera = null;
     }
 }
