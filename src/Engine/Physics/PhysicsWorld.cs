@@ -449,6 +449,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             return;
         }
         Dispatch();
+        BreakJoints(dt);
     }
 
     private int _stepFailures;
