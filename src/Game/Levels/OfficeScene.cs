@@ -122,6 +122,7 @@ public sealed class OfficeScene : SceneDefinition
             t.settingKey = TouchControlsPref;
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
+        OfficeGuidance.Install(level, gm, player.Root);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);
