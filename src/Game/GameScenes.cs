@@ -8,6 +8,8 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Kestrel.Helpers.SerializationHelper.Fallback = GameData.Serialization;
+        SceneManager.Register(new LoadingScene());
         SceneManager.Register(new SandboxScene());
         SceneManager.Register(new UITestScene());
         SceneManager.Register(new HudPreviewScene());
