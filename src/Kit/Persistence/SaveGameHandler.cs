@@ -140,12 +140,18 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         LoadSerializedData(doc);
     }
 
-    private async void ReadAndLoad(string name)
+    private void ReadAndLoad(string name)
     {
-        bool ok;
-        try { ok = await jsonManager.DeserializeDataAsync(_saveFolder, name); }
-        catch (ArgumentException) { ok = false; }
-        // the await resumes in the frame loop; the scene may have gone meanwhile
+        Task<bool> read;
+        try { read = jsonManager.DeserializeDataAsync(_saveFolder, name); }
+        catch (ArgumentException) { read = Task.FromResult(false); }
+        // the result is applied in the frame loop, whichever thread finished the read
+        read.ContinueWith(t => MainThread.Post(() => AfterRead(name, t.IsCompletedSuccessfully && t.Result)), TaskScheduler.Default);
+    }
+
+    private void AfterRead(string name, bool ok)
+    {
+        // the scene may have gone while the file was read
         if (this == null) return;
         if (!ok || !TryParse(out _))
         {
@@ -250,7 +256,7 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         then();
     }
 
-    private async void WriteFile()
+    private void WriteFile()
     {
         string name;
         try { name = SaveFolder.Reserve(_saveFolder); }
@@ -261,14 +267,20 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         }
         var target = Path.Combine(_saveFolder, name);
         _writing = true;
-        bool ok;
-        try { ok = await jsonManager.SerializeJsonDataAsync(target, false); }
-        finally
+        var write = jsonManager.SerializeJsonDataAsync(target, false);
+        var folder = _saveFolder;
+        write.ContinueWith(t =>
         {
-            _writing = false;
-            SaveFolder.Release(_saveFolder, name);
-        }
-        // the await resumes in the frame loop, so events reach their listeners on the main thread
+            // the file is on disk (or the write failed): the number no longer needs holding
+            SaveFolder.Release(folder, name);
+            // events reach their listeners in the frame loop, whichever thread finished the write
+            MainThread.Post(() => AfterWrite(name, target, t.IsCompletedSuccessfully && t.Result));
+        }, TaskScheduler.Default);
+    }
+
+    private void AfterWrite(string name, string target, bool ok)
+    {
+        _writing = false;
         if (!ok)
         {
             Log.Error("[SaveGameHandler] The game could not be saved to " + name + "; the previous saves are kept.");

@@ -53,17 +53,14 @@ public class GameLoadManager : Behaviour
     private string SaveFolderPath => SaveFolder.PathOf(SerializationHelper.Settings);
 
     /// <summary>Lists the save files on a worker task and builds the list when they are read.</summary>
-    public async void LoadSaves()
+    public void LoadSaves()
     {
-        List<SavedData> saves;
-        try { saves = await SaveGameExtension.RetrieveSavedGames(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        SaveGameExtension.RetrieveSavedGames().ContinueWith(t => MainThread.Post(() =>
         {
-            Log.Error($"[GameLoadManager] The saved games cannot be listed: {ex.Message}");
-            saves = new List<SavedData>();
-        }
-        if (this == null) return;
-        BuildList(saves);
+            if (this == null) return;
+            if (!t.IsCompletedSuccessfully) Log.Error($"[GameLoadManager] The saved games cannot be listed: {t.Exception?.GetBaseException().Message}");
+            BuildList(t.IsCompletedSuccessfully ? t.Result : new List<SavedData>());
+        }), TaskScheduler.Default);
     }
 
     private void BuildList(List<SavedData> saves)
