@@ -18,7 +18,7 @@ public sealed class KitInputSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         using var host = new HeadlessHost(1f / 60f, HudPreviewScene.SceneName);
         host.RunUntil(() => InputHandler.InputIsInitialized, 100_000);
         host.Step(5);

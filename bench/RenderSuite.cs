@@ -26,7 +26,7 @@ public sealed class RenderSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         using var host = new GameHost(1280, 720, vsync: false);
         host.LoadScene(SandboxScene.SceneName);
         void Ours() => host.Run(host.Frames + 1);
@@ -114,7 +114,7 @@ public sealed class RenderSuite : ISuite
             _final = Raylib.LoadShaderFromMemory(null, ShaderSources.Final);
             _mat = Raylib.LoadMaterialDefault();
             _mat.Shader = _lit;
-            foreach (var r in RenderPipeline.AllRenderers)
+            foreach (var r in RenderPipeline.Current!.Renderers)
             {
                 if (r is not MeshRenderer { Mesh: { } mesh } mr) continue;
                 var m = mr.SharedMaterial ?? MeshRenderer.DefaultMaterial;

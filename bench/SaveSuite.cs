@@ -15,11 +15,11 @@ public sealed class SaveSuite : ISuite
     public void Run(Report report)
     {
         var dir = Path.Combine(Path.GetTempPath(), "overtime-bench-save-" + Environment.ProcessId);
-        Environment.SetEnvironmentVariable(Storage.OverrideVariable, dir);
+        Storage.FolderOverride = dir;
         try { Measure(report); }
         finally
         {
-            Environment.SetEnvironmentVariable(Storage.OverrideVariable, null);
+            Storage.FolderOverride = null;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

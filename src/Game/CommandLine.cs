@@ -9,10 +9,14 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? InputScript { get; private set; }
+    /// <summary>A WAV file that records what would be heard, window or not.</summary>
+    public string? AudioOut { get; private set; }
     /// <summary>The window's size in pixels; 1280x720 unless asked otherwise.</summary>
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
     public bool Help { get; private set; }
+    /// <summary>Also offer the developer scenes.</summary>
+    public bool Dev { get; private set; }
 
     public const string Usage =
         "usage: Overtime [options]\n" +
@@ -22,6 +26,8 @@ public sealed class CommandLine
         "  --screenshot FILE    write a PNG of the last frame when quitting (windowed)\n" +
         "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
         "  --window WxH         open the window at that size (default 1280x720)\n" +
+        "  --audio-out FILE     record what would be heard to a WAV file (also headless)\n" +
+        "  --dev                also offer the developer scenes (test scenes, previews)\n" +
         "  --help               list the flags";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -45,6 +51,9 @@ public sealed class CommandLine
                 case "--headless":
                     c.Headless = true;
                     break;
+                case "--dev":
+                    c.Dev = true;
+                    break;
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name"; return null; }
@@ -64,6 +73,10 @@ public sealed class CommandLine
                 case "--input":
                     c.InputScript = Value();
                     if (string.IsNullOrWhiteSpace(c.InputScript)) { error = "--input needs a file name"; return null; }
+                    break;
+                case "--audio-out":
+                    c.AudioOut = Value();
+                    if (string.IsNullOrWhiteSpace(c.AudioOut)) { error = "--audio-out needs a file name"; return null; }
                     break;
                 case "--window":
                 {

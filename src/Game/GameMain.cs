@@ -1,9 +1,13 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosts;
 
 /// <summary>What the entry point does, callable from tests. Exit codes: 0 fine, 1 crashed, 2 bad command line.</summary>
 public static class GameMain
 {
+    /// <summary>Set by <c>--dev</c>: scenes switch their developer views on.</summary>
+    public static bool DevMode { get; set; }
+
     public static int Run(string[] args)
     {
         var cmd = CommandLine.Parse(args, out var error);
@@ -19,11 +23,15 @@ public static class GameMain
             return 0;
         }
 
-        GameScenes.RegisterAll();
+        DevMode = cmd.Dev;
+        // only what this run offers: the developer scenes need --dev
+        SceneManager.UnregisterAll();
+        GameScenes.RegisterAll(dev: cmd.Dev);
         var scene = cmd.Scene ?? GameScenes.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"Overtime: unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            Console.Error.WriteLine($"Overtime: unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}."
+                + (cmd.Dev ? "" : " Developer scenes need --dev."));
             return 2;
         }
         if (cmd.InputScript is not null && !File.Exists(cmd.InputScript))
@@ -36,7 +44,13 @@ public static class GameMain
         try
         {
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
-            EngineHost.InputScriptPath = cmd.InputScript is null ? null : Path.GetFullPath(cmd.InputScript);
+            // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
+            Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
+            if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
+            {
+                Console.Error.WriteLine($"Overtime: cannot write audio to '{cmd.AudioOut}'.");
+                return 2;
+            }
             if (cmd.Headless) RunHeadless(cmd, scene);
             else RunWindowed(cmd, scene);
             Log.Info("Overtime finished.");
@@ -50,14 +64,14 @@ public static class GameMain
         }
         finally
         {
-            EngineHost.InputScriptPath = null;
+            AudioCapture.Stop();
             LogFile.Close();
         }
     }
 
-    private static void WarnIfInputUnclaimed()
+    private static void PlayInput(CommandLine cmd, EngineHost host)
     {
-        if (EngineHost.InputScriptPath is not null && !EngineHost.InputScriptClaimed)
+        if (cmd.InputScript is not null && !host.PlayInput(Path.GetFullPath(cmd.InputScript)))
             Log.Warning("input replay not available");
     }
 
@@ -65,7 +79,7 @@ public static class GameMain
     {
         if (cmd.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless.");
         using var host = new HeadlessHost();
-        WarnIfInputUnclaimed();
+        PlayInput(cmd, host);
         host.LoadScene(scene);
         if (cmd.Frames > 0)
         {
@@ -87,7 +101,7 @@ public static class GameMain
     private static void RunWindowed(CommandLine cmd, string scene)
     {
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
-        WarnIfInputUnclaimed();
+        PlayInput(cmd, host);
         host.LoadScene(scene);
         host.Run(cmd.Frames, cmd.Screenshot);
     }

@@ -24,7 +24,14 @@ public class TimerScript : Behaviour
     public float deltaTime;
     public bool timeStart;
 
+    /// <summary>In-game minutes per second while the day is ended early at the time clock.</summary>
+    public float fastForwardSpeed = 240f;
+    /// <summary>The clock runs fast to midnight (the day was ended early); off again when the day ends.</summary>
+    public bool fastForward;
+
     public const int MinutesPerDay = 960;
+    // a fast clock may gain several minutes a frame, so ending the day early does not depend on the frame rate
+    private const int FastMinutesPerFrame = 8;
 
     protected override void Awake()
     {
@@ -41,6 +48,18 @@ public class TimerScript : Behaviour
     {
         if (!timeStart) return;
         float frame = Time.DeltaTime;
+        if (fastForward)
+        {
+            deltaTime += fastForwardSpeed * frame;
+            int gained = Math.Min((int)deltaTime, FastMinutesPerFrame);
+            if (gained > 0)
+            {
+                t += gained;
+                deltaTime = 0f;
+                UpdateTime();
+            }
+            return;
+        }
         deltaTime += timeSpeed * frame;
         if (deltaTime >= 1f)
         {
@@ -58,6 +77,12 @@ public class TimerScript : Behaviour
 
     public void StartTime() => timeStart = true;
 
+    /// <summary>Runs the clock fast to midnight, which then ends the day as usual.</summary>
+    public void FastForward()
+    {
+        if (timeStart) fastForward = true;
+    }
+
     /// <summary>Stops the clock.</summary>
     public void zawarudo() => timeStart = false;
 
@@ -70,6 +95,7 @@ public class TimerScript : Behaviour
         if (t >= MinutesPerDay)
         {
             t = 0;
+            fastForward = false;
             var loop = GameLoop.instance;
             if (loop == null) Log.Error("[Timer] The day is over but the scene has no GameLoop.");
             else loop!.NextDay();

@@ -9,7 +9,7 @@ using Kestrel.Json;
 // newest, until the parent kills it. Prints "saved" after each completed write.
 // usage: SaveChild DATA_DIR [KEY]
 if (args.Length < 1) return 2;
-Environment.SetEnvironmentVariable(Storage.OverrideVariable, args[0]);
+Storage.FolderOverride = args[0];
 Log.WriteToConsole = false;
 var settings = new SerializationSettings { EncryptData = args.Length > 1, EncryptionKey = args.Length > 1 ? args[1] : "" };
 SerializationHelper.Fallback = settings;

@@ -19,7 +19,7 @@ public class GameHostTests
         {
             using (var host = new GameHost(320, 200, vsync: false))
             {
-                Assert.False(Runtime.IsHeadless);
+                Assert.True(host.Display.HasGpu);
                 var t = new SceneObject("t").AddComponent<Ticker>();
                 host.Run(maxFrames: 5, screenshotOnExit: shot);
                 Assert.Equal(5, host.Frames);
@@ -33,7 +33,7 @@ public class GameHostTests
 
     private sealed class Quitter : Behaviour
     {
-        protected internal override void Update() { if (Time.FrameCount == 2) ((GameHost)Runtime.Host!).Quit(); }
+        protected internal override void Update() { if (Time.FrameCount == 2) ((GameHost)EngineHost.Current!).Quit(); }
     }
 
     [WindowFact]

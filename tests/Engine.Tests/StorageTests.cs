@@ -4,26 +4,6 @@ using Path = System.IO.Path;
 
 namespace Engine.Tests;
 
-/// <summary>Gives a test its own empty data folder and puts the old one back afterwards.</summary>
-internal sealed class ScratchDataFolder : IDisposable
-{
-    private readonly string? _old = Environment.GetEnvironmentVariable(Storage.OverrideVariable);
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "overtime-scratch-" + Guid.NewGuid().ToString("N"));
-
-    public ScratchDataFolder()
-    {
-        Preferences.Unload();
-        Environment.SetEnvironmentVariable(Storage.OverrideVariable, Path);
-    }
-
-    public void Dispose()
-    {
-        Preferences.Unload();
-        Environment.SetEnvironmentVariable(Storage.OverrideVariable, _old);
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
-}
-
 public class StorageTests
 {
     [Fact]

@@ -7,6 +7,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("", null, false, 0, null)]
     [InlineData("--scene Sandbox --headless --frames 300", "Sandbox", true, 300, null)]
+    [InlineData("--dev --scene UITest", "UITest", false, 0, null)]
     [InlineData("--frames 120 --screenshot /tmp/x.png", null, false, 120, "/tmp/x.png")]
     public void ParsesTheFlags(string line, string? scene, bool headless, int frames, string? shot)
     {
@@ -78,8 +79,15 @@ public class CommandLineTests
         (code, err) = RunGame("--headless", "--scene", "NoSuchLevel");
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'NoSuchLevel'", err);
-        Assert.Contains("Sandbox", err);
+        Assert.Contains("Office", err);
         Assert.DoesNotContain("   at ", err); // no stack trace
+
+        // the developer scenes are offered only with --dev
+        (code, err) = RunGame("--headless", "--scene", "UITest", "--frames", "2");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'UITest'. Known scenes: Office.", err);
+        Assert.DoesNotContain("Sandbox", err);
+        Assert.Equal(0, RunGame("--headless", "--dev", "--scene", "UITest", "--frames", "2").code);
 
         (code, err) = RunGame("--headless", "--input", "/nonexistent/script.txt");
         Assert.Equal(2, code);

@@ -10,10 +10,10 @@ public class HudPreviewWindowTests
     [WindowFact]
     public void TheHudShowsItsHintRowsNotificationsAndBlurOnScreen()
     {
-        var path = Path.Combine(Path.GetTempPath(), "overtime-hud-preview.png");
+        var path = Path.Combine(Path.GetTempPath(), $"overtime-hud-preview-{Guid.NewGuid():N}.png");
         using (var host = new GameHost(1280, 720, vsync: false))
         {
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(dev: true);
             host.LoadScene(HudPreviewScene.SceneName);
             host.Run(30, path);
             var gm = Gloam_GameManager.Instance;
@@ -37,6 +37,6 @@ public class HudPreviewWindowTests
                     if (Raylib.GetImageColor(img, x, y).R > 150) lit++;
             Assert.True(lit > 100, $"only {lit} bright samples in the hint panel");
         }
-        finally { Raylib.UnloadImage(img); }
+        finally { Raylib.UnloadImage(img); File.Delete(path); }
     }
 }

@@ -177,7 +177,7 @@ public class OfficePanelTests
         Assert.False(play.Timer.timeStart);
 
         // the player lock (as a let-go object calls it) neither captures the cursor nor wakes the look
-        Gloam_GameManager.Instance.LockPlayerControls(true, true, false);
+        Gloam_GameManager.Instance.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false);
         play.Host.Step();
         Assert.Equal(Engine.Input.CursorLockMode.None, Engine.Input.Cursor.LockState);
         Assert.False(play.Look.Enabled);
@@ -342,6 +342,37 @@ public class OfficeItemsTests
             Assert.NotEmpty(c.placements);
             Assert.All(c.placements, p => Assert.Contains(c.kinds, k => k.id == p.kind));
             Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Office] Could not read"));
+        }
+        finally
+        {
+            Log.Listener -= listen;
+            File.Delete(path);
+        }
+    }
+}
+
+public class OfficeItemRowTests
+{
+    [Theory]
+    [InlineData("\"itemName\": null")]
+    [InlineData("\"itemDescription\": null")]
+    [InlineData("\"size\": null")]
+    [InlineData("\"id\": null")]
+    public void ABadRowIsSkippedWithALogLineAndTheRestIsBuilt(string fault)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "office-items-" + Guid.NewGuid() + ".json");
+        File.WriteAllText(path, "{ \"kinds\": [ { \"id\": \"bad\", \"itemName\": \"Bad\", " + fault + " }, { \"id\": \"good\", \"itemName\": \"Good\", \"minPrice\": 1, \"maxPrice\": 2 } ],"
+            + " \"placements\": [ { \"kind\": \"bad\", \"at\": [0, 0, 0] }, { \"kind\": \"good\", \"at\": [1, 0, 0] } ] }");
+        var log = new List<LogEntry>();
+        Action<LogEntry> listen = e => { lock (log) log.Add(e); };
+        Log.Listener += listen;
+        try
+        {
+            using var host = new Engine.Hosts.HeadlessHost();
+            var c = OfficeItems.Read(path);
+            var made = OfficeItems.Spawn(c, new SceneObject("Items").Transform, 0);
+            Assert.Equal("Good", Assert.Single(made).itemName);
+            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Office]"));
         }
         finally
         {

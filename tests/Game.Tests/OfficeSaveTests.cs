@@ -7,28 +7,17 @@ using Newtonsoft.Json.Linq;
 
 namespace Game.Tests;
 
-/// <summary>Parts of the office that other systems bring, as small stand-ins speaking the save's seams.</summary>
-internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSwitcher, ISaveableInventory, ISaveableObjectives
+/// <summary>The player's health and the held-item switcher, as small stand-ins speaking the save's seams.</summary>
+internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSwitcher
 {
     public float health = 100f;
     public int current = -1;
     public readonly List<SceneObject> items = new();
-    public int slots = 8;
-    public bool created;
-    public readonly Dictionary<int, SavedStack> stacks = new();
-    public readonly List<SavedShortcut> shortcuts = new();
-    public readonly List<SavedStack> stored = new();
-    public readonly List<SavedObjective> active = new();
-    public readonly Dictionary<string, SavedObjective> scene = new() { ["find_keys"] = new("find_keys", 0, false), ["sell_five"] = new("sell_five", 0, false) };
-    public readonly HashSet<string> touched = new();
-    public int refreshed;
 
     protected override void Awake()
     {
         SceneServices.Register<ISaveableHealth>(this);
         SceneServices.Register<ISaveableSwitcher>(this);
-        SceneServices.Register<ISaveableInventory>(this);
-        SceneServices.Register<ISaveableObjectives>(this);
         foreach (var n in new[] { "Flashlight Item", "Stapler Gun" })
         {
             var o = new SceneObject(n, Transform);
@@ -37,14 +26,10 @@ internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSw
         }
     }
 
-    protected override void Start() => created = true;
-
     protected override void OnDestroy()
     {
         SceneServices.Unregister<ISaveableHealth>(this);
         SceneServices.Unregister<ISaveableSwitcher>(this);
-        SceneServices.Unregister<ISaveableInventory>(this);
-        SceneServices.Unregister<ISaveableObjectives>(this);
     }
 
     public float Health => health;
@@ -53,21 +38,6 @@ internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSw
     public int WeaponItem { get; set; } = -1;
     public IReadOnlyList<SceneObject> ItemList => items;
     public void ActivateItem(int id) => current = id;
-    public bool SlotsCreated => created;
-    public int SlotsCount => slots;
-    public bool TryGetSlot(int index, out SavedStack stack) => stacks.TryGetValue(index, out stack);
-    public IReadOnlyList<SavedShortcut> GetShortcuts() => shortcuts;
-    public IReadOnlyList<SavedStack> GetFixedStorage() => stored;
-    public void ExpandSlots(int count) => slots += count;
-    public void AddItemToSlot(int slotId, int itemId, int amount, Dictionary<string, object?> data) => stacks[slotId] = new SavedStack(slotId, itemId, amount, data);
-    public void ShortcutBind(int itemId, int slotId, string action) => shortcuts.Add(new SavedShortcut(slotId, itemId, action));
-    public void AddFixedStack(int itemId, int amount, Dictionary<string, object?> data) => stored.Add(new SavedStack(-1, itemId, amount, data));
-    public bool ObjectivesReady => created;
-    public IReadOnlyList<SavedObjective> ActiveObjectives => active;
-    public IReadOnlyList<SavedObjective> TouchedObjectives => scene.Values.Where(o => touched.Contains(o.Identifier)).ToList();
-    public void AddObjectiveModel(SavedObjective o) => active.Add(o);
-    public void SetTouched(SavedObjective o) { scene[o.Identifier] = o; touched.Add(o.Identifier); }
-    public void RefreshLocalization() => refreshed++;
 }
 
 /// <summary>A held item's own saved state.</summary>
@@ -137,13 +107,13 @@ public class OfficeSaveTests
         parts.current = 1;
         parts.WeaponItem = 1;
         parts.items[1].GetComponent<HeldState>()!.charge = 17;
-        parts.slots = 12;
-        parts.stacks[0] = new SavedStack(0, 12, 3, new() { ["CanUse"] = true, ["CanCombine"] = true });
-        parts.stacks[2] = new SavedStack(2, 4, 1, new() { ["ammo"] = 6 });
-        parts.shortcuts.Add(new SavedShortcut(2, 4, "Shortcut2"));
-        parts.stored.Add(new SavedStack(-1, 9, 5, new() { ["note"] = "back room" }));
-        parts.active.Add(new SavedObjective("sell_five", 3, false));
-        parts.SetTouched(new SavedObjective("find_keys", 1, true));
+        var inv = Inventory.Instance;
+        inv.AddItem(9, 1);
+        inv.AddItem(1, 1);
+        var om = ObjectiveManager.Instance;
+        om.AddObjective(3, 0f, false);
+        om.CompleteObjective(3, false);
+        play.Host.Step(5);
         SceneObject.FindObjectOfType<DoorStandIn>()!.angle = 87.5f;
         SceneObject.FindObjectOfType<DoorStandIn>()!.locked = false;
         SceneObject.FindObjectOfType<DrawerStandIn>()!.pulled = 0.3f;
@@ -157,6 +127,12 @@ public class OfficeSaveTests
         var pose = (play.Player.Transform.Position, play.Look.GetRotation(), play.Player.characterState);
         var stapledAt = stapler.Transform.Position;
         int looseCount = SceneObject.FindObjectsOfType<DraggableObject>().Length;
+        string Slots() => string.Join(",", Enumerable.Range(0, Inventory.Instance.Slots.Count).Select(i => Inventory.Instance.ItemDataOfSlot(i) is { } w ? $"{w.itemID}x{w.itemAmount}" : "-"));
+        string Objectives() => string.Join(",", ObjectiveManager.Instance.activeObjectives.Select(o => $"{o.identifier}:{o.completion}:{o.isCompleted}"));
+        var slotsBefore = Slots();
+        var objectivesBefore = Objectives();
+        Assert.Contains("9x1", slotsBefore);
+        Assert.Contains("3:", objectivesBefore);
         int soldKindLeft = SceneObject.FindObjectsOfType<DraggableObject>().Count(d => d.itemName == soldName);
 
         bool saved = false;
@@ -170,8 +146,8 @@ public class OfficeSaveTests
         finally { SaveGameHandler.OnGameSaved -= onSaved; }
         var doc = JObject.Parse(File.ReadAllText(Path.Combine(Folder, "Save0.sav")));
         Assert.Equal("Office", (string)doc["scene"]!);
-        Assert.Equal("null", (string)doc.SelectToken("inventoryData.slotsData.inv_slot_1")!);
-        Assert.True((bool)doc.SelectToken("inventoryData.slotsData.inv_slot_0.itemData.data.CanUse")!);
+        Assert.Equal("null", (string)doc.SelectToken("inventoryData.slotsData.inv_slot_5")!);
+        Assert.Equal(9, (int)doc.SelectToken("inventoryData.slotsData.inv_slot_0.itemID")!);
         Assert.Equal(17, (int)doc.SelectToken("itemSwitcherData.switcher_item_stapler_gun.HeldState.charge")!);
 
         // the menu asks for the save; the loading scene brings the office back from scratch
@@ -195,17 +171,8 @@ public class OfficeSaveTests
         Assert.Equal(pose.Item2, play.Look.GetRotation());
         Assert.Equal(CharacterState.Crouch, play.Player.characterState);
         Assert.Equal((42f, 1, 1, 17), (p2.health, p2.current, p2.WeaponItem, p2.items[1].GetComponent<HeldState>()!.charge));
-        Assert.Equal(12, p2.slots);
-        Assert.Equal((0, 12, 3), (p2.stacks[0].SlotId, p2.stacks[0].ItemId, p2.stacks[0].Amount));
-        Assert.Equal(true, p2.stacks[0].Data["CanUse"]);
-        Assert.Equal(6L, p2.stacks[2].Data["ammo"]);
-        Assert.False(p2.stacks.ContainsKey(1));
-        Assert.Equal(new SavedShortcut(2, 4, "Shortcut2"), Assert.Single(p2.shortcuts));
-        Assert.Equal((9, 5, "back room"), (p2.stored[0].ItemId, p2.stored[0].Amount, (string)p2.stored[0].Data["note"]!));
-        Assert.Equal(new SavedObjective("sell_five", 3, false), Assert.Single(p2.active));
-        Assert.Equal(new SavedObjective("find_keys", 1, true), p2.scene["find_keys"]);
-        Assert.Contains("find_keys", p2.touched);
-        Assert.True(p2.refreshed > 0);
+        Assert.Equal(slotsBefore, Slots());
+        Assert.Equal(objectivesBefore, Objectives());
         Assert.Equal((87.5f, false), (SceneObject.FindObjectOfType<DoorStandIn>()!.angle, SceneObject.FindObjectOfType<DoorStandIn>()!.locked));
         Assert.Equal(0.3f, SceneObject.FindObjectOfType<DrawerStandIn>()!.pulled);
         Assert.True(Vector3.Distance(stapledAt, Loose("Red Stapler").Transform.Position) < 0.1f);

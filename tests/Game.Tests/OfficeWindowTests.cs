@@ -9,7 +9,7 @@ public class OfficeWindowTests
     [WindowFact]
     public void TheOfficeOpensOnTheWelcomeLetterInALitRoom()
     {
-        var path = Path.Combine(Path.GetTempPath(), "overtime-office-window.png");
+        var path = Path.Combine(Path.GetTempPath(), $"overtime-office-window-{Guid.NewGuid():N}.png");
         using (var host = new GameHost(1280, 720, vsync: false))
         {
             GameScenes.RegisterAll();
@@ -35,6 +35,6 @@ public class OfficeWindowTests
             Assert.True(room > 2000, $"only {room} lit samples around the letter");
             Assert.True(black < 40000, $"{black} black samples");
         }
-        finally { Raylib.UnloadImage(img); }
+        finally { Raylib.UnloadImage(img); File.Delete(path); }
     }
 }

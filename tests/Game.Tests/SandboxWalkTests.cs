@@ -16,7 +16,7 @@ public class SandboxWalkTests
     public void TheLoopScriptWalksTheSandboxAndComesBack(string file)
     {
         using var host = new HeadlessHost();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         host.LoadScene(SandboxScene.SceneName);
         var player = PlayerController.Instance;
         var start = player.Transform.Position;

@@ -13,10 +13,10 @@ public class UITestSceneWindowTests
     {
         foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
         {
-            var path = Path.Combine(Path.GetTempPath(), $"overtime-uitest-{w}x{h}.png");
+            var path = Path.Combine(Path.GetTempPath(), $"overtime-uitest-{w}x{h}-{Guid.NewGuid():N}.png");
             using (var host = new GameHost(w, h, vsync: false))
             {
-                GameScenes.RegisterAll();
+                GameScenes.RegisterAll(dev: true);
                 host.LoadScene(UITestScene.SceneName);
                 host.Run(10, path);
                 // every widget lies on the screen
@@ -38,7 +38,7 @@ public class UITestSceneWindowTests
                         if (Raylib.GetImageColor(img, x, y).R > 120) lit++;
                 Assert.True(lit > 200, $"only {lit} bright samples at {w}x{h}");
             }
-            finally { Raylib.UnloadImage(img); }
+            finally { Raylib.UnloadImage(img); File.Delete(path); }
         }
     }
 }

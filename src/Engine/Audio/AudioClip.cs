@@ -4,15 +4,12 @@ using Raylib_cs;
 namespace Engine.Audio;
 
 /// <summary>
-/// Sound samples (float −1..1, channels interleaved) kept in memory; the playback device copy is
-/// made on first play. Clips come from files (WAV read here; other formats through the platform
-/// decoder) or from code (<see cref="Create"/>, <see cref="Synth"/>).
+/// Sound samples (float −1..1, channels interleaved) kept in memory and mixed in C#. Clips come
+/// from files (WAV read here; other formats through the platform decoder) or from code (<see cref="Create"/>, <see cref="Synth"/>).
 /// </summary>
 public sealed class AudioClip
 {
     private readonly float[] _samples;
-    internal Sound sound;
-    internal bool soundTried;
 
     public string Name { get; }
     public int Channels { get; }
@@ -147,30 +144,6 @@ public sealed class AudioClip
         w.Write("data"u8); w.Write(dataBytes);
         foreach (var s in _samples) w.Write((short)Math.Clamp((int)(s * 32767f), -32768, 32767));
         return ms.ToArray();
-    }
-
-    /// <summary>The device copy of the samples, made once when a device is there.</summary>
-    internal unsafe bool EnsureSound()
-    {
-        if (sound.FrameCount != 0) return true;
-        if (soundTried || !AudioDevice.Ready || _samples.Length == 0) return false;
-        soundTried = true;
-        var pcm = new short[_samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(_samples[i] * 32767f);
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)Frames, SampleRate = (uint)Frequency, SampleSize = 16, Channels = (uint)Channels, Data = p };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        AudioDevice.Track(this);
-        return sound.FrameCount != 0;
-    }
-
-    internal void ReleaseSound()
-    {
-        if (sound.FrameCount != 0 && AudioDevice.Ready) Raylib.UnloadSound(sound);
-        sound = default;
-        soundTried = false;
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";

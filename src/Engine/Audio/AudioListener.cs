@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Engine.Audio;
 
 /// <summary>The ears: 3D sources are heard from the enabled listener. Holds the master volume.</summary>
@@ -12,11 +10,8 @@ public sealed class AudioListener : Behaviour
     public static float Volume
     {
         get => _volume;
-        set
-        {
-            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            if (AudioDevice.Ready) Raylib.SetMasterVolume(_volume);
-        }
+        // applied in the mix (a source's effective volume), not again on the device
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>Pauses every source that does not ignore listener pause.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.Audio;
 
@@ -14,7 +13,6 @@ public sealed class AudioSource : Behaviour
     {
         public AudioClip Clip = null!;
         public float Time, Scale;
-        public Sound Alias;
     }
 
     private static readonly List<AudioSource> Live = new();
@@ -22,8 +20,6 @@ public sealed class AudioSource : Behaviour
     private AudioClip? _clip;
     private float _volume = 1f, _pitch = 1f, _blend, _min = 1f, _max = 500f, _time, _delay;
     private bool _playing, _paused;
-    private Sound _alias;
-    private AudioClip? _aliasClip;
 
     public AudioClip? Clip
     {
@@ -83,50 +79,37 @@ public sealed class AudioSource : Behaviour
         _playing = true;
         _paused = false;
         Refresh();
-        if (EnsureAlias()) { Raylib.StopSound(_alias); Raylib.PlaySound(_alias); }
     }
 
     public void PlayDelayed(float seconds)
     {
         Play();
         _delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
-        if (_delay > 0 && _alias.FrameCount != 0) Raylib.StopSound(_alias);
     }
 
     public void Pause()
     {
         if (!_playing || _paused) return;
         _paused = true;
-        if (_alias.FrameCount != 0) Raylib.PauseSound(_alias);
     }
 
     public void UnPause()
     {
         if (!_paused) return;
         _paused = false;
-        if (_alias.FrameCount != 0) Raylib.ResumeSound(_alias);
     }
 
     public void Stop()
     {
         _playing = _paused = false;
         _time = 0f;
-        if (_alias.FrameCount != 0) Raylib.StopSound(_alias);
     }
 
     /// <summary>Plays a clip over whatever the source plays, with its settings and a volume scale.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || clip.Length <= 0f) return;
-        var v = new Voice { Clip = clip, Scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f };
-        if (AudioDevice.Ready && clip.EnsureSound())
-        {
-            v.Alias = Raylib.LoadSoundAlias(clip.sound);
-            Raylib.SetSoundVolume(v.Alias, Maths.Clamp01(EffectiveVolume * v.Scale));
-            Raylib.SetSoundPitch(v.Alias, _pitch);
-            Raylib.PlaySound(v.Alias);
-        }
-        _oneShots.Add(v);
+        _oneShots.Add(new Voice { Clip = clip, Scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f });
     }
 
     /// <summary>
@@ -154,38 +137,7 @@ public sealed class AudioSource : Behaviour
     {
         Live.Remove(this);
         Stop();
-        foreach (var v in _oneShots) ReleaseVoice(v);
         _oneShots.Clear();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (_alias.FrameCount != 0 && AudioDevice.Ready) Raylib.UnloadSoundAlias(_alias);
-        _alias = default;
-        _aliasClip = null;
-    }
-
-    private bool EnsureAlias()
-    {
-        if (!AudioDevice.Ready || _clip is null) return false;
-        if (!ReferenceEquals(_aliasClip, _clip))
-        {
-            if (_alias.FrameCount != 0) Raylib.UnloadSoundAlias(_alias);
-            _alias = default;
-            _aliasClip = _clip;
-            if (_clip.EnsureSound()) _alias = Raylib.LoadSoundAlias(_clip.sound);
-        }
-        return _alias.FrameCount != 0;
-    }
-
-    private static void ReleaseVoice(Voice v)
-    {
-        if (v.Alias.FrameCount != 0 && AudioDevice.Ready)
-        {
-            Raylib.StopSound(v.Alias);
-            Raylib.UnloadSoundAlias(v.Alias);
-        }
-        v.Alias = default;
     }
 
     /// <summary>The distance fade, 0..1, of a 3D source at this distance.</summary>
@@ -225,59 +177,55 @@ public sealed class AudioSource : Behaviour
         Pan = pan;
     }
 
+    /// <summary>
+    /// Adds what this source sounds like over the coming <paramref name="frames"/> to the mix, read from
+    /// its current time (the frame's <see cref="Tick"/> then moves the time on by the same span).
+    /// </summary>
+    internal void Mix(Span<float> stereo, int frames)
+    {
+        if (AudioListener.Pause && !IgnoreListenerPause) return;
+        Refresh();
+        var (gl, gr) = AudioMixer.PanGains(EffectiveVolume, Pan);
+        if (_playing && !_paused && _clip is not null)
+        {
+            int skip = _delay > 0f ? Math.Min(frames, (int)(_delay * AudioMixer.SampleRate)) : 0;
+            AudioMixer.MixVoice(_clip, _time, _pitch, Loop, gl, gr, stereo, frames, skip);
+        }
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            var v = _oneShots[i];
+            AudioMixer.MixVoice(v.Clip, v.Time, _pitch, false, gl * v.Scale, gr * v.Scale, stereo, frames);
+        }
+    }
+
     internal void Tick(float dt)
     {
         bool held = AudioListener.Pause && !IgnoreListenerPause;
         Refresh();
-        var device = _alias.FrameCount != 0;
-        if (device)
-        {
-            Raylib.SetSoundVolume(_alias, EffectiveVolume);
-            Raylib.SetSoundPitch(_alias, _pitch);
-            Raylib.SetSoundPan(_alias, 0.5f - 0.5f * Pan);
-        }
         if (_playing && !_paused && !held && _clip is not null)
         {
-            if (_delay > 0f)
-            {
-                _delay -= dt;
-                if (_delay <= 0f && device) Raylib.PlaySound(_alias);
-            }
+            if (_delay > 0f) _delay -= dt;
             else
             {
                 _time += dt * _pitch;
                 float len = _clip.Length;
                 if (_time >= len)
                 {
-                    if (Loop && len > 0f)
-                    {
-                        _time %= len;
-                        if (device) Raylib.PlaySound(_alias);
-                    }
+                    if (Loop && len > 0f) _time %= len;
                     else
                     {
                         _playing = false;
                         _time = 0f;
                     }
                 }
-                else if (Loop && device && !Raylib.IsSoundPlaying(_alias)) Raylib.PlaySound(_alias);
             }
         }
+        if (held) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var v = _oneShots[i];
-            if (held) continue;
             v.Time += dt * _pitch;
-            if (v.Alias.FrameCount != 0)
-            {
-                Raylib.SetSoundVolume(v.Alias, Maths.Clamp01(EffectiveVolume * v.Scale));
-                Raylib.SetSoundPan(v.Alias, 0.5f - 0.5f * Pan);
-            }
-            if (v.Time >= v.Clip.Length)
-            {
-                ReleaseVoice(v);
-                _oneShots.RemoveAt(i);
-            }
+            if (v.Time >= v.Clip.Length) _oneShots.RemoveAt(i);
         }
     }
 

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Marks an engine system that every host installs when it starts. The system's constructor can
-/// read <see cref="Runtime.IsHeadless"/> to pick its device backend.
+/// Marks an engine system that needs no device backend (physics, animation, …): every host installs
+/// it as it is when it starts. Systems with a backend are built by the host itself.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class AutoSystemAttribute : Attribute { }

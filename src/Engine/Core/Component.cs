@@ -13,6 +13,7 @@ public abstract class Component : EngineObject
     internal SceneObject? owner;
     internal bool enabledFlag = true;
     internal bool awoken;
+    internal bool inServices;    // joined the scene's services, not yet left
     internal bool started;
     internal bool live;          // OnEnable called and no OnDisable since
     internal bool queuedStart;
@@ -52,6 +53,15 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Joins the scene's services (<see cref="SceneServices"/>): called by the engine once, just before
+    /// Awake, so a manager is found even by components woken before it in the same batch.
+    /// </summary>
+    protected internal virtual void RegisterServices() { }
+
+    /// <summary>Leaves the scene's services: called by the engine once, just after OnDestroy.</summary>
+    protected internal virtual void UnregisterServices() { }
+
     // ---- look-ups ----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
@@ -89,6 +99,7 @@ public abstract class Component : EngineObject
         if (IsDestroyed || owner is null || !owner.ActiveInHierarchy) return;
         if (!awoken)
         {
+            JoinServices();
             awoken = true;
             Runtime.Invoke(this, ComponentCall.Awake);
             if (IsDestroyed) return;
@@ -99,6 +110,20 @@ public abstract class Component : EngineObject
             Runtime.OnComponentLive(this);
             Runtime.Invoke(this, ComponentCall.OnEnable);
         }
+    }
+
+    internal void JoinServices()
+    {
+        if (inServices || awoken) return;
+        inServices = true;
+        Runtime.Invoke(this, ComponentCall.RegisterServices);
+    }
+
+    internal void LeaveServices()
+    {
+        if (!inServices) return;
+        inServices = false;
+        Runtime.Invoke(this, ComponentCall.UnregisterServices);
     }
 
     internal void Deactivate()

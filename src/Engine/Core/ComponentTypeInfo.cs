@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Engine;
 
-internal enum ComponentCall { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+internal enum ComponentCall { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, RegisterServices, UnregisterServices }
 
 /// <summary>Which per-frame calls a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo

@@ -17,17 +17,11 @@ public static class Runtime
     private static int _buildDepth;
     private static double _fixedAccumulator;
 
-    /// <summary>True when running without a window, GPU or audio device.</summary>
-    public static bool IsHeadless { get; internal set; } = true;
-
     /// <summary>When set, exceptions from game code are rethrown instead of logged (debugging aid).</summary>
     public static bool RethrowExceptions { get; set; }
 
     /// <summary>Exceptions caught from game code since the last reset.</summary>
     public static int CaughtExceptions { get; private set; }
-
-    /// <summary>The host running the loop, if any.</summary>
-    public static object? Host { get; internal set; }
 
     public static bool IsBuilding => _buildDepth > 0;
 
@@ -81,6 +75,13 @@ public static class Runtime
             var batch = BatchPool.Count > 0 ? BatchPool.Pop() : new List<Component>();
             batch.AddRange(AwakeQueue);
             AwakeQueue.Clear();
+            // the whole batch joins the services before any of it wakes: an Awake may ask for a
+            // manager made after it in the same scene
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (!c.IsDestroyed && c.owner is { } o && o.ActiveInHierarchy) c.JoinServices();
+            }
             for (int i = 0; i < batch.Count; i++)
             {
                 var c = batch[i];
@@ -131,6 +132,8 @@ public static class Runtime
                 case ComponentCall.LateUpdate: c.LateUpdate(); break;
                 case ComponentCall.OnDisable: c.OnDisable(); break;
                 case ComponentCall.OnDestroy: c.OnDestroy(); break;
+                case ComponentCall.RegisterServices: c.RegisterServices(); break;
+                case ComponentCall.UnregisterServices: c.UnregisterServices(); break;
             }
         }
         catch (Exception ex) when (!RethrowExceptions)
@@ -199,6 +202,7 @@ public static class Runtime
                 any = true;
                 c.Deactivate();
                 if (c.awoken && c is not Transform) Invoke(c, ComponentCall.OnDestroy);
+                c.LeaveServices();
                 c.IsDestroyed = true;
             }
             if (!any) break;
@@ -212,6 +216,7 @@ public static class Runtime
         if (c.IsDestroyed) return;
         c.Deactivate();
         if (c.awoken) Invoke(c, ComponentCall.OnDestroy);
+        c.LeaveServices();
         c.IsDestroyed = true;
         c.owner?.RemoveComponent(c);
     }
@@ -405,6 +410,7 @@ public static class Runtime
         Routines.Reset();
         Invokes.Reset();
         MainThread.Reset();
+        SceneServices.Clear();
         Time.Reset();
         SceneManager.CreateDefaultScene();
     }

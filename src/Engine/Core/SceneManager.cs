@@ -18,6 +18,8 @@ public static class SceneManager
     public static void Register(SceneDefinition def) => Registry[def.Name] = def;
     public static void Register(string name, Action build) => Register(new DelegateScene(name, build));
     public static bool IsRegistered(string name) => Registry.ContainsKey(name);
+    /// <summary>Forgets every registered scene (an entry point starting from what it registers itself).</summary>
+    public static void UnregisterAll() => Registry.Clear();
     public static IReadOnlyCollection<string> RegisteredNames => Registry.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
 
     private static SceneDefinition Resolve(string name)

@@ -1,6 +1,12 @@
+using Engine.Input;
+
 namespace Engine.Hosts;
 
-/// <summary>Owns the frame loop. Creating a host resets the runtime; disposing it shuts systems down.</summary>
+/// <summary>
+/// Owns the frame loop and assembles the engine: each subclass builds the systems that need a
+/// device backend (input, audio, UI drawing, the GPU) with its own, and the rest are installed as
+/// they are. Creating a host resets the runtime; disposing it shuts systems down.
+/// </summary>
 public abstract class EngineHost : IDisposable
 {
     private bool _disposed;
@@ -8,30 +14,36 @@ public abstract class EngineHost : IDisposable
     /// <summary>Frames run by this host.</summary>
     public int Frames { get; private set; }
 
-    protected EngineHost(bool headless)
+    /// <summary>
+    /// Raised as a host starts, after the runtime was reset: statics that outlive a host (caches,
+    /// listeners of kit classes) reset here, so every host starts as a fresh start-up would.
+    /// </summary>
+    public static event Action? Starting;
+
+    /// <summary>The options this host started with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>The screen this host draws on.</summary>
+    public Display Display { get; }
+
+    protected EngineHost(Display display)
     {
+        Options = HostOptions.Current;
+        Display = display;
         Preferences.Unload();
-        InputScriptClaimed = false;
         Runtime.Reset();
-        Runtime.IsHeadless = headless;
-        Runtime.Host = this;
+        Display.Current = display;
         MainThread.Bind();
         Current = this;
+        Starting?.Invoke();
     }
 
-    /// <summary>Installs the engine's systems; subclasses call it once their device backends are up.</summary>
-    protected void InstallSystems() => SystemRegistry.InstallAll();
-
-    /// <summary>
-    /// An input script to replay (the command line's <c>--input FILE</c>). Set it before creating
-    /// the host; an input replay system that takes it calls <see cref="ClaimInputScript"/>.
-    /// </summary>
-    public static string? InputScriptPath { get; set; }
-
-    /// <summary>True once a system has taken <see cref="InputScriptPath"/> for this host.</summary>
-    public static bool InputScriptClaimed { get; private set; }
-
-    public static void ClaimInputScript() => InputScriptClaimed = true;
+    /// <summary>Installs the systems the subclass built with its backends, then every other engine system.</summary>
+    protected void InstallSystems(params EngineSystem[] built)
+    {
+        foreach (var s in built) Runtime.AddSystem(s);
+        SystemRegistry.InstallAll();
+    }
 
     /// <summary>Set when the game asked to end (a menu's Quit); the windowed loop stops at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -54,6 +66,16 @@ public abstract class EngineHost : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
+    /// <summary>Replays a recorded input script from the next frame on (the command line's <c>--input FILE</c>).</summary>
+    public bool PlayInput(string path)
+    {
+        var replay = InputReplay.FromFile(path);
+        var input = Runtime.GetSystem<InputManager>();
+        if (replay is null || input is null) return false;
+        input.Play(replay);
+        return true;
+    }
+
     /// <summary>Runs one frame of the given unscaled and real durations.</summary>
     protected void RunFrame(float delta, float realElapsed)
     {
@@ -73,7 +95,11 @@ public abstract class EngineHost : IDisposable
         OnDispose();
         Runtime.Reset();
         Preferences.Unload();
-        if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+            Display.Current = Display.None;
+        }
         GC.SuppressFinalize(this);
     }
 

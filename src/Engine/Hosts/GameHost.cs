@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Engine.Hosts;
 
-/// <summary>The frame loop in a native window: titled "Overtime", resizable, vsync, with screenshots.</summary>
+/// <summary>The frame loop in a native window titled with the product's name: resizable, vsync, with screenshots.</summary>
 public sealed partial class GameHost : EngineHost
 {
     private string? _screenshotPath;
@@ -19,8 +19,9 @@ public sealed partial class GameHost : EngineHost
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    public GameHost(int width = 1280, int height = 720, string title = "Overtime", bool vsync = true) : base(headless: false)
+    public GameHost(int width = 1280, int height = 720, string? title = null, bool vsync = true) : base(Display.Window)
     {
+        title ??= Options.ProductName;
         if (_windowOpen && Raylib.IsWindowReady())
         {
             Raylib.SetWindowTitle(title);
@@ -31,7 +32,10 @@ public sealed partial class GameHost : EngineHost
         }
         else
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            // the 3D scene draws into single-sample targets; multisampling only smooths the UI and
+            // costs the present, so it follows the antialiasing setting (fixed once the window is open)
+            var flags = ConfigFlags.ResizableWindow;
+            if (Rendering.GraphicsSettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
             if (vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,7 +43,15 @@ public sealed partial class GameHost : EngineHost
             Raylib.SetExitKey(KeyboardKey.Null);
             _windowOpen = true;
         }
-        InstallSystems();
+        // the window's devices, the audio device (silent if it refuses), the UI drawn over the picture
+        var ui = new UI.UISystem(draws: true);
+        var pipeline = new Rendering.RenderPipeline();
+        InstallSystems(
+            new Input.InputManager(new Input.RaylibInputBackend(), Options.RecordInputVariable),
+            new Audio.AudioSystem(openDevice: true),
+            ui,
+            pipeline,
+            new WindowPresenter(this, pipeline, ui));
         OnCreated();
     }
 

@@ -9,10 +9,15 @@ public sealed partial class HeadlessHost : EngineHost
     /// <summary>Seconds per frame, also used as the real time each frame takes.</summary>
     public float FrameTime { get; set; }
 
-    public HeadlessHost(float frameTime = 1f / 60f, string? scene = null) : base(headless: true)
+    public HeadlessHost(float frameTime = 1f / 60f, string? scene = null) : base(Display.None)
     {
         FrameTime = frameTime;
-        InstallSystems();
+        // code-driven input, a silent mixer, a UI that lays out but never draws, no GPU
+        InstallSystems(
+            new Input.InputManager(new Input.HeadlessInputBackend(), recordVariable: null),
+            new Audio.AudioSystem(openDevice: false),
+            new UI.UISystem(draws: false),
+            new Rendering.RenderPipeline());
         OnCreated();
         if (scene is not null) LoadScene(scene);
     }

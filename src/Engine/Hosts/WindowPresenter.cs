@@ -3,32 +3,33 @@ using Raylib_cs;
 namespace Engine.Hosts;
 
 /// <summary>
-/// Opens and closes the window's drawing each frame and takes requested screenshots before the
-/// frame is shown. The cameras draw first; overlays (UI) draw through <see cref="Draw"/>.
+/// Opens and closes the window's drawing each frame: the cameras through the pipeline, then the UI
+/// over them, then a screenshot the host asked for, before the frame is shown.
 /// </summary>
-[AutoSystem]
-public sealed class WindowPresenter : EngineSystem
+internal sealed class WindowPresenter : EngineSystem
 {
+    private readonly GameHost _host;
+    private readonly Rendering.RenderPipeline _pipeline;
+    private readonly UI.UISystem _ui;
+
+    public WindowPresenter(GameHost host, Rendering.RenderPipeline pipeline, UI.UISystem ui)
+    {
+        _host = host;
+        _pipeline = pipeline;
+        _ui = ui;
+    }
+
     public override int Order => 10_000;
-
-    /// <summary>Drawing callbacks, run between begin and end of the frame in order of registration.</summary>
-    public static event Action? Draw;
-
-    /// <summary>Drawn after <see cref="Draw"/>, on top of the picture (the UI).</summary>
-    public static event Action? DrawOverlay;
 
     protected internal override void Render()
     {
-        if (Runtime.IsHeadless) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        try { Rendering.RenderPipeline.DrawFrame(); }
+        try { _pipeline.DrawFrame(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
-        try { Draw?.Invoke(); }
-        catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }
-        try { DrawOverlay?.Invoke(); }
+        try { _ui.DrawAll(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the overlay failed"); }
-        if (Runtime.Host is GameHost host && host.TakeScreenshotRequest() is { } path)
+        if (_host.TakeScreenshotRequest() is { } path)
         {
             var img = Raylib.LoadImageFromScreen();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -38,11 +39,5 @@ public sealed class WindowPresenter : EngineSystem
             Raylib.UnloadImage(img);
         }
         Raylib.EndDrawing();
-    }
-
-    protected internal override void Shutdown()
-    {
-        Draw = null;
-        DrawOverlay = null;
     }
 }

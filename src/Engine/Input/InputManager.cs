@@ -1,10 +1,9 @@
 namespace Engine.Input;
 
 /// <summary>
-/// Reads the devices at the start of every frame (window: Raylib; headless: only what tests and
-/// replays inject), then updates rebinding operations and enabled actions.
+/// Reads the devices at the start of every frame through the backend its host gave it (a window's,
+/// or only what tests and replays inject), then updates rebinding operations and enabled actions.
 /// </summary>
-[AutoSystem]
 public sealed class InputManager : EngineSystem
 {
     private readonly IInputBackend _backend;
@@ -13,20 +12,13 @@ public sealed class InputManager : EngineSystem
 
     public override int Order => -1000;
 
-    /// <summary>Environment variable naming a file that records this run's input.</summary>
-    public const string RecordVariable = "OVERTIME_RECORD_INPUT";
-
-    public InputManager()
+    internal InputManager(IInputBackend backend, string? recordVariable)
     {
         InputSystem.Reset();
-        _backend = Runtime.IsHeadless ? new HeadlessInputBackend() : new RaylibInputBackend();
+        _backend = backend;
+        InputSystem.LiveDevices = backend.Live;
         _backend.Start();
-        if (Hosts.EngineHost.InputScriptPath is { Length: > 0 } script)
-        {
-            Hosts.EngineHost.ClaimInputScript();
-            _replay = InputReplay.FromFile(script);
-        }
-        var rec = Environment.GetEnvironmentVariable(RecordVariable);
+        var rec = string.IsNullOrEmpty(recordVariable) ? null : Environment.GetEnvironmentVariable(recordVariable);
         if (!string.IsNullOrWhiteSpace(rec)) StartRecording(rec);
     }
 
@@ -64,7 +56,7 @@ public sealed class InputManager : EngineSystem
         InputSystem.Update();
         _recorder?.Capture();
         // F9 in a window starts and stops a recording in the working folder
-        if (!Runtime.IsHeadless && Keyboard.Current is { } kb && kb.WasPressedThisFrame(Key.F9))
+        if (_backend.Live && Keyboard.Current is { } kb && kb.WasPressedThisFrame(Key.F9))
         {
             if (_recorder is null) StartRecording($"input-{DateTime.Now:yyyyMMdd-HHmmss}.txt");
             else { Log.Info("[Input] Recording stopped."); StopRecording(); }

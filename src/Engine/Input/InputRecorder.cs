@@ -15,8 +15,10 @@ public sealed class InputRecorder : IDisposable
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _w = new StreamWriter(path, false) { AutoFlush = false };
-        _w.WriteLine("# Overtime input recording: SECONDS EVENT");
+        // the buffer holds any frame's lines; each frame is flushed whole, so a killed run leaves whole lines
+        _w = new StreamWriter(path, false, new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        _w.WriteLine("# input recording: SECONDS EVENT");
+        _w.Flush();
     }
 
     private string T => (Time.UnscaledTime - _start).ToString("0.000", CultureInfo.InvariantCulture);
@@ -80,6 +82,8 @@ public sealed class InputRecorder : IDisposable
             if (!g.Connected && _connected.Contains(g)) _w.WriteLine($"{T} pad {idx} disconnect");
         _connected.Clear();
         foreach (var d in InputSystem.Devices) _connected.Add(d);
+        try { _w.Flush(); }
+        catch (IOException ex) { Log.Error($"[Input] Could not write the input recording: {ex.Message}"); }
     }
 
     private static Vector2 PrevVec(InputDevice d, InputControl c) => new(d.previous[c.slot], d.previous[c.slot + 1]);

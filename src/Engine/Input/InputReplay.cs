@@ -25,6 +25,17 @@ public sealed class InputReplay
     private readonly HashSet<string> _touched = new();
     private double _start = double.NaN;
 
+    /// <summary>Bad lines reported one by one; past this a garbage script would flood the log.</summary>
+    public const int MaxReportedBadLines = 20;
+
+    /// <summary>The most a script file may hold; a recording of hours of play stays far below it.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    private int _badLines;
+
+    /// <summary>Lines that could not be read or played.</summary>
+    public int BadLines => _badLines;
+
     public bool Finished => _next >= _events.Count;
     public int EventCount => _events.Count;
 
@@ -41,7 +52,7 @@ public sealed class InputReplay
             if (words.Length == 0) continue;
             if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0 || words.Length < 2)
             {
-                Log.Warning($"[Input] Replay line {i + 1}: expected 'SECONDS EVENT …', got '{lines[i].Trim()}'.");
+                r.Bad($"[Input] Replay line {i + 1}: expected 'SECONDS EVENT …', got '{lines[i].Trim()}'.");
                 continue;
             }
             r._events.Add((t, words[1..], i + 1));
@@ -51,11 +62,20 @@ public sealed class InputReplay
         return r;
     }
 
+    private void Bad(string message)
+    {
+        _badLines++;
+        if (_badLines <= MaxReportedBadLines) Log.Warning(message);
+        if (_badLines == MaxReportedBadLines) Log.Warning("[Input] The replay has more bad lines; they are skipped without a word.");
+    }
+
+    /// <summary>Reads a script file: only a regular file of at most <see cref="MaxFileBytes"/>; anything else is logged and gives null.</summary>
     public static InputReplay? FromFile(string path)
     {
         try
         {
-            var r = Parse(File.ReadAllText(path));
+            var bytes = Storage.ReadFileCapped(path, MaxFileBytes);
+            var r = Parse(new System.Text.UTF8Encoding(false).GetString(bytes));
             Log.Info($"[Input] Replaying {r.EventCount} input events from {path}");
             return r;
         }
@@ -86,11 +106,11 @@ public sealed class InputReplay
             var (_, w, line) = _events[_next++];
             try
             {
-                if (!ApplyOne(w)) Log.Warning($"[Input] Replay line {line}: cannot understand '{string.Join(' ', w)}'.");
+                if (!ApplyOne(w)) Bad($"[Input] Replay line {line}: cannot understand '{string.Join(' ', w)}'.");
             }
             catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
             {
-                Log.Warning($"[Input] Replay line {line}: {ex.Message}");
+                Bad($"[Input] Replay line {line}: {ex.Message}");
             }
         }
     }

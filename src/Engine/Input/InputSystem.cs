@@ -221,6 +221,12 @@ public static class InputSystem
         }
     }
 
+    /// <summary>
+    /// True when devices are read from the platform (a window); false when only code injects them
+    /// (headless runs), where start-up work can run inline and take the same frames every run.
+    /// </summary>
+    public static bool LiveDevices { get; internal set; }
+
     /// <summary>Drops every device, action, operation and listener (a new host starts clean).</summary>
     internal static void Reset()
     {

@@ -7,6 +7,8 @@ namespace Engine.Input;
 /// <summary>Keyboard, mouse, pads (slots 0..3, family by product name) and the cursor over Raylib.</summary>
 internal sealed class RaylibInputBackend : IInputBackend
 {
+    public bool Live => true;
+
     private const int PadSlots = 4;
     private const float StickDeadZone = 0.15f;
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();

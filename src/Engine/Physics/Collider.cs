@@ -211,10 +211,10 @@ public abstract class Collider : Behaviour
     /// <summary>Pose of the frame the shapes are expressed in (the body's, or the collider's own for static ones).</summary>
     internal void GetFramePose(out JVector p, out JQuaternion q)
     {
-        if (attached is not null && attached.body is not null)
+        if (attached?.proxy is { } body)
         {
-            p = attached.body.Position;
-            q = attached.body.Orientation;
+            p = body.body.Position;
+            q = body.body.Orientation;
         }
         else if (staticBody is not null)
         {
@@ -237,7 +237,7 @@ public abstract class Collider : Behaviour
         }
         else if (attached is not null && attached.body is not null && !_isTrigger)
         {
-            attached.ApplyMaterialFrom(this);
+            attached.proxy!.ApplyMaterialFrom(this);
         }
     }
 

@@ -128,6 +128,110 @@ public static class Physics
         return any;
     }
 
+    // ---------------------------------------------------------------- capsules
+    /// <summary>Sweeps a capsule (sphere centres <paramref name="point1"/>, <paramref name="point2"/>) along a direction; the first hit.</summary>
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!PhysicsWorld.CapsuleQuery(point1, point2, radius, out var cap, out var c, out var rot, out _)) return false;
+        return PhysicsWorld.Instance.ShapeCast(ref cap, rot, c, direction, maxDistance, layerMask, triggers, out hit);
+    }
+
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        CapsuleCast(point1, point2, radius, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider the swept capsule meets, nearest first.</summary>
+    public static RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.CapsuleQuery(point1, point2, radius, out var cap, out var c, out var rot, out _)) return Array.Empty<RaycastHit>();
+        return PhysicsWorld.Instance.ShapeCastAll(ref cap, rot, c, direction, maxDistance, layerMask, triggers);
+    }
+
+    /// <summary>Every collider touching the capsule.</summary>
+    public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.CapsuleQuery(point0, point1, radius, out var cap, out var c, out var rot, out var bounds)) return Array.Empty<Collider>();
+        var list = new List<Collider>();
+        PhysicsWorld.Instance.OverlapShape(ref cap, rot, c, bounds, layerMask, triggers, list);
+        return list.ToArray();
+    }
+
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.CapsuleQuery(start, end, radius, out var cap, out var c, out var rot, out var bounds)) return false;
+        var list = Scratch;
+        bool any = PhysicsWorld.Instance.OverlapShape(ref cap, rot, c, bounds, layerMask, triggers, list, firstOnly: true) > 0;
+        list.Clear();
+        return any;
+    }
+
+    // ---------------------------------------------------------------- boxes
+    /// <summary>Sweeps a box (half sizes <paramref name="halfExtents"/>, turned by <paramref name="orientation"/>) along a direction; the first hit.</summary>
+    public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit,
+        Quaternion orientation = default, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!PhysicsWorld.BoxQuery(center, halfExtents, orientation, out var box, out var rot, out _)) return false;
+        return PhysicsWorld.Instance.ShapeCast(ref box, rot, center, direction, maxDistance, layerMask, triggers, out hit);
+    }
+
+    public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction,
+        Quaternion orientation = default, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        BoxCast(center, halfExtents, direction, out _, orientation, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider the swept box meets, nearest first.</summary>
+    public static RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction,
+        Quaternion orientation = default, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.BoxQuery(center, halfExtents, orientation, out var box, out var rot, out _)) return Array.Empty<RaycastHit>();
+        return PhysicsWorld.Instance.ShapeCastAll(ref box, rot, center, direction, maxDistance, layerMask, triggers);
+    }
+
+    /// <summary>Every collider touching the box.</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation = default,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.BoxQuery(center, halfExtents, orientation, out var box, out var rot, out var bounds)) return Array.Empty<Collider>();
+        var list = new List<Collider>();
+        PhysicsWorld.Instance.OverlapShape(ref box, rot, center, bounds, layerMask, triggers, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills a caller's buffer with colliders touching the box; returns how many were stored.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation = default,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results is null || !PhysicsWorld.BoxQuery(center, halfExtents, orientation, out var box, out var rot, out var bounds)) return 0;
+        var list = Scratch;
+        PhysicsWorld.Instance.OverlapShape(ref box, rot, center, bounds, layerMask, triggers, list);
+        int n = Math.Min(results.Length, list.Count);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        list.Clear();
+        return n;
+    }
+
+    /// <summary>True if any collider touches the box.</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation = default,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!PhysicsWorld.BoxQuery(center, halfExtents, orientation, out var box, out var rot, out var bounds)) return false;
+        var list = Scratch;
+        bool any = PhysicsWorld.Instance.OverlapShape(ref box, rot, center, bounds, layerMask, triggers, list, firstOnly: true) > 0;
+        list.Clear();
+        return any;
+    }
+
     [ThreadStatic] private static List<Collider>? _scratch;
     private static List<Collider> Scratch => _scratch ??= new List<Collider>();
 }

@@ -272,7 +272,7 @@ public sealed partial class PhysicsWorld
 
     // noted for awake bodies at the start of the step just taken; sleeping ones stood still
     private Vector3 VelocityBefore(Rigidbody? rb) =>
-        rb is not null && !rb.IsKinematic && rb.velocityStamp == _stamp - 1 ? rb.preStepVelocity : Vector3.Zero;
+        rb?.proxy is { } p && !rb.IsKinematic && p.velocityStamp == _stamp - 1 ? p.preStepVelocity : Vector3.Zero;
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int i)
     {

@@ -24,18 +24,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal readonly World world;
     private bool _disposed;
 
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<BodyProxy> _bodies = new();
     private readonly List<Collider> _statics = new();     // colliders without a body: follow their transform
     private readonly List<Collider> _solids = new();      // every solid collider in the world
     private readonly List<Collider> _triggers = new();
     private readonly HashSet<Collider> _dirtyColliders = new();
     private readonly HashSet<Rigidbody> _dirtyBodies = new();
-    private readonly HashSet<Rigidbody> _massPending = new();
+    private readonly HashSet<BodyProxy> _massPending = new();
     private readonly List<Collider> _tmpColliders = new();
     private readonly List<Rigidbody> _tmpBodies = new();
     private readonly List<Collider> _flushColliders = new();
-    private readonly List<Rigidbody> _moving = new();
-    private readonly List<Rigidbody> _forced = new();
+    private readonly List<BodyProxy> _moving = new();
+    private readonly List<BodyProxy> _forced = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
 
     // settings
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (!JConv.IsFinite(value)) return;
             _gravity = value;
             world.Gravity = value.J();
-            foreach (var rb in _bodies) rb.body?.SetActivationState(true);
+            foreach (var p in _bodies) p.body.SetActivationState(true);
         }
     }
 
@@ -162,14 +162,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void WakeAll()
     {
-        foreach (var rb in _bodies) rb.body?.SetActivationState(true);
+        foreach (var p in _bodies) p.body.SetActivationState(true);
     }
 
-    private static void WakeBodiesOf(Collider c)
-    {
-        var rb = c.attached;
-        if (rb is not null && rb.body is not null) rb.body.SetActivationState(true);
-    }
+    private static void WakeBodiesOf(Collider c) => c.attached?.body?.SetActivationState(true);
 
     // ---------------------------------------------------------------- registration
     internal void MarkDirty(Collider c)
@@ -186,18 +182,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _dirtyBodies.Add(rb);
     }
 
-    internal void MarkForced(Rigidbody rb) => _forced.Add(rb);
+    internal void MarkForced(BodyProxy p) => _forced.Add(p);
 
-    private readonly List<Rigidbody> _waking = new();
+    private readonly List<BodyProxy> _waking = new();
 
-    internal void MarkWake(Rigidbody rb)
+    internal void MarkWake(BodyProxy p)
     {
-        if (!_waking.Contains(rb)) _waking.Add(rb);
+        if (!_waking.Contains(p)) _waking.Add(p);
     }
 
-    internal void MarkMoving(Rigidbody rb)
+    internal void MarkMoving(BodyProxy p)
     {
-        if (!_moving.Contains(rb)) _moving.Add(rb);
+        if (!_moving.Contains(p)) _moving.Add(p);
+    }
+
+    internal void MarkMassDirty(BodyProxy p)
+    {
+        if (!_disposed) _massPending.Add(p);
     }
 
     /// <summary>Rebuilds colliders that belong to the body's subtree (they may attach to it or leave it).</summary>
@@ -210,8 +211,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (!meshesOnly || c is MeshCollider) MarkDirty(c);
         _tmpColliders.Clear();
     }
-
-    internal List<Collider>? CollidersOf(Rigidbody rb) => rb.colliders;
 
     /// <summary>Applies pending changes: bodies made or removed, colliders rebuilt, masses updated.</summary>
     internal void Flush()
@@ -233,43 +232,34 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var c in _flushColliders) RebuildCollider(c);
             _flushColliders.Clear();
         }
-        foreach (var rb in _massPending) UpdateMass(rb);
+        foreach (var p in _massPending) UpdateMass(p);
         _massPending.Clear();
     }
 
     private void RebuildBody(Rigidbody rb)
     {
         bool want = rb.live && !rb.IsDestroyed && rb.owner is not null;
-        if (want && rb.body is null)
+        if (want && rb.proxy is null)
         {
             rb.world = this;
-            var t = rb.tf = rb.Transform;
+            var t = rb.Transform;
             var b = world.CreateRigidBody();
-            rb.body = b;
-            b.Position = t.Position.J();
-            b.Orientation = t.Rotation.J();
-            rb.ConfigureBody();
-            rb.ApplyDamping(_dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime);
-            rb.prevPos = rb.curPos = rb.writtenPos = t.Position;
-            rb.prevRot = rb.curRot = rb.writtenRot = t.Rotation;
-            rb.syncedVersion = t.Version;
-            rb.writtenLocalPos = t.LocalPosition;
-            rb.writtenLocalRot = t.LocalRotation;
-            rb.needsWrite = false;
-            rb.depth = 0;
-            for (var p = t.Parent; p is not null; p = p.Parent)
-                if (p.SceneObject.GetComponent<Rigidbody>() is not null) rb.depth++;
-            if (rb.depth > _maxDepth) _maxDepth = rb.depth;
-            if (rb.depth > 0) _nested.Add(rb);
-            _bodies.Add(rb);
-            _massPending.Add(rb);
+            var p = rb.proxy = new BodyProxy(rb, b, t);
+            rb.ConfigureBody(b);
+            p.ApplyDamping(_dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime);
+            for (var up = t.Parent; up is not null; up = up.Parent)
+                if (up.SceneObject.GetComponent<Rigidbody>() is not null) p.depth++;
+            if (p.depth > _maxDepth) _maxDepth = p.depth;
+            if (p.depth > 0) _nested.Add(p);
+            _bodies.Add(p);
+            _massPending.Add(p);
             MarkCollidersDirty(rb);
             foreach (var j in _joints) j.MarkDirty();
         }
-        else if (!want && rb.body is not null)
+        else if (!want && rb.proxy is { } p)
         {
             rb.RememberState();
-            var cols = rb.colliders;
+            var cols = p.colliders;
             for (int i = cols.Count - 1; i >= 0; i--)
             {
                 var c = cols[i];
@@ -281,36 +271,36 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             cols.Clear();
             foreach (var j in _joints) if (j.Uses(rb)) j.DropConstraint();
-            world.Remove(rb.body);
-            rb.body = null;
-            _bodies.Remove(rb);
-            _moving.Remove(rb);
-            _forced.Remove(rb);
-            _waking.Remove(rb);
-            _nested.Remove(rb);
-            _massPending.Remove(rb);
+            world.Remove(p.body);
+            rb.proxy = null;
+            _bodies.Remove(p);
+            _moving.Remove(p);
+            _forced.Remove(p);
+            _waking.Remove(p);
+            _nested.Remove(p);
+            _massPending.Remove(p);
+            if (p.inWriters) _writers.Remove(p);
         }
-        else if (want && rb.massDirty) _massPending.Add(rb);
     }
 
-    private void UpdateMass(Rigidbody rb)
+    private void UpdateMass(BodyProxy p)
     {
-        rb.massDirty = false;
-        var b = rb.body;
-        if (b is null) return;
+        if (p.component.proxy != p) return; // left the world since
+        var b = p.body;
+        float mass = p.component.Mass;
         try
         {
-            b.SetMassInertia(rb.Mass);
+            b.SetMassInertia(mass);
         }
         catch (Exception)
         {
             // shapes without volume (triangles): give the body a plain inertia of its mass
-            var inertia = JSymmetricMatrix.Identity * rb.Mass;
-            b.SetMassInertia(ref inertia, rb.Mass, false);
+            var inertia = JSymmetricMatrix.Identity * mass;
+            b.SetMassInertia(ref inertia, mass, false);
         }
         // the first solid collider gives the body its material
-        foreach (var c in rb.colliders)
-            if (!c.IsTrigger) { rb.ApplyMaterialFrom(c); break; }
+        foreach (var c in p.colliders)
+            if (!c.IsTrigger) { p.ApplyMaterialFrom(c); break; }
     }
 
     private void RebuildCollider(Collider c)
@@ -325,14 +315,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         var rb = c.FindRigidbody();
         if (rb is not null && (!rb.live || rb.IsDestroyed)) rb = null;
-        if (rb is not null && rb.body is null) RebuildBody(rb);
+        if (rb is not null && rb.proxy is null) RebuildBody(rb);
         var t = c.Transform;
         c.bakedScale = t.LossyScale;
         c.syncedVersion = t.Version;
         c.shapes.Clear();
-        if (rb is not null && rb.body is not null)
+        if (rb is not null && rb.proxy is { } proxy)
         {
-            var bt = rb.tf!;
+            var bt = proxy.tf;
             var inv = Quaternion.Inverse(bt.Rotation);
             var relPos = Vector3.Transform(t.Position - bt.Position, inv);
             var relRot = Quaternion.Normalize(inv * t.Rotation);
@@ -340,7 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.bodyRelPos = relPos;
             c.bodyRelRot = relRot;
             c.BuildShapes(c.shapes, relPos, relRot, c.bakedScale);
-            rb.colliders.Add(c);
+            proxy.colliders.Add(c);
             if (c.IsTrigger)
             {
                 _triggers.Add(c);
@@ -350,12 +340,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 foreach (var s in c.shapes)
                 {
-                    rb.body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                    proxy.body.AddShape(s, MassInertiaUpdateMode.Preserve);
                     shapeOwners[s.ShapeId] = c;
                 }
                 _solids.Add(c);
                 _solidsVersion++;
-                _massPending.Add(rb);
+                _massPending.Add(proxy);
             }
         }
         else
@@ -415,16 +405,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             return;
         }
         ForgetShapes(c);
-        var rb = c.attached;
-        if (rb is not null)
+        if (c.attached?.proxy is { } p)
         {
-            rb.colliders.Remove(c);
-            if (!c.inTriggerList && rb.body is not null)
+            p.colliders.Remove(c);
+            if (!c.inTriggerList)
             {
                 foreach (var s in c.shapes)
-                    if (s.RigidBody is not null) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-                _massPending.Add(rb);
-                rb.body.SetActivationState(true);
+                    if (s.RigidBody is not null) p.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                _massPending.Add(p);
+                p.body.SetActivationState(true);
             }
         }
         if (c.staticBody is not null)
@@ -460,6 +449,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             return;
         }
         Dispatch();
+        BreakJoints(dt);
     }
 
     private int _stepFailures;
@@ -468,10 +458,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var rb = _bodies[i];
-            var t = rb.tf!;
-            if (t.Version != rb.syncedVersion) SyncFromTransform(rb, t);
-            if (rb.colliders.Count > 0) SyncChildColliders(rb, t);
+            var p = _bodies[i];
+            var t = p.tf;
+            if (t.Version != p.syncedVersion) SyncFromTransform(p, t);
+            if (p.colliders.Count > 0) SyncChildColliders(p, t);
         }
         if (dt != _dampingDt)
         {
@@ -486,23 +476,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var active = world.RigidBodies.Active;
             for (int i = 0; i < active.Length; i++)
             {
-                if (active[i].Tag is not Rigidbody rb || rb.IsKinematic) continue;
-                rb.preStepVelocity = active[i].Velocity.V();
-                rb.velocityStamp = _stamp;
+                if (active[i].Tag is not BodyProxy p || p.IsKinematic) continue;
+                p.preStepVelocity = active[i].Velocity.V();
+                p.velocityStamp = _stamp;
             }
         }
-        for (int i = 0; i < _moving.Count; i++) StartKinematicMove(_moving[i], dt);
+        for (int i = 0; i < _moving.Count; i++) _moving[i].StartKinematicMove(dt);
         for (int i = 0; i < _forced.Count; i++) _forced[i].ApplyPendingForce(dt);
         _forced.Clear();
         for (int i = 0; i < _waking.Count; i++)
         {
-            var rb = _waking[i];
-            rb.wakePending = false;
-            if (rb.body is null) continue;
-            rb.body.SetActivationState(true);
+            var p = _waking[i];
+            p.wakePending = false;
+            p.body.SetActivationState(true);
             // a zero threshold restarts the body's rest timer, so a body put somewhere new does not doze off mid-air
-            if (rb.wakeTries == 0) rb.savedThreshold = rb.body.DeactivationThreshold;
-            rb.body.DeactivationThreshold = (0f, 0f);
+            if (p.wakeTries == 0) p.savedThreshold = p.body.DeactivationThreshold;
+            p.body.DeactivationThreshold = (0f, 0f);
         }
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -530,23 +519,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         PreStepJoints(dt);
     }
 
-    private void SyncFromTransform(Rigidbody rb, Transform t)
+    private void SyncFromTransform(BodyProxy p, Transform t)
     {
-        var p = t.Position;
+        var pos = t.Position;
         var q = t.Rotation;
-        bool pos = p != rb.writtenPos, rot = q != rb.writtenRot;
-        if (pos || rot) rb.Teleport(p, q, pos, rot);
-        else rb.syncedVersion = t.Version;
+        bool moved = pos != p.writtenPos, turned = q != p.writtenRot;
+        if (moved || turned) p.Teleport(this, pos, q, moved, turned);
+        else p.syncedVersion = t.Version;
         // a rescaled body (an object shrinking away, say) gets colliders of its new size
-        var cols = rb.colliders;
+        var cols = p.colliders;
         for (int i = 0; i < cols.Count; i++)
             if (cols[i].owner is { } o && o.Transform.LossyScale != cols[i].bakedScale) MarkDirty(cols[i]);
     }
 
     /// <summary>Rebuilds colliders on child objects that game code moved, turned or rescaled relative to their body.</summary>
-    private void SyncChildColliders(Rigidbody rb, Transform bt)
+    private void SyncChildColliders(BodyProxy p, Transform bt)
     {
-        var cols = rb.colliders;
+        var cols = p.colliders;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -565,77 +554,39 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
-    private static void StartKinematicMove(Rigidbody rb, float dt)
-    {
-        var b = rb.body;
-        if (b is null || !rb.IsKinematic) return;
-        if (rb.hasMoveTarget) b.Velocity = ((rb.movePos - b.Position.V()) / dt).J();
-        if (rb.hasRotateTarget)
-        {
-            var dq = Quaternion.Normalize(rb.moveRot * Quaternion.Inverse(b.Orientation.Q()));
-            if (dq.W < 0) dq = -dq;
-            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
-            float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
-            var axis = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s : Vector3.UnitY;
-            b.AngularVelocity = (axis * (angle / dt)).J();
-        }
-        b.SetActivationState(true);
-    }
-
     private void PostStep(float dt)
     {
         for (int i = _moving.Count - 1; i >= 0; i--)
         {
-            var rb = _moving[i];
-            var b = rb.body;
-            if (b is not null && rb.IsKinematic)
-            {
-                if (rb.hasMoveTarget) b.Position = rb.movePos.J();
-                if (rb.hasRotateTarget) b.Orientation = rb.moveRot.J();
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-                RecordPose(rb);
-            }
-            rb.hasMoveTarget = rb.hasRotateTarget = false;
+            var p = _moving[i];
+            if (p.EndKinematicMove()) RecordPose(p);
         }
         for (int i = _waking.Count - 1; i >= 0; i--)
         {
-            var rb = _waking[i];
-            var b = rb.body;
+            var p = _waking[i];
             // an island already on its way to sleep takes the body with it; ask again next step
-            if (b is not null && !b.IsActive && ++rb.wakeTries < 3) continue;
-            if (b is not null) b.DeactivationThreshold = rb.savedThreshold;
-            rb.wakeTries = 0;
+            if (!p.body.IsActive && ++p.wakeTries < 3) continue;
+            p.body.DeactivationThreshold = p.savedThreshold;
+            p.wakeTries = 0;
             _waking.RemoveAt(i);
         }
         var active = world.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
-            if (active[i].Tag is Rigidbody rb && !rb.IsKinematic) RecordPose(rb);
+            if (active[i].Tag is BodyProxy p && !p.IsKinematic) RecordPose(p);
         _moving.Clear();
         PostStepControllers();
     }
 
-    private readonly List<Rigidbody> _writers = new(); // bodies whose transform still has to catch up
+    private readonly List<BodyProxy> _writers = new(); // bodies whose transform still has to catch up
     private int _maxDepth; // deepest nesting of a body under other bodies (rag-doll bones)
-    private readonly List<Rigidbody> _nested = new();
+    private readonly List<BodyProxy> _nested = new();
 
-    private void RecordPose(Rigidbody rb)
+    private void RecordPose(BodyProxy p)
     {
-        var b = rb.body!;
-        var p = b.Position.V();
-        var q = b.Orientation.Q();
-        rb.prevPos = rb.curPos;
-        rb.prevRot = rb.curRot;
-        rb.curPos = p;
-        rb.curRot = q;
-        if (p != rb.prevPos || q != rb.prevRot)
+        if (p.RecordPose() && !p.inWriters)
         {
-            rb.needsWrite = true;
-            if (!rb.inWriters)
-            {
-                rb.inWriters = true;
-                _writers.Add(rb);
-            }
+            p.inWriters = true;
+            _writers.Add(p);
         }
     }
 
@@ -661,39 +612,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (depth == 0) continue;
             for (int i = 0; i < _nested.Count; i++)
             {
-                var rb = _nested[i];
-                if (rb.depth != depth || rb.inWriters || rb.body is null) continue;
-                var t = rb.tf!;
-                if (t.Version != rb.syncedVersion && t.LocalPosition == rb.writtenLocalPos && t.LocalRotation == rb.writtenLocalRot)
-                    rb.WriteTransform(rb.curPos, rb.curRot);
+                var p = _nested[i];
+                if (p.depth == depth && !p.inWriters) p.HoldUnderMovingParent();
             }
         }
     }
 
     private void WriteOne(int i, float a)
     {
-        if (WriteBody(_writers[i], a) == 1) DropWriter(i);
-    }
-
-    /// <summary>Writes one body's smoothed pose to its transform: 0 keep going, 1 done.</summary>
-    private static int WriteBody(Rigidbody rb, float a)
-    {
-        var b = rb.body;
-        var t = rb.tf!;
-        bool moved = t.Version != rb.syncedVersion &&
-                     (rb.depth == 0 || t.LocalPosition != rb.writtenLocalPos || t.LocalRotation != rb.writtenLocalRot);
-        if (b is null || !rb.needsWrite || moved) return 1; // gone, or game code moved it: the next step takes that pose
-        if (!b.IsActive && !rb.IsKinematic)
-        {
-            // fell asleep: settle on the final pose
-            rb.prevPos = rb.curPos = b.Position.V();
-            rb.prevRot = rb.curRot = b.Orientation.Q();
-        }
-        bool settled = rb.prevPos == rb.curPos && rb.prevRot == rb.curRot;
-        if (settled || a >= 1f) rb.WriteTransform(rb.curPos, rb.curRot);
-        else if (a <= 0f) rb.WriteTransform(rb.prevPos, rb.prevRot);
-        else rb.WriteTransform(Vector3.Lerp(rb.prevPos, rb.curPos, a), Quaternion.Slerp(rb.prevRot, rb.curRot, a));
-        return settled ? 1 : 0;
+        if (_writers[i].WriteSmoothed(a)) DropWriter(i);
     }
 
     protected internal override void Shutdown()

@@ -14,28 +14,8 @@ namespace Engine.Physics;
 public sealed class Rigidbody : Component
 {
     internal PhysicsWorld? world;
-    internal JBody? body;
-    internal Transform? tf;
-    internal int syncedVersion = -1;
-    internal Vector3 prevPos, curPos, writtenPos;
-    internal Quaternion prevRot = Quaternion.Identity, curRot = Quaternion.Identity, writtenRot = Quaternion.Identity;
-    internal bool needsWrite, inWriters;
-    internal int depth; // bodies above this one in the hierarchy
-    internal Vector3 writtenLocalPos;
-    internal Quaternion writtenLocalRot = Quaternion.Identity;
-    internal Vector3 preStepVelocity;
-    internal int velocityStamp = -10;
-    internal bool hasMoveTarget, hasRotateTarget;
-    internal Vector3 movePos;
-    internal Quaternion moveRot = Quaternion.Identity;
-    internal bool massDirty;
-    internal float dampingDt = -1f;
-    internal readonly List<Collider> colliders = new(1);
-    internal Vector3 pendingForce, pendingTorque;
-    internal bool hasPendingForce;
-    internal (float, float) savedThreshold;
-    internal int wakeTries;
-    internal bool wakePending; // Jitter puts a body set to zero velocity back to sleep; a teleport this step must still wake it
+    internal BodyProxy? proxy; // the world's state for this body while it is in the world
+    internal JBody? body => proxy?.body;
 
     private float _mass = 1f, _drag, _angularDrag = 0.05f;
     private bool _useGravity = true, _isKinematic;
@@ -55,8 +35,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             _mass = value;
-            massDirty = true;
-            world?.MarkDirty(this);
+            if (proxy is not null) world?.MarkMassDirty(proxy);
         }
     }
 
@@ -102,14 +81,13 @@ public sealed class Rigidbody : Component
                 body.MotionType = MotionType.Kinematic;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
-                SnapTransformToBody();
+                proxy!.SnapTransformToBody();
             }
             else
             {
-                hasMoveTarget = hasRotateTarget = false;
+                proxy!.hasMoveTarget = proxy.hasRotateTarget = false;
                 body.MotionType = MotionType.Dynamic;
-                massDirty = true;
-                world?.MarkDirty(this);
+                world?.MarkMassDirty(proxy);
                 body.SetActivationState(true);
             }
             // mesh colliders switch between triangles and hull
@@ -123,7 +101,7 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            if (body is not null) body.AllowedMotion = ToAxes(value);
+            if (body is not null) body.AllowedMotion = BodyProxy.ToAxes(value);
         }
     }
 
@@ -154,7 +132,7 @@ public sealed class Rigidbody : Component
             if (body is not null && !_isKinematic)
             {
                 body.Velocity = value.J();
-                if (value != Vector3.Zero || wakePending) body.SetActivationState(true);
+                if (value != Vector3.Zero || proxy!.wakePending) body.SetActivationState(true);
             }
         }
     }
@@ -170,7 +148,7 @@ public sealed class Rigidbody : Component
             if (body is not null && !_isKinematic)
             {
                 body.AngularVelocity = _angularVelocity.J();
-                if (value != Vector3.Zero || wakePending) body.SetActivationState(true);
+                if (value != Vector3.Zero || proxy!.wakePending) body.SetActivationState(true);
             }
         }
     }
@@ -189,7 +167,7 @@ public sealed class Rigidbody : Component
         {
             if (!JConv.IsFinite(value)) return;
             Transform.Position = value;
-            if (body is not null) Teleport(value, body.Orientation.Q(), true, false);
+            if (proxy is not null) proxy.Teleport(world, value, proxy.body.Orientation.Q(), true, false);
         }
     }
 
@@ -200,7 +178,7 @@ public sealed class Rigidbody : Component
         {
             if (!JConv.IsFinite(value)) return;
             Transform.Rotation = value;
-            if (body is not null) Teleport(body.Position.V(), Transform.Rotation, false, true);
+            if (proxy is not null) proxy.Teleport(world, proxy.body.Position.V(), Transform.Rotation, false, true);
         }
     }
 
@@ -237,31 +215,7 @@ public sealed class Rigidbody : Component
     }
 
     // forces act during the coming step (Jitter's own accumulator lags a step behind)
-    private void QueueForce(Vector3 force, Vector3 torque)
-    {
-        pendingForce += force;
-        pendingTorque += torque;
-        if (!hasPendingForce)
-        {
-            hasPendingForce = true;
-            world?.MarkForced(this);
-        }
-        body?.SetActivationState(true);
-    }
-
-    internal void ApplyPendingForce(float dt)
-    {
-        hasPendingForce = false;
-        var b = body;
-        if (b is null || _isKinematic) { pendingForce = pendingTorque = Vector3.Zero; return; }
-        if (pendingForce != Vector3.Zero) b.Velocity += (pendingForce * (dt / _mass)).J();
-        if (pendingTorque != Vector3.Zero)
-        {
-            var t = (pendingTorque * dt).J();
-            b.AngularVelocity += JVector.Transform(t, b.Data.InverseInertiaWorld);
-        }
-        pendingForce = pendingTorque = Vector3.Zero;
-    }
+    private void QueueForce(Vector3 force, Vector3 torque) => proxy?.QueueForce(world, force, torque);
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
@@ -297,11 +251,9 @@ public sealed class Rigidbody : Component
         // nearest point of the body's colliders to the blast
         var target = center;
         float best = float.MaxValue;
-        if (owner is not null)
+        if (owner is not null && proxy is not null)
         {
-            var cols = world?.CollidersOf(this);
-            if (cols is not null)
-                foreach (var c in cols)
+            foreach (var c in proxy.colliders)
                 {
                     var cp = c.ClosestPoint(explosionPosition);
                     float d = Vector3.DistanceSquared(cp, explosionPosition);
@@ -358,9 +310,9 @@ public sealed class Rigidbody : Component
             Position = position;
             return;
         }
-        movePos = position;
-        hasMoveTarget = true;
-        world?.MarkMoving(this);
+        proxy!.movePos = position;
+        proxy.hasMoveTarget = true;
+        world?.MarkMoving(proxy);
     }
 
     /// <summary>Turns a kinematic body to the rotation over the next step.</summary>
@@ -373,15 +325,14 @@ public sealed class Rigidbody : Component
             Rotation = rotation;
             return;
         }
-        moveRot = rotation;
-        hasRotateTarget = true;
-        world?.MarkMoving(this);
+        proxy!.moveRot = rotation;
+        proxy.hasRotateTarget = true;
+        world?.MarkMoving(proxy);
     }
 
     // ---------------------------------------------------------------- plumbing
     protected internal override void OnEnable()
     {
-        tf = Transform;
         (world ?? PhysicsWorld.Instance).MarkDirty(this);
     }
 
@@ -402,20 +353,18 @@ public sealed class Rigidbody : Component
         return len > _maxAngularVelocity && len > 0f ? w * (_maxAngularVelocity / len) : w;
     }
 
-    internal void ConfigureBody()
+    /// <summary>Gives a new body this component's settings and the motion it had when last in the world.</summary>
+    internal void ConfigureBody(JBody b)
     {
-        var b = body!;
-        b.Tag = this;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
-        b.AllowedMotion = ToAxes(_constraints);
+        b.AllowedMotion = BodyProxy.ToAxes(_constraints);
         b.EnableCcd = _detection == CollisionDetectionMode.Continuous;
         if (!_isKinematic)
         {
             b.Velocity = _velocity.J();
             b.AngularVelocity = _angularVelocity.J();
         }
-        dampingDt = -1f;
     }
 
     /// <summary>Keeps the values the body had, for when it is rebuilt after deactivation.</summary>
@@ -428,83 +377,9 @@ public sealed class Rigidbody : Component
 
     private void RefreshDamping()
     {
-        float dt = dampingDt > 0f ? dampingDt : Time.FixedDeltaTime;
-        dampingDt = -1f;
-        ApplyDamping(dt);
-    }
-
-    internal void ApplyDamping(float dt)
-    {
-        if (body is null || dt == dampingDt) return;
-        dampingDt = dt;
-        float lin = _drag * dt / (1f + _drag * dt);
-        float ang = _angularDrag * dt / (1f + _angularDrag * dt);
-        body.Damping = (Maths.Clamp01(lin), Maths.Clamp01(ang));
-    }
-
-    internal void ApplyMaterialFrom(Collider c)
-    {
-        if (body is null) return;
-        body.Friction = c.Friction;
-        body.Restitution = c.Bounciness;
-    }
-
-    internal void Teleport(Vector3 p, Quaternion q, bool pos, bool rot)
-    {
-        if (body is null) return;
-        if (pos) { body.Position = p.J(); prevPos = curPos = p; }
-        if (rot) { body.Orientation = q.J(); prevRot = curRot = q; }
-        body.SetActivationState(true);
-        if (!wakePending) world?.MarkWake(this);
-        wakePending = true;
-        var t = tf!;
-        writtenPos = t.Position;
-        writtenRot = t.Rotation;
-        writtenLocalPos = t.LocalPosition;
-        writtenLocalRot = t.LocalRotation;
-        syncedVersion = t.Version;
-        needsWrite = false;
-    }
-
-    internal void SnapTransformToBody()
-    {
-        if (body is null || tf is null) return;
-        curPos = prevPos = body.Position.V();
-        curRot = prevRot = body.Orientation.Q();
-        WriteTransform(curPos, curRot);
-        needsWrite = false;
-    }
-
-    internal void WriteTransform(Vector3 p, Quaternion q)
-    {
-        var t = tf!;
-        if (t.Parent is null)
-        {
-            // a root's world pose is its local one: no need to rebuild its matrix to read it back
-            t.SetLocalPositionAndRotation(p, q);
-            writtenPos = t.LocalPosition;
-            writtenRot = t.LocalRotation;
-        }
-        else
-        {
-            t.SetPositionAndRotation(p, q);
-            writtenPos = t.Position;
-            writtenRot = t.Rotation;
-            writtenLocalPos = t.LocalPosition;
-            writtenLocalRot = t.LocalRotation;
-        }
-        syncedVersion = t.Version;
-    }
-
-    internal static MotionAxes ToAxes(RigidbodyConstraints c)
-    {
-        var m = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
-        return m;
+        if (proxy is null) return;
+        float dt = proxy.dampingDt > 0f ? proxy.dampingDt : Time.FixedDeltaTime;
+        proxy.dampingDt = -1f;
+        proxy.ApplyDamping(dt);
     }
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class GpuMesh
         m.gpu = null;
         if (m.VertexCount == 0 || m.TriangleCount == 0) return null;
         m.gpu = Build(m);
-        RenderPipeline.Track(m);
+        GpuResources.Track(m);
         return m.gpu;
     }
 

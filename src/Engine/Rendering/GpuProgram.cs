@@ -45,9 +45,10 @@ internal sealed unsafe class GpuProgram
         if (l >= 0) Raylib.SetShaderValueMatrix(Shader, l, Matrix4x4.Transpose(rowVectorMatrix));
     }
 
-    public void SetArray(string name, Vector4[] v, int count)
+    public void SetArray(string name, Vector4[] v, int count) => SetArray(Loc(name), v, count);
+
+    public void SetArray(int l, Vector4[] v, int count)
     {
-        int l = Loc(name);
         if (l < 0 || count <= 0) return;
         fixed (Vector4* p = v) Raylib.SetShaderValueV(Shader, l, p, ShaderUniformDataType.Vec4, count);
     }

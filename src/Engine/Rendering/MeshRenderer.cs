@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Renderer
         return Mesh is not null;
     }
 
-    internal override void DrawGpu(RenderPipeline pipeline)
+    internal override void DrawGpu(ScenePass pipeline)
     {
         if (Mesh is null) return;
         pipeline.DrawMesh(Mesh, SharedMaterial ?? DefaultMaterial, Transform.LocalToWorld);

@@ -157,7 +157,7 @@ public sealed class ParticleSystem : Renderer
         return true;
     }
 
-    internal override void DrawGpu(RenderPipeline pipeline)
+    internal override void DrawGpu(ScenePass pipeline)
     {
         if (_count == 0 || pipeline.CurrentCamera is not { } cam) return;
         var ct = cam.Transform;

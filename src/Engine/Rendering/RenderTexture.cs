@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>An off-screen colour and depth target a camera can draw into and materials can sample.</summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, Engine.UI.IUITexture
 {
     private int _w, _h;
     private RenderTexture2D _rt;
@@ -40,12 +40,15 @@ public sealed class RenderTexture : Texture
             _rt = Raylib.LoadRenderTexture(_w, _h);
             Raylib.SetTextureFilter(_rt.Texture, FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_rt.Texture, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            RenderPipeline.Track(this);
+            GpuResources.Track(this);
         }
         return _rt;
     }
 
     internal override uint GpuId() => Target().Texture.Id;
+
+    /// <summary>The target's colour texture, for the UI (rows bottom-up: draw it flipped).</summary>
+    public Raylib_cs.Texture2D GetTexture() => Target().Texture;
 
     internal override void ReleaseGpu()
     {

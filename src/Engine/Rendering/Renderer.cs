@@ -43,8 +43,16 @@ public abstract class Renderer : Behaviour
     internal abstract bool Bounds(out System.Numerics.Vector3 center, out float radius);
 
     /// <summary>Issues the GPU draw (only called with a window).</summary>
-    internal abstract void DrawGpu(RenderPipeline pipeline);
+    internal abstract void DrawGpu(ScenePass pass);
 
-    protected internal override void OnEnable() => RenderPipeline.Register(this);
-    protected internal override void OnDisable() => RenderPipeline.Unregister(this);
+    private RenderPipeline? _pipeline;
+
+    // the host's pipeline, remembered so leaving goes to the one joined
+    protected internal override void OnEnable() => (_pipeline = Runtime.GetSystem<RenderPipeline>())?.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        _pipeline?.Unregister(this);
+        _pipeline = null;
+    }
 }

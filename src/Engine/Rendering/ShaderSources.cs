@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>GLSL 330 sources of the engine's own programs.</summary>
 internal static class ShaderSources
 {
-    public const int MaxLights = 16;
+    /// <summary>Lights one draw is lit by: the strongest of those whose range reaches it.</summary>
+    public const int LightsPerDraw = 8;
 
     public const string LitVertex = """
 #version 330
@@ -30,7 +31,7 @@ void main()
 
     public const string LitFragment = """
 #version 330
-#define MAX_LIGHTS 16
+#define MAX_LIGHTS 8
 in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -173,23 +174,26 @@ void main()
 }
 """;
 
-    public const string Uber = PostHeader + """
+    // grading, vignette, grain and fringes: the same code per camera and in the final upscale
+    private const string Look = """
 uniform vec4 grading;     // x saturation 0..2, y contrast 0..2, z exposure multiplier, w weight
 uniform vec4 filterColor;
 uniform vec4 vignette;    // x intensity, y smoothness
 uniform vec4 vignetteColor;
 uniform vec4 grain;       // x intensity, y size, z time
 uniform float chromatic;
-uniform vec2 screenSize;
+uniform vec2 screenSize;  // the picture's own size (grain is sized in its pixels)
 float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
-void main()
+vec3 source(vec2 uv)
 {
-    vec2 uv = fragTexCoord;
-    vec3 c;
     if (chromatic > 0.0) {
         vec2 d = (uv - 0.5) * chromatic * 0.02;
-        c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
-    } else c = texture(texture0, uv).rgb;
+        return vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
+    }
+    return texture(texture0, uv).rgb;
+}
+vec3 graded(vec3 c, vec2 uv)
+{
     vec3 src = c;
     c *= grading.z * filterColor.rgb;
     float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
@@ -204,19 +208,67 @@ void main()
         vec2 p = floor(uv * screenSize / max(grain.y, 0.5));
         c += (hash(p + fract(grain.z * 7.31) * 91.7) - 0.5) * grain.x * 0.5;
     }
-    finalColor = vec4(mix(src, max(c, 0.0), grading.w), 1.0);
+    return mix(src, max(c, 0.0), grading.w);
+}
+
+""";
+
+    public const string Uber = PostHeader + Look + """
+void main()
+{
+    vec2 uv = fragTexCoord;
+    finalColor = vec4(graded(source(uv), uv), 1.0);
 }
 """;
 
-    public const string Final = PostHeader + """
+    // Corners darken where the depth of opposite taps bows towards the eye: on a plane the inverse
+    // depth is affine in screen space, so a pair's mean matches the centre and flat walls stay clean.
+    public const string AmbientOcclusion = PostHeader + """
+uniform sampler2D texture1;   // the camera's depth
+uniform vec2 screenSize;
+uniform vec4 ao;              // x intensity, y radius in metres, z near, w far
+uniform float projScale;      // pixels per metre at one metre away
+float lin(float d) { float z = d * 2.0 - 1.0; return 2.0 * ao.z * ao.w / (ao.w + ao.z - z * (ao.w - ao.z)); }
+float depthAt(vec2 uv) { return lin(texture(texture1, uv).r); }
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 c = texture(texture0, uv).rgb;
+    float d = texture(texture1, uv).r;
+    if (d >= 0.99999) { finalColor = vec4(c, 1.0); return; }
+    float z = lin(d);
+    float rpx = clamp(ao.y * projScale / z, 1.5, 18.0);
+    float spin = fract(sin(dot(floor(uv * screenSize), vec2(12.9898, 78.233))) * 43758.5453) * 3.14159;
+    float occ = 0.0;
+    for (int i = 0; i < 4; i++) {
+        float a = spin + float(i) * 0.785398;
+        vec2 o = vec2(cos(a), sin(a)) * rpx * (0.5 + 0.25 * float(i)) / screenSize;
+        float za = depthAt(uv + o), zb = depthAt(uv - o);
+        float mid = 2.0 / (1.0 / za + 1.0 / zb);
+        float crease = smoothstep(0.0, ao.y * 0.35, z - mid);
+        float gap = 1.0 - smoothstep(ao.y, ao.y * 2.5, z - min(za, zb));
+        occ += crease * gap;
+    }
+    occ *= 0.25;
+    finalColor = vec4(c * (1.0 - clamp(ao.x, 0.0, 1.0) * occ), 1.0);
+}
+""";
+
+    public const string Final = PostHeader + Look + """
+uniform sampler2D texture1;  // the base camera's bloom, at quarter size
+uniform float bloom;
+uniform int look;            // 1: the base camera's grading applies here
 uniform vec2 sourceSize;
 uniform float dither;
 const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb;
+    vec2 uv = fragTexCoord;
+    vec3 c = look == 1 ? source(uv) : texture(texture0, uv).rgb;
+    if (bloom > 0.0) c += texture(texture1, uv).rgb * bloom;
+    if (look == 1) c = graded(c, uv);
     if (dither > 0.5) {
-        ivec2 p = ivec2(fragTexCoord * sourceSize) % 4;
+        ivec2 p = ivec2(uv * sourceSize) % 4;
         float b = bayer[p.y * 4 + p.x] / 16.0 - 0.5;
         const float levels = 31.0;
         c = floor(c * levels + 0.5 + b) / levels;

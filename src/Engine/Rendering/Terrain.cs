@@ -158,7 +158,7 @@ public sealed class Terrain : Renderer
         return true;
     }
 
-    internal override void DrawGpu(RenderPipeline pipeline)
+    internal override void DrawGpu(ScenePass pipeline)
     {
         var mesh = BuildMesh();
         for (int i = 0; i < 4; i++) _material.SetTexture("_Layer" + i, i < _layers.Count ? _layers[i].DiffuseTexture : null);

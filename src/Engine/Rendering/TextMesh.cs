@@ -41,7 +41,7 @@ public sealed class TextMesh : Renderer
         return true;
     }
 
-    internal override void DrawGpu(RenderPipeline pipeline)
+    internal override void DrawGpu(ScenePass pipeline)
     {
         if (_text.Length == 0) return;
         if (_built != _text || _builtSize != FontSize || _tex.Id == 0)

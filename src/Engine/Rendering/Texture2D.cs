@@ -104,7 +104,7 @@ public sealed class Texture2D : Texture
             });
             Raylib.SetTextureWrap(_tex, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             _uploaded = _version;
-            RenderPipeline.Track(this);
+            GpuResources.Track(this);
         }
         return _tex.Id;
     }

@@ -4,14 +4,14 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// The log file in the data folder ("overtime.log"; the previous run's is kept as
-/// "overtime.previous.log"). Open it with <see cref="Open"/>; lines are flushed as they are written
-/// so a crash leaves the log complete.
+/// The log file in the data folder, named after the product ("product.log"; the previous run's is
+/// kept as "product.previous.log"). Open it with <see cref="Open"/>; lines are flushed as they are
+/// written so a crash leaves the log complete.
 /// </summary>
 public static class LogFile
 {
-    public const string FileName = "overtime.log";
-    public const string PreviousFileName = "overtime.previous.log";
+    public static string FileName => Storage.FolderName.ToLowerInvariant() + ".log";
+    public static string PreviousFileName => Storage.FolderName.ToLowerInvariant() + ".previous.log";
 
     private static StreamWriter? _writer;
 

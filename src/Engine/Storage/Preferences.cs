@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -5,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Small player settings stored as ints and strings by key in "preferences.json" in the data
 /// folder. Loaded on first use; written atomically by <see cref="Save"/>, at the end of a frame
-/// that changed something, and when the host closes. A damaged file gives an empty store and a warning.
+/// that changed something, and when the host closes. A damaged or unreadable file is
+/// moved aside as "preferences.json.damaged" and gives an empty store and a warning.
 /// </summary>
 public static class Preferences
 {
@@ -18,6 +20,8 @@ public static class Preferences
     private static string? _loadedFrom;
     private static volatile bool _dirty;
     private static int _changes, _failedAt = -1;
+    // set when a file that could not be read could not be moved aside either: it is never overwritten
+    private static bool _keepFile;
 
     /// <summary>True when there are changes not yet written.</summary>
     public static bool IsDirty => _dirty;
@@ -101,6 +105,12 @@ public static class Preferences
         lock (Gate)
         {
             EnsureLoaded();
+            if (_keepFile)
+            {
+                if (_failedAt != _changes) Log.Error($"Preferences are not saved this run: '{_loadedFrom}' could not be read and is left untouched.");
+                _failedAt = _changes;
+                return;
+            }
             try
             {
                 Storage.WriteAtomic(_loadedFrom ?? FilePath, Serialize());
@@ -137,16 +147,24 @@ public static class Preferences
             Strings.Clear();
             _loaded = false;
             _loadedFrom = null;
+            _keepFile = false;
             _dirty = false;
             _failedAt = -1;
         }
     }
+
+    /// <summary>Bigger than any store the game writes; a larger file is not ours.</summary>
+    internal const long MaxFileBytes = 1 << 20;
+
+    /// <summary>How the file is read (tests swap it to make a read fail the way permissions would).</summary>
+    internal static Func<string, byte[]> ReadFile = path => Storage.ReadFileCapped(path, MaxFileBytes);
 
     private static void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         _dirty = false;
+        _keepFile = false;
         Ints.Clear();
         Strings.Clear();
         string path;
@@ -157,25 +175,46 @@ public static class Preferences
             return;
         }
         _loadedFrom = path;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        try { bytes = ReadFile(path); }
+        catch (FileNotFoundException) { return; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Warning($"Could not read preferences '{path}': {ex.Message}; using defaults.");
+            SetAside(path, $"could not be read ({ex.Message})");
             return;
         }
-        if (!TryParse(bytes, out var error))
+        // parse into a scratch store: a file that fails half-way leaves nothing behind
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!TryParse(bytes, ints, strings, out var error))
         {
-            Ints.Clear();
-            Strings.Clear();
-            // keep the damaged file next to the new one so nothing is lost for good
-            try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Log.Warning($"Preferences file '{path}' is damaged ({error}); starting with empty preferences.");
+            SetAside(path, $"is damaged ({error})");
+            return;
+        }
+        foreach (var (k, v) in ints) Ints[k] = v;
+        foreach (var (k, v) in strings) Strings[k] = v;
+    }
+
+    // Moves a file that could not be used out of the way, so the next save cannot overwrite what
+    // it held. A rename never writes through a link planted at the new name; it replaces the link.
+    private static void SetAside(string path, string why)
+    {
+        var aside = path + ".damaged";
+        try
+        {
+            if (new FileInfo(aside).LinkTarget is not null) File.Delete(aside);
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"Preferences file '{path}' {why}; it is kept as '{aside}' and the game starts with empty preferences.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = true;
+            Log.Warning($"Preferences file '{path}' {why} and could not be set aside ({ex.Message}); the game starts with empty preferences and leaves the file as it is.");
         }
     }
 
-    private static bool TryParse(byte[] bytes, out string error)
+    private static bool TryParse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings, out string error)
     {
         error = "";
         try
@@ -183,27 +222,28 @@ public static class Preferences
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "not an object"; return false; }
-            if (root.TryGetProperty("ints", out var ints))
+            if (root.TryGetProperty("ints", out var intsNode))
             {
-                if (ints.ValueKind != JsonValueKind.Object) { error = "'ints' is not an object"; return false; }
-                foreach (var p in ints.EnumerateObject())
+                if (intsNode.ValueKind != JsonValueKind.Object) { error = "'ints' is not an object"; return false; }
+                foreach (var p in intsNode.EnumerateObject())
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) { error = $"'{p.Name}' is not an int"; return false; }
-                    Ints[p.Name] = v;
+                    ints[p.Name] = v;
                 }
             }
-            if (root.TryGetProperty("strings", out var strs))
+            if (root.TryGetProperty("strings", out var strsNode))
             {
-                if (strs.ValueKind != JsonValueKind.Object) { error = "'strings' is not an object"; return false; }
-                foreach (var p in strs.EnumerateObject())
+                if (strsNode.ValueKind != JsonValueKind.Object) { error = "'strings' is not an object"; return false; }
+                foreach (var p in strsNode.EnumerateObject())
                 {
                     if (p.Value.ValueKind != JsonValueKind.String) { error = $"'{p.Name}' is not a string"; return false; }
-                    Strings[p.Name] = p.Value.GetString()!;
+                    strings[p.Name] = p.Value.GetString()!;
                 }
             }
             return true;
         }
-        catch (JsonException ex)
+        // a lone surrogate escape or a bad UTF-8 byte inside a string only fails when the string is read
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
         {
             error = ex.Message;
             return false;

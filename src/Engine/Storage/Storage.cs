@@ -9,15 +9,29 @@ namespace Engine;
 /// </summary>
 public static class Storage
 {
-    /// <summary>Environment variable that replaces the data folder (tests, portable installs).</summary>
-    public const string OverrideVariable = "OVERTIME_DATA_DIR";
+    /// <summary>Environment variable that replaces the data folder (tests, portable installs); the game names it.</summary>
+    public static string DataFolderVariable { get; private set; } = "GAME_DATA_DIR";
 
-    public const string FolderName = "Overtime";
+    /// <summary>The folder's name under the system's data home: the product's name.</summary>
+    public static string FolderName { get; private set; } = "Game";
+
+    /// <summary>A folder set by code that beats everything else (test runs use a scratch folder).</summary>
+    public static string? FolderOverride { get; set; }
+
+    /// <summary>Names the folder and its variable after the product (see <see cref="Hosts.HostOptions"/>).</summary>
+    public static void Configure(string productName, string dataFolderVariable)
+    {
+        if (string.IsNullOrWhiteSpace(productName) || productName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"'{productName}' cannot name a folder.", nameof(productName));
+        FolderName = productName;
+        DataFolderVariable = string.IsNullOrWhiteSpace(dataFolderVariable) ? "GAME_DATA_DIR" : dataFolderVariable;
+    }
 
     /// <summary>
-    /// The data folder, created when missing: <c>OVERTIME_DATA_DIR</c> when set, else
-    /// <c>$XDG_DATA_HOME/Overtime</c> or <c>~/.local/share/Overtime</c> on Linux, the roaming
-    /// application-data folder on Windows, Application Support on macOS.
+    /// The data folder, created when missing: <see cref="FolderOverride"/>, else the folder named by
+    /// <see cref="DataFolderVariable"/> when set, else <c>$XDG_DATA_HOME/PRODUCT</c> or
+    /// <c>~/.local/share/PRODUCT</c> on Linux, the roaming application-data folder on Windows,
+    /// Application Support on macOS.
     /// </summary>
     public static string DataFolder
     {
@@ -32,7 +46,8 @@ public static class Storage
     /// <summary>Where the data folder is, without creating it.</summary>
     public static string ResolveDataFolder()
     {
-        var over = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(FolderOverride)) return Path.GetFullPath(FolderOverride);
+        var over = Environment.GetEnvironmentVariable(DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
@@ -127,12 +142,104 @@ public static class Storage
             if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) & ~FileAttributes.Hidden);
             File.Move(tmp, fullPath, overwrite: true);
             if (hidden) File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.Hidden);
+            // the rename lives in the folder's entry: until that reaches the disk a power cut can undo it
+            if (FolderFlush.Flush(dir)) Interlocked.Increment(ref _folderFlushes);
         }
         catch
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    private static int _folderFlushes;
+
+    /// <summary>Folders flushed to disk after a rename (tests check that writes are durable).</summary>
+    internal static int FolderFlushes => Volatile.Read(ref _folderFlushes);
+
+    /// <summary>
+    /// Reads a whole file that must be a regular file of at most <paramref name="maxBytes"/> bytes.
+    /// Pipes and devices report no size, so an entry of size 0 is returned as empty without being
+    /// opened (opening a pipe waits for a writer); a larger one stops at the cap.
+    /// Throws <see cref="FileNotFoundException"/> when missing and <see cref="IOException"/> otherwise.
+    /// </summary>
+    public static byte[] ReadFileCapped(string fullPath, long maxBytes)
+    {
+        var info = new FileInfo(fullPath);
+        if (Directory.Exists(fullPath)) throw new IOException($"'{fullPath}' is a folder, not a file");
+        if (!info.Exists) throw new FileNotFoundException($"'{fullPath}' does not exist", fullPath);
+        if (info.Length == 0) return Array.Empty<byte>();
+        if (info.Length > maxBytes) throw new IOException($"'{fullPath}' is {info.Length} bytes, more than the {maxBytes} allowed");
+        using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[info.Length];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = fs.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        // a file that grew since it was measured is read only up to the measured size
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    /// <summary>Whether a path names something that is neither missing nor a plain non-empty file (a pipe, a device, a folder).</summary>
+    public static bool IsEmptyOrNotAFile(string fullPath)
+    {
+        if (Directory.Exists(fullPath)) return true;
+        var info = new FileInfo(fullPath);
+        return !info.Exists || info.Length == 0;
+    }
+
+    /// <summary>The pattern of <see cref="WriteAtomic"/>'s temporary files: "." + name + "." + 8 hex digits + ".tmp".</summary>
+    private static bool IsTempName(string name)
+    {
+        if (name.Length < 15 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int dot = name.Length - 13;
+        if (name[dot] != '.') return false;
+        for (int i = dot + 1; i < dot + 9; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes temporary files that writes killed mid-way left in the data folder and its folders.
+    /// Only files older than <paramref name="minAge"/> go, so another running copy's write is safe.
+    /// Links are not followed. Returns how many were removed.
+    /// </summary>
+    public static int RemoveOrphanTempFiles(TimeSpan minAge)
+    {
+        string root;
+        try { root = ResolveDataFolder(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return 0; }
+        if (!Directory.Exists(root)) return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 4,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        int removed = 0;
+        var cutoff = DateTime.UtcNow - minAge;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(root, ".*.tmp", options))
+            {
+                if (!IsTempName(Path.GetFileName(file))) continue;
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(file) > cutoff) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"Removed {removed} unfinished temporary file(s) from the data folder.");
+        return removed;
     }
 
     /// <summary>Deletes a file; false when it was not there.</summary>

@@ -3,16 +3,19 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Builds common widgets by code, in the game's dark style. Each call makes a scene object (with
+/// Builds common widgets by code, in the <see cref="Style"/> the game set. Each call makes a scene object (with
 /// children where the widget needs them) under a parent and returns its main component; call it
 /// from scene or template code so designer fields are set before Awake.
 /// </summary>
 public static class UIBuilder
 {
-    public static Color4 PanelColor = new(0.06f, 0.06f, 0.07f, 0.92f);
-    public static Color4 WidgetColor = new(0.17f, 0.17f, 0.2f);
-    public static Color4 AccentColor = new(0.62f, 0.16f, 0.14f);
-    public static Color4 TextColor = new(0.9f, 0.9f, 0.88f);
+    /// <summary>The colours of the widgets made from now on.</summary>
+    public static UIStyle Style { get; set; } = UIStyle.Plain;
+
+    public static Color4 PanelColor => Style.PanelColor;
+    public static Color4 WidgetColor => Style.WidgetColor;
+    public static Color4 AccentColor => Style.AccentColor;
+    public static Color4 TextColor => Style.TextColor;
 
     public static SceneObject Element(Transform? parent, string name, out RectTransform rect)
     {

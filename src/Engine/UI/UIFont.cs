@@ -67,7 +67,7 @@ public sealed class UIFont
     internal float LineWidth(string s, float size)
     {
         if (s.Length == 0) return 0;
-        if (Runtime.IsHeadless || !Raylib.IsWindowReady()) return s.Length * size * 0.55f;
+        if (!Hosts.Display.Current.HasGpu) return s.Length * size * 0.55f;
         var f = Get((int)MathF.Round(size));
         return Raylib.MeasureTextEx(f, s, size, Spacing(size)).X;
     }

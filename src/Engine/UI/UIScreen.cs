@@ -9,7 +9,7 @@ public static class UIScreen
     /// <summary>The screen headless runs pretend to have (layout and hit tests use it).</summary>
     public static Vector2 HeadlessSize { get; set; } = new(1280, 720);
 
-    public static Vector2 Size => Runtime.IsHeadless ? HeadlessSize : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public static Vector2 Size => Hosts.Display.Current.Size;
     public static float Width => Size.X;
     public static float Height => Size.Y;
 }

@@ -5,10 +5,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// Runs the UI each frame: after the devices are read it lays out every canvas and lets the event
-/// system send pointer and navigation events; at render time it lays out again and, with a window,
-/// draws the canvases over the 3D picture (through the presenter's overlay hook).
+/// system send pointer and navigation events; at render time it lays out again. A windowed host
+/// gives it a drawer, and its presenter draws the canvases over the 3D picture.
 /// </summary>
-[AutoSystem]
 public sealed class UISystem : EngineSystem
 {
     private static readonly List<Component> Scratch = new();
@@ -16,18 +15,14 @@ public sealed class UISystem : EngineSystem
 
     public override int Order => -900;
 
-    public UISystem()
+    internal UISystem(bool draws)
     {
         Canvas.ClearAll();
         EventSystem.ClearCurrent();
         Selectable.ClearAll();
         OnScreenStick.ClearAll();
         OnScreenButton.ClearAll();
-        if (!Runtime.IsHeadless)
-        {
-            _draw = new UIDraw();
-            WindowPresenter.DrawOverlay += DrawAll;
-        }
+        if (draws) _draw = new UIDraw();
     }
 
     protected internal override void PollInput()
@@ -42,7 +37,8 @@ public sealed class UISystem : EngineSystem
         UpdateLayout();
     }
 
-    private void DrawAll()
+    /// <summary>Draws every canvas over the picture (the presenter calls it inside the frame).</summary>
+    internal void DrawAll()
     {
         if (_draw is null) return;
         try { _draw.DrawCanvases(); }
@@ -53,7 +49,6 @@ public sealed class UISystem : EngineSystem
     {
         if (_draw is not null)
         {
-            WindowPresenter.DrawOverlay -= DrawAll;
             UIFont.ReleaseGpu();
             Sprite.GpuGeneration++;
         }

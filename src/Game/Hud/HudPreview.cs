@@ -11,7 +11,7 @@ public sealed class HudPreview : Behaviour
     {
         while (!InputHandler.InputIsInitialized) yield return null;
         var gm = Gloam_GameManager.Instance;
-        gm.LockPlayerControls(false, false, false, 3, true, true, 0);
+        gm.LockPlayerControls(Controller: false, Interact: false, CursorVisible: false, BlurLevel: 3, BlurEnable: true, ResetBlur: true, ForceLockLevel: 0);
         gm.ShowQuickMessage("Picked up: Office key", "key");
         gm.ShowQuickMessage("The vending machine is out of order", "", isWarning: true);
         gm.ShowHintPopup("Carry the box to the scam machine", 60f, new[]

@@ -40,6 +40,6 @@ public partial class DragRigidbody
 
     private void GmLock(bool controller, bool interact)
     {
-        if (gameManager != null) gameManager!.LockPlayerControls(controller, interact, false);
+        if (gameManager != null) gameManager!.LockPlayerControls(Controller: controller, Interact: interact, CursorVisible: false);
     }
 }

@@ -62,8 +62,8 @@ public partial class InputHandler
     // every entry is checked before any is applied, so a half-damaged file changes nothing
     private static List<(string, int, string)> ParseBindingsFile(string path)
     {
-        var info = new FileInfo(path);
-        if (info.Length > MaxBindingsFileBytes) throw new FormatException($"the file is {info.Length} bytes");
+        // a pipe or device in the file's place is read as empty instead of waiting on it
+        var bytes = Storage.ReadFileCapped(path, MaxBindingsFileBytes);
 
         var settings = new XmlReaderSettings
         {
@@ -73,7 +73,7 @@ public partial class InputHandler
             IgnoreWhitespace = true,
         };
         var doc = new XmlDocument { XmlResolver = null };
-        using (var stream = File.OpenRead(path))
+        using (var stream = new MemoryStream(bytes, writable: false))
         using (var reader = XmlReader.Create(stream, settings))
             doc.Load(reader);
 

@@ -158,7 +158,7 @@ public partial class InputHandler : Singleton<InputHandler>
         var current = activeDevice;
         // headless runs (tests, benchmarks) classify inline so that start-up takes the same frames every run
         Task<(List<Device>, Device)> detection;
-        if (!Runtime.IsHeadless) detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
+        if (Engine.Input.InputSystem.LiveDevices) detection = Task.Run(() => Detect(snapshot, known, stored, preferred, current));
         else
         {
             try { detection = Task.FromResult(Detect(snapshot, known, stored, preferred, current)); }
@@ -174,11 +174,18 @@ public partial class InputHandler : Singleton<InputHandler>
             OnDevicesUpdated?.Invoke(connectedDevices.ToArray());
             if (debugMode) Log.Info("Controller: " + activeDevice);
 
-            if (!File.Exists(InputPath)) isReaded = true;
+            // input starts with the designer bindings whatever the data folder does
+            string? inputPath = null;
+            try { inputPath = InputPath; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Warning($"[Input] The data folder is unavailable ({ex.Message}); the default bindings are used.");
+            }
+            if (inputPath is null || !File.Exists(inputPath)) isReaded = true;
             else
             {
                 // a damaged file never leaves input uninitialised: it is logged and the designer bindings stay
-                ReadInputOverrides(InputPath);
+                ReadInputOverrides(inputPath);
                 isReaded = true;
                 if (debugMode) Log.Info("[Input] Inputs readed successfully.");
             }

@@ -82,131 +82,24 @@ public static class SaveDocument
         if (data["switcherActiveItem"] is JValue a && a.Type == JTokenType.Integer && (int)a != -1) switcher.ActivateItem((int)a);
     }
 
-    // ---------------------------------------------------------------- inventory
-    public static Dictionary<string, object?> InventoryData(ISaveableInventory? inventory)
-    {
-        var d = new Dictionary<string, object?>();
-        int count = inventory?.SlotsCount ?? 0;
-        d["inv_slots_count"] = count;
-        var slots = new Dictionary<string, object?>();
-        for (int i = 0; i < count; i++)
-        {
-            if (inventory!.TryGetSlot(i, out var s))
-                slots["inv_slot_" + i] = new Dictionary<string, object?>
-                {
-                    ["slotID"] = s.SlotId,
-                    ["itemID"] = s.ItemId,
-                    ["itemAmount"] = s.Amount,
-                    ["itemData"] = CustomData(s.Data),
-                };
-            else slots["inv_slot_" + i] = "null";
-        }
-        d["slotsData"] = slots;
-        if (inventory is null) return d;
-        var shortcuts = inventory.GetShortcuts();
-        if (shortcuts.Count > 0)
-        {
-            var sd = new Dictionary<string, object?>();
-            foreach (var sc in shortcuts)
-                sd["shortcut_" + sc.SlotId] = new Dictionary<string, object?> { ["itemID"] = sc.ItemId, ["shortcutKey"] = sc.Action };
-            d["shortcutsData"] = sd;
-        }
-        var stored = inventory.GetFixedStorage();
-        if (stored.Count > 0)
-        {
-            var fd = new Dictionary<string, object?>();
-            foreach (var st in stored)
-                fd[st.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new Dictionary<string, object?>
-                {
-                    ["item_amount"] = st.Amount,
-                    ["item_custom"] = CustomData(st.Data),
-                };
-            d["fixedContainerData"] = fd;
-        }
-        return d;
-    }
-
-    // a copy: the live data may change while the worker writes the file
-    private static Dictionary<string, object?> CustomData(Dictionary<string, object?>? data) =>
-        new() { ["data"] = data is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(data) };
-
-    public static Dictionary<string, object?> ReadCustomData(JToken? token)
-    {
-        var d = new Dictionary<string, object?>();
-        if (token?["data"] is not JObject o) return d;
-        foreach (var p in o.Properties())
-            d[p.Name] = p.Value is JValue v ? v.Value : p.Value.ToString(Newtonsoft.Json.Formatting.None);
-        return d;
-    }
+    // ---------------------------------------------------------------- inventory and objectives
+    /// <summary>The "inventoryData" member: what the inventory saves of itself, or an empty inventory.</summary>
+    public static Dictionary<string, object?> InventoryData(ISaveable? inventory) =>
+        inventory?.OnSave() ?? new Dictionary<string, object?> { ["inv_slots_count"] = 0, ["slotsData"] = new Dictionary<string, object?>() };
 
     /// <summary>Restores the inventory once it has made its slots.</summary>
-    public static IEnumerator LoadInventory(JObject? data, ISaveableInventory? inventory)
+    public static IEnumerator LoadInventory(JObject? data, Inventory? inventory)
     {
-        if (data is null || inventory is null) yield break;
-        while (!inventory.SlotsCreated) yield return null;
-        if (data["inv_slots_count"] is JValue c && c.Type == JTokenType.Integer && (int)c > inventory.SlotsCount)
-            inventory.ExpandSlots((int)c - inventory.SlotsCount);
-        if (data["slotsData"] is JObject slots)
-        {
-            for (int i = 0; i < inventory.SlotsCount; i++)
-            {
-                if (slots["inv_slot_" + i] is not JObject s) continue;
-                if (Int(s["slotID"]) is not { } slot || Int(s["itemID"]) is not { } item || Int(s["itemAmount"]) is not { } amount) continue;
-                inventory.AddItemToSlot(slot, item, amount, ReadCustomData(s["itemData"]));
-            }
-        }
-        if (data["shortcutsData"] is JObject sc)
-        {
-            foreach (var p in sc.Properties())
-            {
-                int us = p.Name.IndexOf('_');
-                if (us < 0 || !int.TryParse(p.Name.AsSpan(us + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int slotId)) continue;
-                if (Int(p.Value["itemID"]) is not { } item || p.Value["shortcutKey"] is not JValue key || key.Type != JTokenType.String) continue;
-                inventory.ShortcutBind(item, slotId, (string)key!);
-            }
-        }
-        if (data["fixedContainerData"] is JObject fixedData)
-        {
-            foreach (var p in fixedData.Properties())
-            {
-                if (!int.TryParse(p.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int item)) continue;
-                inventory.AddFixedStack(item, Int(p.Value["item_amount"]) ?? 1, ReadCustomData(p.Value["item_custom"]));
-            }
-        }
+        if (data is null || inventory == null) yield break;
+        while (inventory != null && !Inventory.IsInitialized) yield return null;
+        if (inventory != null) inventory.OnLoad(data);
     }
 
-    private static int? Int(JToken? t) => t is JValue v && v.Type == JTokenType.Integer ? (int)v : null;
-
-    // ---------------------------------------------------------------- objectives
-    public static Dictionary<string, object?> ObjectivesData(ISaveableObjectives? objectives)
-    {
-        var active = new Dictionary<string, object?>();
-        var touched = new Dictionary<string, object?>();
-        if (objectives is not null)
+    /// <summary>The "objectivesData" member: the objective manager's own, or none active or touched.</summary>
+    public static Dictionary<string, object?> ObjectivesData(ISaveable? objectives) =>
+        objectives?.OnSave() ?? new Dictionary<string, object?>
         {
-            foreach (var o in objectives.ActiveObjectives) active[o.Identifier] = Objective(o);
-            foreach (var o in objectives.TouchedObjectives) touched[o.Identifier] = Objective(o);
-        }
-        return new Dictionary<string, object?> { ["activeObjectives"] = active, ["touchedObjectives"] = touched };
-    }
-
-    private static Dictionary<string, object?> Objective(SavedObjective o) =>
-        new() { ["completion"] = o.Completion, ["isCompleted"] = o.IsCompleted };
-
-    private static SavedObjective ReadObjective(string id, JToken v) => new(id,
-        int.TryParse(v["completion"]?.ToString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int c) ? c : 0,
-        bool.TryParse(v["isCompleted"]?.ToString(), out bool done) && done);
-
-    public static IEnumerator LoadObjectives(JObject? data, ISaveableObjectives? objectives)
-    {
-        if (data is null || objectives is null) yield break;
-        if (data["activeObjectives"] is JObject active)
-            foreach (var p in active.Properties()) objectives.AddObjectiveModel(ReadObjective(p.Name, p.Value));
-        if (data["touchedObjectives"] is JObject touched && touched.HasValues)
-        {
-            while (!objectives.ObjectivesReady) yield return null;
-            foreach (var p in touched.Properties()) objectives.SetTouched(ReadObjective(p.Name, p.Value));
-        }
-        objectives.RefreshLocalization();
-    }
+            ["activeObjectives"] = new Dictionary<string, object?>(),
+            ["touchedObjectives"] = new Dictionary<string, object?>(),
+        };
 }

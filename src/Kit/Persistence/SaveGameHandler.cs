@@ -14,7 +14,7 @@ namespace Gloam.Systems;
 /// state to the next scene in memory. Files are written on a worker task through a temporary
 /// file, so the frame loop runs on and a crash keeps the old file or the new one.
 /// </summary>
-public class SaveGameHandler : Behaviour, ISceneSaveHandler
+public class SaveGameHandler : Behaviour, ISceneSaveHandler, IRuntimeSaveables
 {
     public const string RUNTIME_SAVEABLE_PREFIX = "RS";
 
@@ -61,6 +61,7 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
     {
         SceneServices.Register(this);
         SceneServices.Register<ISceneSaveHandler>(this);
+        SceneServices.Register<IRuntimeSaveables>(this);
         var settings = SerializationHelper.Settings;
         _saveFolder = SaveFolder.PathOf(settings);
         jsonManager = new JsonManager(settings, _saveFolder, true);
@@ -70,6 +71,7 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
     {
         SceneServices.Unregister(this);
         SceneServices.Unregister<ISceneSaveHandler>(this);
+        SceneServices.Unregister<IRuntimeSaveables>(this);
     }
 
     protected override void Start()
@@ -120,6 +122,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
     public void FindSaveables()
     {
         constantSaveables = SceneObject.Scene is { } s ? SaveableBlocks.FindSceneSaveables(s.RootObjects) : new List<SaveableDataPair>();
+        // the inventory and the objectives have members of their own in the file
+        constantSaveables.RemoveAll(b => b.Instance is Inventory or ObjectiveManager);
     }
 
     private void FindCollaborators()
@@ -130,8 +134,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
 
     private static ISaveableHealth? Health => SceneServices.Get<ISaveableHealth>();
     private static ISaveableSwitcher? Switcher => SceneServices.Get<ISaveableSwitcher>();
-    private static ISaveableInventory? Inventory => SceneServices.Get<ISaveableInventory>();
-    private static ISaveableObjectives? Objectives => SceneServices.Get<ISaveableObjectives>();
+    private static Inventory? InventoryPart => Inventory.HasReference ? Inventory.Instance : null;
+    private static ObjectiveManager? ObjectivesPart => ObjectiveManager.HasReference ? ObjectiveManager.Instance : null;
 
     // player parts start a frame after the scene is built; a carried state lands after them
     private System.Collections.IEnumerator LoadNextFrame(JObject doc)
@@ -232,8 +236,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         if (player == null) FindCollaborators();
         jsonManager.Add("playerData", SaveDocument.PlayerData(player, mouseLook, Health, allData));
         jsonManager.Add("itemSwitcherData", SaveDocument.SwitcherData(Switcher));
-        jsonManager.Add("inventoryData", SaveDocument.InventoryData(Inventory));
-        jsonManager.Add("objectivesData", SaveDocument.ObjectivesData(Objectives));
+        jsonManager.Add("inventoryData", SaveDocument.InventoryData(InventoryPart));
+        jsonManager.Add("objectivesData", SaveDocument.ObjectivesData(ObjectivesPart));
         if (allData)
         {
             if (constantSaveables.Count > 0) jsonManager.Add("saveablesData", SaveableBlocks.InitializeSaveables(constantSaveables, false, markGone: forceSaveLoad));
@@ -315,8 +319,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         {
             SaveDocument.LoadPlayer(doc["playerData"] as JObject, player, mouseLook, Health, fileLoad);
             SaveDocument.LoadSwitcher(doc["itemSwitcherData"] as JObject, Switcher);
-            StartRoutine(SaveDocument.LoadInventory(doc["inventoryData"] as JObject, Inventory));
-            if (doc["objectivesData"] is JObject objectives) StartRoutine(SaveDocument.LoadObjectives(objectives, Objectives));
+            StartRoutine(SaveDocument.LoadInventory(doc["inventoryData"] as JObject, InventoryPart));
+            if (doc["objectivesData"] is JObject objectives && ObjectivesPart is { } om) om.OnLoad(objectives);
             if (fileLoad)
             {
                 if (doc["saveablesData"] is JObject saveables && saveables.HasValues) LoadConstantSaveables(saveables);
@@ -359,7 +363,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
             if (member.Value is not JObject entry) continue;
             var guid = entry["prefabPath"]?.Type == JTokenType.String ? (string)entry["prefabPath"]! : "";
             if (entry["runtimeData"] is not JObject runtimeData || !runtimeData.HasValues) continue;
-            var instance = objectReferences.Instantiate(guid, Vector3.Zero, Quaternion.Identity);
+            var instance = objectReferences.Instantiate(guid, Vector3.Zero, Quaternion.Identity)
+                ?? (Templates.GetByGuid(guid) is { } t ? Templates.Instantiate(t, Vector3.Zero, Quaternion.Identity) : null);
             if (instance is null)
             {
                 Log.Error("[Runtime Saveable Load] Cannot instantiate null object.");
@@ -395,6 +400,20 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler
         AddSaveableObject(made.Instantiation, made.Reference.GUID);
         return made.Instantiation;
     }
+
+    /// <summary>Makes an object from a template and registers it (a dropped item pack).</summary>
+    public SceneObject InstantiateSaveableReference(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        var obj = Templates.Instantiate(template, position, rotation);
+        obj.Name = RUNTIME_SAVEABLE_PREFIX + "_" + template.Name;
+        var known = objectReferences.HasReference(template);
+        if (!known) objectReferences.References.Add(new ObjectReference(template.Guid, template));
+        AddSaveableObject(obj, template.Guid);
+        return obj;
+    }
+
+    /// <summary>Forgets a run-time object without destroying it (its owner does that).</summary>
+    public void RemoveSaveableObject(SceneObject obj) => RemoveSaveableObject(obj, false, false);
 
     public void AddSaveableObject(SceneObject obj, string templateGuid)
     {

@@ -11,7 +11,7 @@ namespace Gloam.Player;
 /// Moves the first-person player: stance, walking and running, stamina, jumping, falling and fall
 /// damage, sliding down steep slopes, pushing loose bodies, scripted moves, and the head-bob clips.
 /// </summary>
-public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler
+public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler, IPlayerControllable
 {
     public CharacterState characterState = CharacterState.Stand;
     public MovementState movementState = MovementState.Normal;
@@ -103,7 +103,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private CharacterController? _controller;
     private ScriptManager? _scriptManager;
     private Gloam_GameManager? _gameManager;
-    private float _gameManagerLookAgain;
     private float _antiSpamUntil;
     private float _foamDestroyAt = -1f;
     private float _lastGroundY = float.NegativeInfinity;
@@ -149,6 +148,21 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         base.OnDestroy();
     }
 
+    protected override void RegisterServices()
+    {
+        base.RegisterServices();
+        SceneServices.Register<IPlayerControllable>(this);
+    }
+
+    protected override void UnregisterServices()
+    {
+        SceneServices.Unregister<IPlayerControllable>(this);
+        base.UnregisterServices();
+    }
+
+    /// <summary>The control lock: movement input is read only while controllable.</summary>
+    void IPlayerControllable.SetControllable(bool controllable) => isControllable = controllable;
+
     // looked up again while missing: the game manager may come after the player
     private Gloam_GameManager? GameManager
     {
@@ -156,18 +170,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         {
             if (_gameManager == null && Gloam_GameManager.HasReference) _gameManager = Gloam_GameManager.Instance;
             return _gameManager != null ? _gameManager : null;
-        }
-    }
-
-    // the same for every-frame questions: a scene without one is searched at most once a second
-    private Gloam_GameManager? GameManagerThrottled
-    {
-        get
-        {
-            if (_gameManager != null) return _gameManager;
-            if (Time.UnscaledTime < _gameManagerLookAgain) return null;
-            _gameManagerLookAgain = Time.UnscaledTime + 1f;
-            return GameManager;
         }
     }
 
@@ -485,7 +487,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     /// <summary>Whether a pause menu or the inventory is up.</summary>
     private bool MenuShown()
     {
-        var gm = GameManagerThrottled;
+        var gm = GameManager;
         return gm != null && (gm!.isPaused || gm.isInventoryShown);
     }
 
@@ -517,7 +519,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         }
         if (isStaminaShown)
         {
-            var gm = GameManagerThrottled;
+            var gm = GameManager;
             if (gm != null) gm!.UpdateSliderValue(1, currentStamina);
         }
     }

@@ -13,8 +13,9 @@ namespace Gloam.Systems;
 /// <summary>
 /// The scene's owner of the heads-up display and of the player's control lock: the inventory
 /// screen, cursor and blur, notifications, hint pop-ups, help-key rows, the light, stamina and save
-/// indicators, the death panel and scene changes. Subsystems built later (player, look, menus,
-/// saving, cutscenes, floating icons) are found by type name and simply skipped while absent.
+/// indicators, the death panel and scene changes. The other subsystems (player parts, menus,
+/// saving, cutscenes, health, examine, held items, floating icons) are reached through their seams
+/// in the scene's services and simply skipped while absent.
 /// </summary>
 public class Gloam_GameManager : Singleton<Gloam_GameManager>
 {
@@ -93,9 +94,6 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
 
     // ---------------------------------------------------------------- private state
     private ScriptManager scriptManager = null!;
-    private Collaborator menuUI = null!, saveHandler = null!, cutscene = null!, healthManager = null!;
-    private Collaborator playerController = null!, leaning = null!, dynamicObjects = null!, mouseLook = null!, examineManager = null!,
-        itemSwitcher = null!, floatingIcons = null!;
     private InteractManager? _interact;
     private PostProcessVolume? armsVolume;
     private ColorGrading? colorGrading;
@@ -128,17 +126,6 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         TextsSource.Subscribe(OnInitTexts);
 
         scriptManager = ScriptManager.Instance;
-        menuUI = new Collaborator("MenuController", () => SceneObject);
-        saveHandler = new Collaborator("SaveGameHandler", () => SceneObject);
-        cutscene = new Collaborator("CutsceneManager", () => SceneObject);
-        healthManager = new Collaborator("HealthManager", () => m_PlayerObj);
-        playerController = new Collaborator("PlayerController", () => m_PlayerObj);
-        leaning = new Collaborator("PlayerFunctions", () => m_PlayerObj);
-        dynamicObjects = new Collaborator("DynamicObjectController", () => m_PlayerObj);
-        mouseLook = new Collaborator("MouseLook", () => m_PlayerObj);
-        examineManager = new Collaborator("ExamineManager", () => m_PlayerObj);
-        itemSwitcher = new Collaborator("ItemSwitcher", () => m_PlayerObj);
-        floatingIcons = new Collaborator("FloatingIconManager", () => SceneObject);
 
         armsVolume = scriptManager.ArmsPostProcess;
         if (armsVolume == null)
@@ -176,8 +163,6 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
 
     protected override void Start()
     {
-        foreach (var c in new[] { menuUI, saveHandler, cutscene, healthManager, playerController, leaning, dynamicObjects, mouseLook, examineManager, itemSwitcher, floatingIcons })
-            c.Forget();
         _interact = SceneObject.FindObjectOfType<InteractManager>(true);
 
         SetActive(gamePanels.TabButtonPanel, false);
@@ -224,7 +209,7 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         if (this == null) return;
         isGamepad = device != InputHandler.Device.MouseKeyboard;
         // a lock that asked for the cursor keeps it when the player moves from the pad to the mouse
-        if (!isGamepad) ShowCursor(menuUI.Read("optionsShown", false) || _cursorRequested);
+        if (!isGamepad) ShowCursor((SceneServices.Get<IMenuScreen>()?.OptionsShown ?? false) || _cursorRequested);
         else ShowCursor(false);
         RefreshBindPaths();
     }
@@ -252,19 +237,19 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
     private void OnInventory(InputAction.CallbackContext ctx)
     {
         if (this == null || isPaused || isExamining) return;
-        if (healthManager.Read("isDead", false) || cutscene.Read("cutsceneRunning", false)) return;
+        if ((SceneServices.Get<IPlayerHealth>()?.IsDead ?? false) || (SceneServices.Get<ICutsceneState>()?.CutsceneRunning ?? false)) return;
         if (!ctx.ReadValueAsButton()) return;
         var tab = gamePanels.TabButtonPanel;
         bool show = tab == null || !tab!.ActiveSelf;
         SetActive(tab, show);
         SetActive(gamePanels.MiscPanel, !show);
-        examineManager.SetEnabled(!show);
+        SceneServices.Get<IExamineControl>()?.SetExamineEnabled(!show);
         if (show)
         {
             isInventoryShown = true;
             SetCrosshair(false);
-            floatingIcons.Call("SetAllIconsVisible", false);
-            LockPlayerControls(false, false, true, 3, true, false, 0);
+            SceneServices.Get<IFloatingIcons>()?.SetAllIconsVisible(false);
+            LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 3, BlurEnable: true, ResetBlur: false, ForceLockLevel: 0);
             HideSprites(0);
             SetActive(gamePanels.HelpKeysPanel, false);
         }
@@ -272,8 +257,8 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         {
             isInventoryShown = false;
             SetCrosshair(true);
-            LockPlayerControls(true, true, false, 3, false, false, 0);
-            floatingIcons.Call("SetAllIconsVisible", true);
+            LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
+            SceneServices.Get<IFloatingIcons>()?.SetAllIconsVisible(true);
         }
     }
 
@@ -288,24 +273,24 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
     {
         isInventoryShown = show;
         SetActive(gamePanels.TabButtonPanel, show);
-        floatingIcons.Call("SetAllIconsVisible", !show);
+        SceneServices.Get<IFloatingIcons>()?.SetAllIconsVisible(!show);
         if (miscPanel) SetActive(gamePanels.MiscPanel, !show);
         if (crosshair) SetCrosshair(!show);
-        if (examine) examineManager.SetEnabled(!show);
-        if (show) LockPlayerControls(false, false, true, 3, true, false, 0);
-        else LockPlayerControls(true, true, false, 3, false, false, 0);
+        if (examine) SceneServices.Get<IExamineControl>()?.SetExamineEnabled(!show);
+        if (show) LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 3, BlurEnable: true, ResetBlur: false, ForceLockLevel: 0);
+        else LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
     }
 
     public void Unpause()
     {
-        floatingIcons.Call("SetAllIconsVisible", true);
+        SceneServices.Get<IFloatingIcons>()?.SetAllIconsVisible(true);
         if (gamePanels.TabButtonPanel != null && gamePanels.TabButtonPanel!.ActiveSelf)
         {
             gamePanels.TabButtonPanel.SetActive(false);
             isInventoryShown = false;
         }
         SetCrosshair(true);
-        LockPlayerControls(true, true, false, 3, false, false, 0);
+        LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
         SetActive(gamePanels.PauseGamePanel, false);
         SetActive(gamePanels.MainGamePanel, true);
         isPaused = false;
@@ -326,11 +311,9 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         if (ForceLockLevel == 2) playerLocked = false;
         if (ForceLockLevel == 2 || !playerLocked)
         {
-            playerController.Write("isControllable", Controller);
-            leaning.SetEnabled(Controller);
-            dynamicObjects.SetEnabled(Controller);
+            var parts = SceneServices.All<IPlayerControllable>();
+            for (int i = 0; i < parts.Count; i++) parts[i].SetControllable(Controller);
             if (scriptManager != null) scriptManager.ScriptGlobalState = Controller;
-            mouseLook.SetEnabled(Controller);
             if (_interact != null) _interact!.inUse = !Interact;
             isLocked = !Controller;
         }
@@ -735,10 +718,13 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
     // ================================================================ death and scenes
     public void ShowDeadPanel()
     {
-        LockPlayerControls(false, false, true, 0, false, false, 0);
-        itemSwitcher.Call("DisableItems");
-        itemSwitcher.SetEnabled(false);
-        menuUI.Call("ShowPanel", "Dead");
+        LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 0, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
+        if (SceneServices.Get<IItemSwitcher>() is { } switcher)
+        {
+            switcher.DisableItems();
+            switcher.SetSwitcherEnabled(false);
+        }
+        SceneServices.Get<IMenuScreen>()?.ShowPanel("Dead");
         if (gamePanels.DeadFirstButton != null && EventSystem.Current is { } es && es) es.SetSelectedGameObject(gamePanels.DeadFirstButton);
         SetActive(gamePanels.PauseGamePanel, false);
         SetActive(gamePanels.MainGamePanel, false);
@@ -748,9 +734,10 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
 
     public void LoadNextScene(string scene)
     {
-        if (!saveHandler.Exists || !saveHandler.Read("crossSceneSaving", false)) return;
-        saveHandler.Call("SaveNextSceneData", scene);
-        LockPlayerControls(false, false, false, 0, false, false, 0);
+        var save = SceneServices.Get<ISceneSaveHandler>();
+        if (save is null || !save.CrossSceneSaving) return;
+        save.SaveNextSceneData(scene);
+        LockPlayerControls(Controller: false, Interact: false, CursorVisible: false, BlurLevel: 0, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
         FadeToBlack();
         StartRoutine(LoadScene(scene, 2));
     }
@@ -764,16 +751,16 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
     // the save handler's screen fade, when it has one that still exists
     private void FadeToBlack()
     {
-        var fade = saveHandler.Read<UIFadePanel?>("fadeControl", null);
+        var fade = SceneServices.Get<ISceneSaveHandler>()?.FadeControl;
         if (fade != null) fade!.FadeIn(false);
     }
 
     private IEnumerator LoadScene(string scene, int loadState)
     {
         yield return Wait.EndOfFrame;
-        var fade = saveHandler.Read<UIFadePanel?>("fadeControl", null);
+        var fade = SceneServices.Get<ISceneSaveHandler>()?.FadeControl;
         while (fade != null && !fade.IsFadedIn) yield return null;
-        Prefs.Game_SaveName = saveHandler.Read("lastSave", "") ?? "";
+        Prefs.Game_SaveName = SceneServices.Get<ISceneSaveHandler>()?.LastSave ?? "";
         Prefs.Game_LoadState = loadState;
         Prefs.Game_LevelName = scene;
         if (SceneManager.IsRegistered(sceneLoaderName)) SceneManager.LoadScene(sceneLoaderName);

@@ -15,29 +15,26 @@ public class TextsSource : Singleton<TextsSource>
 
     private static Action? _onInitTexts;
     private static bool _initialized;
-    private static object? _run;
 
     /// <summary>Raised each time a text source has loaded its table.</summary>
     public static event Action OnInitTexts
     {
-        add { Fresh(); _onInitTexts += value; }
-        remove { Fresh(); _onInitTexts -= value; }
+        add => _onInitTexts += value;
+        remove => _onInitTexts -= value;
     }
 
     /// <summary>Set by the first table loaded in this run and kept across scene loads.</summary>
     public static bool IsInitialized
     {
-        get { Fresh(); return _initialized; }
+        get => _initialized;
     }
 
-    // a new engine run (a new host) starts from scratch, as a new start-up would
-    private static void Fresh()
+    // a new host starts from scratch, as a new start-up would
+    static TextsSource() => Engine.Hosts.EngineHost.Starting += () =>
     {
-        if (ReferenceEquals(_run, Runtime.Host)) return;
-        _run = Runtime.Host;
         _initialized = false;
         _onInitTexts = null;
-    }
+    };
 
     /// <summary>
     /// With a text source in the scene the action is kept and runs whenever texts are loaded; it runs
@@ -46,7 +43,6 @@ public class TextsSource : Singleton<TextsSource>
     public static void Subscribe(Action action)
     {
         if (action is null) return;
-        Fresh();
         if (HasReference)
         {
             _onInitTexts += action;
@@ -75,7 +71,6 @@ public class TextsSource : Singleton<TextsSource>
     /// <summary>Loads the table and tells every reader.</summary>
     public void OnTextsUpdated()
     {
-        Fresh();
         textTable = textTableAsset?.GetTextTable() ?? new Dictionary<string, TextSourceTable>();
         Raise();
         _initialized = true;
@@ -104,7 +99,6 @@ public class TextsSource : Singleton<TextsSource>
     {
         base.OnDestroy();
         // the readers of this scene go with it; a later scene's readers subscribe anew
-        Fresh();
         if (!IsPersistent()) _onInitTexts = null;
     }
 

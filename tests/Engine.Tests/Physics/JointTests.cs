@@ -114,3 +114,75 @@ public class JointTests
         Assert.False(Physics.GetIgnoreCollision(upper.GetComponent<BoxCollider>()!, lower.GetComponent<BoxCollider>()!));
     }
 }
+
+public class JointBreakTests
+{
+    /// <summary>A 10 kg box hanging from the world by a joint at its top.</summary>
+    private static T Hang<T>(float breakForce) where T : Joint, new()
+    {
+        var rb = Box(new Vector3(0, 3, 0), Vector3.One, "Weight");
+        rb.Mass = 10f;
+        var j = rb.SceneObject.AddComponent<T>();
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.BreakForce = breakForce;
+        return j;
+    }
+
+    [Theory]
+    [InlineData(typeof(HingeJoint))]
+    [InlineData(typeof(CharacterJoint))]
+    [InlineData(typeof(FixedJoint))]
+    public void AJointHoldsItsLoadAndBreaksPastItsBreakForce(Type kind)
+    {
+        using var host = Host();
+        Floor(0f);
+        var make = typeof(JointBreakTests).GetMethod(nameof(Hang), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MakeGenericMethod(kind);
+        // about 98 N of weight: 500 N holds, then a 2000 N yank breaks it
+        var joint = (Joint)make.Invoke(null, new object[] { 500f })!;
+        var rb = joint.GetComponent<Rigidbody>()!;
+        var broken = new List<float>();
+        joint.Broken += (_, load) => broken.Add(load);
+        var listener = joint.SceneObject.AddComponent<BreakListener>();
+        host.Step(50);
+        Assert.Empty(broken);
+        Assert.InRange(joint.CurrentForce.Length(), 60f, 140f);
+        Assert.InRange(rb.Position.Y, 2.9f, 3.1f);
+        rb.AddForce(new Vector3(0, -2000f, 0));
+        host.Step(2);
+        Assert.Single(broken);
+        Assert.True(broken[0] > 500f, $"broke under {broken[0]}");
+        Assert.Equal(broken, listener.Loads);
+        host.Step(60);
+        Assert.False(EngineObject.Alive(joint), "a broken joint is destroyed");
+        Assert.InRange(rb.Position.Y, 0.4f, 0.6f); // and the box falls to the floor
+    }
+
+    [Fact]
+    public void ABreakTorqueBreaksATwistedHinge()
+    {
+        using var host = Host();
+        var hinge = Hang<HingeJoint>(float.PositiveInfinity);
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-5f, 5f);
+        hinge.BreakTorque = 50f;
+        var rb = hinge.GetComponent<Rigidbody>()!;
+        bool broke = false;
+        hinge.Broken += (_, _) => broke = true;
+        host.Step(10);
+        Assert.False(broke, "its own weight does not twist it");
+        for (int i = 0; i < 10 && !broke; i++)
+        {
+            rb.AddTorque(new Vector3(0, 0, 400f)); // against the hinge's locked axes
+            host.Step();
+        }
+        Assert.True(broke);
+        Assert.True(float.IsPositiveInfinity(new SceneObject("j").AddComponent<HingeJoint>().BreakForce), "joints do not break by default");
+    }
+}
+
+internal sealed class BreakListener : Behaviour
+{
+    public readonly List<float> Loads = new();
+    public void OnJointBreak(float load) => Loads.Add(load);
+}

@@ -50,7 +50,7 @@ public sealed class EffectsWindowTests
             MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Screen", new Material { MainTexture = feed }).Transform.Position = new Vector3(1, 1, 4);
 
             host.Run(5);
-            Assert.True(RenderPipeline.DrawCalls > 8, $"{RenderPipeline.DrawCalls} draw calls");
+            Assert.True(RenderPipeline.Current!.DrawCalls > 8, $"{RenderPipeline.Current!.DrawCalls} draw calls");
         }
         finally { Log.Listener -= OnLog; }
         // only the deliberately broken pass complains, once

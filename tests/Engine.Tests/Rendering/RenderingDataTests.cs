@@ -45,6 +45,38 @@ public sealed class RenderingDataTests
     }
 
     [Fact]
+    public void Each_host_has_its_own_pipeline_and_renderers_join_the_one_that_is_running()
+    {
+        RenderPipeline first;
+        using (var host = new HeadlessHost())
+        {
+            first = RenderPipeline.Current!;
+            var cube = Cube("Kept", Vector3.Zero);
+            Assert.Single(first.Renderers);
+            cube.SetActive(false);
+            Assert.Empty(first.Renderers);
+            cube.SetActive(true);
+        }
+        Assert.Empty(first.Renderers);
+        using (var host = new HeadlessHost())
+        {
+            var second = RenderPipeline.Current!;
+            Assert.NotSame(first, second);
+            Assert.Empty(second.Renderers);
+            Cube("New", Vector3.Zero);
+            Assert.Equal(new[] { "New" }, second.Renderers.Select(r => r.Name));
+        }
+    }
+
+    [Fact]
+    public void The_post_stack_runs_each_effect_pass_once_in_its_order()
+    {
+        using var host = new HeadlessHost();
+        var names = RenderPipeline.Current!.PostPasses.Select(p => p.GetType().Name).ToArray();
+        Assert.Equal(new[] { "AmbientOcclusionPass", "BloomPass", "GradingPass", "FullScreenPasses", "BlurPass", "MotionBlurPass" }, names);
+    }
+
+    [Fact]
     public void A_camera_collects_only_active_renderers_in_its_mask_and_view()
     {
         using var host = new HeadlessHost();
@@ -60,11 +92,11 @@ public sealed class RenderingDataTests
         invisible.GetComponent<MeshRenderer>()!.Visible = false;
 
         var seen = new List<Renderer>();
-        RenderPipeline.CollectVisible(cam, seen);
+        RenderPipeline.Current!.CollectVisible(cam, seen);
 
         Assert.Equal(new[] { "Front" }, seen.Select(r => r.Name));
         cam.CullingMask = 1 << 8;
-        RenderPipeline.CollectVisible(cam, seen);
+        RenderPipeline.Current!.CollectVisible(cam, seen);
         Assert.Equal(new[] { "Hidden layer" }, seen.Select(r => r.Name));
         _ = front;
     }

@@ -22,23 +22,24 @@ public class GameManagerTests
         Assert.False(rig.MainBlur!.Enabled || rig.ArmsBlur!.Enabled);
 
         // an examination's forced lock
-        gm.LockPlayerControls(false, false, true, 3, true, false, 1);
+        gm.LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 3, BlurEnable: true, ResetBlur: false, ForceLockLevel: 1);
         Assert.False(rig.Player.isControllable);
         Assert.False(rig.Look.Enabled);
+        Assert.False(rig.Leaning.Enabled);
         Assert.False(ScriptManager.Instance.ScriptGlobalState);
         Assert.True(Cursor.Visible);
         Assert.True(rig.MainBlur.Enabled && rig.ArmsBlur!.Enabled);
 
         // an ordinary unlock leaves the player locked and the blur on, yet moves the cursor
-        gm.LockPlayerControls(true, true, false, 3, false, false, 0);
+        gm.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
         Assert.False(rig.Player.isControllable);
         Assert.True(rig.MainBlur.Enabled && rig.ArmsBlur.Enabled);
         Assert.False(Cursor.Visible);
 
         // the examination's own unlock
-        gm.LockPlayerControls(true, true, false, 3, false, false, 2);
+        gm.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 2);
         Assert.True(rig.Player.isControllable);
-        Assert.True(rig.Look.Enabled);
+        Assert.True(rig.Look.Enabled && rig.Leaning.Enabled);
         Assert.False(rig.MainBlur.Enabled || rig.ArmsBlur.Enabled);
 
         // levels pick the cameras; other levels change nothing after the reset
@@ -58,7 +59,7 @@ public class GameManagerTests
         pad.Press(GamepadButton.South);
         rig.Host.Step(2);
         Assert.Equal(InputHandler.Device.XboxGamepad, InputHandler.CurrentDevice);
-        rig.Gm.LockPlayerControls(false, false, true, 3, true, false, 0);
+        rig.Gm.LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 3, BlurEnable: true, ResetBlur: false, ForceLockLevel: 0);
         Assert.False(Cursor.Visible);
 
         // back on the mouse with the inventory-style lock still wanted, the cursor comes back
@@ -241,8 +242,8 @@ public class GameManagerTests
         try
         {
             using var rig = new HudRig(withPostProcessing: false);
-            rig.Gm.LockPlayerControls(false, false, true, 3, true, false, 1);
-            rig.Gm.LockPlayerControls(true, true, false, 3, false, false, 0);
+            rig.Gm.LockPlayerControls(Controller: false, Interact: false, CursorVisible: true, BlurLevel: 3, BlurEnable: true, ResetBlur: false, ForceLockLevel: 1);
+            rig.Gm.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
             Assert.True(rig.Gm.IsPlayerLockForced);
             Assert.False(rig.Player.isControllable);
             Assert.True(rig.Gm.gamePanels.MainGamePanel!.ActiveSelf);

@@ -4,22 +4,26 @@ using Engine.Rendering;
 using Gloam.Systems;
 using Gloam.UI;
 using Kestrel.Input;
-using Kit.Tests.GameManager.StandIns;
+using Gloam.Player;
 using Kit.Tests.Input;
 
 namespace Kit.Tests.GameManager;
 
-/// <summary>A scene with the input handler, a player holding its reference holder and stand-in parts, two cameras with blur and the HUD.</summary>
+/// <summary>
+/// A scene with the input handler, a player (its reference holder, the real controller and look, and
+/// fakes of the seams not built here), two cameras with blur and the HUD.
+/// </summary>
 internal sealed class HudRig : IDisposable
 {
     public readonly HeadlessHost Host;
     public Gloam_GameManager Gm => Gloam_GameManager.Instance;
     public PlayerController Player = null!;
     public MouseLook Look = null!;
-    public HealthManager Health = null!;
-    public CutsceneManager Cutscene = null!;
-    public ItemSwitcher Switcher = null!;
-    public MenuController Menu = null!;
+    public FakeLeaning Leaning = null!;
+    public FakeHealth Health = null!;
+    public FakeCutscenes Cutscene = null!;
+    public FakeItemSwitcher Switcher = null!;
+    public FakeMenu Menu = null!;
     public BlurEffect? MainBlur, ArmsBlur;
     public ColorGrading? Grading;
 
@@ -29,11 +33,12 @@ internal sealed class HudRig : IDisposable
         {
             var player = new SceneObject("Player");
             var sm = player.AddComponent<ScriptManager>();
-            Player = player.AddComponent<PlayerController>();
+            // the controller sets the stamina bar's range to its own; the HUD tests read it in percent
+            Player = player.AddComponent<PlayerController>(p => p.staminaSettings.playerMaxStamina = 100f);
             Look = player.AddComponent<MouseLook>();
-            player.AddComponent<PlayerFunctions>();
-            Health = player.AddComponent<HealthManager>();
-            Switcher = player.AddComponent<ItemSwitcher>();
+            Leaning = player.AddComponent<FakeLeaning>();
+            Health = player.AddComponent<FakeHealth>();
+            Switcher = player.AddComponent<FakeItemSwitcher>();
             if (withPostProcessing)
             {
                 var main = new SceneObject("Main Camera", player.Transform);
@@ -47,8 +52,8 @@ internal sealed class HudRig : IDisposable
                 Grading = sm.ArmsPostProcess.Profile.AddSettings<ColorGrading>();
             }
             var managers = new SceneObject("Game Manager");
-            Menu = managers.AddComponent<MenuController>();
-            Cutscene = managers.AddComponent<CutsceneManager>();
+            Menu = managers.AddComponent<FakeMenu>();
+            Cutscene = managers.AddComponent<FakeCutscenes>();
             managers.AddComponent<Gloam_GameManager>(gm =>
             {
                 gm.m_PlayerObj = player;

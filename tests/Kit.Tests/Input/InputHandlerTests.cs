@@ -280,7 +280,10 @@ public class InputHandlerTests
         try
         {
             using var host = InputRig.Start();
-            Assert.Equal(new[] { "initialized", "updated MouseKeyboard 21 Move" }, seen);
+            // one binding entry per action of the default map (14 in the kit's test asset)
+            int actions = InputRig.TestAsset().FindActionMap("Default")!.Actions.Count;
+            Assert.Equal(14, actions);
+            Assert.Equal(new[] { "initialized", $"updated MouseKeyboard {actions} Move" }, seen);
         }
         finally
         {

@@ -5,14 +5,14 @@ using Kestrel.Input;
 
 namespace Kit.Tests.Input;
 
-/// <summary>A headless scene holding only an input handler over the game's own action asset.</summary>
+/// <summary>A headless scene holding only an input handler over the kit tests' own action asset.</summary>
 internal static class InputRig
 {
     public const string Scene = "InputRig";
 
-    public static string AssetPath => Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json");
+    public static string AssetPath => Path.Combine(AppContext.BaseDirectory, "Data", "TestActions.json");
 
-    public static InputActionAsset GameAsset() => InputHandler.LoadActionAsset(AssetPath);
+    public static InputActionAsset TestAsset() => InputHandler.LoadActionAsset(AssetPath);
 
     /// <summary>A host with the rig scene loaded and input initialised; <paramref name="beforeLoad"/> runs on the fresh host first; <paramref name="bindingsFile"/> is written as the bindings file; <paramref name="build"/> adds to the scene.</summary>
     public static HeadlessHost Start(Action<InputHandler>? setup = null, Action<HeadlessHost>? beforeLoad = null, string? bindingsFile = null, Action? build = null)
@@ -23,7 +23,7 @@ internal static class InputRig
         if (bindingsFile is not null) { Directory.CreateDirectory(Storage.DataFolder); File.WriteAllText(bindings, bindingsFile); }
         else if (File.Exists(bindings)) File.Delete(bindings);
         beforeLoad?.Invoke(host);
-        var asset = GameAsset();
+        var asset = TestAsset();
         SceneManager.Register(Scene, () =>
         {
             new SceneObject("Input").AddComponent<InputHandler>(h =>

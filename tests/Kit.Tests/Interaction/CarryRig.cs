@@ -35,7 +35,7 @@ internal sealed class CarryRig : IDisposable
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
         if (File.Exists(bindings)) File.Delete(bindings);
-        var asset = InputRig.GameAsset();
+        var asset = InputRig.TestAsset();
         SceneManager.Register(Scene, () =>
         {
             new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = asset);

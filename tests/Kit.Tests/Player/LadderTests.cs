@@ -91,13 +91,13 @@ public class PlayerHudTests
         Assert.True(p.isStaminaShown && bar.SceneObject.ActiveSelf);
         Assert.True(bar.Value < 0.9f, $"bar at {bar.Value}");
 
-        gm.LockPlayerControls(false, false, true);
+        gm.LockPlayerControls(Controller: false, Interact: false, CursorVisible: true);
         host.Step(5);
         Assert.False(p.isControllable);
         var at = p.Transform.Position;
         host.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(at, p.Transform.Position) < 0.05f, "moved while locked");
-        gm.LockPlayerControls(true, true, false);
+        gm.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false);
         host.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(at, p.Transform.Position) > 0.5f, "did not move once unlocked");
     }

@@ -29,7 +29,7 @@ internal static class PlayerTestLevel
 
     private static Func<string, string>? _editActions;
 
-    private static string ActionsPath => Path.Combine(AppContext.BaseDirectory, "Data", "InputActions.json");
+    private static string ActionsPath => Kit.Tests.Input.InputRig.AssetPath;
 
     public static void Build()
     {

@@ -62,7 +62,7 @@ internal static class OfficeItems
         {
             var c = JsonConvert.DeserializeObject<Catalogue>(File.ReadAllText(path));
             if (c is null || c.kinds is null || c.placements is null) throw new JsonException("the file holds no catalogue");
-            c.kinds.RemoveAll(k => k is null || string.IsNullOrWhiteSpace(k.id));
+            c.kinds.RemoveAll(k => !IsWhole(k));
             c.placements.RemoveAll(p => p is null);
             return c;
         }
@@ -71,6 +71,22 @@ internal static class OfficeItems
             Log.Error($"[Office] Could not read the office's objects from {path}: {e.Message}. Laying out plain boxes instead.");
             return Fallback();
         }
+    }
+
+    // a row with a null where a text or a list belongs is skipped whole, with a line saying which
+    private static bool IsWhole(Kind? k)
+    {
+        if (k is null) { Log.Warning("[Office] An empty row of the object table was skipped."); return false; }
+        string? missing = string.IsNullOrWhiteSpace(k.id) ? "id"
+            : k.itemName is null ? "itemName"
+            : k.itemDescription is null ? "itemDescription"
+            : k.shape is null ? "shape"
+            : k.color is null ? "color"
+            : k.size is null ? "size"
+            : null;
+        if (missing is null) return true;
+        Log.Warning($"[Office] The object kind '{k.id}' has no {missing}; it was skipped.");
+        return false;
     }
 
     private static Catalogue Fallback()

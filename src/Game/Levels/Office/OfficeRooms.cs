@@ -39,6 +39,13 @@ internal static class OfficeRooms
         BreakRoomFurniture(furniture, m);
     }
 
+    /// <summary>The shell and the furniture merged into a few meshes per material and floor cell.</summary>
+    public static void MergeStatic(Transform level)
+    {
+        foreach (var name in new[] { "Shell", "Furniture" })
+            if (level.Find(name) is { } part) StaticBatching.Combine(part);
+    }
+
     private static void Floors(Transform p, OfficeMaterials m)
     {
         void Room(string name, (float x0, float z0, float x1, float z1) r, Material floor)

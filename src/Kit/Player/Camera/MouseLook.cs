@@ -12,7 +12,7 @@ namespace Gloam.Player;
 /// Turns the player body left and right and this object (the camera holder) up and down from the
 /// look input, within clamps; can smooth the turn, be locked, and turn smoothly to a given view.
 /// </summary>
-public class MouseLook : Behaviour
+public class MouseLook : Behaviour, IPlayerControllable
 {
     private static IRouletteLook? _roulette;
 
@@ -69,6 +69,12 @@ public class MouseLook : Behaviour
     {
         if (player == null) player = Transform.Root.SceneObject;
     }
+
+    protected override void RegisterServices() => SceneServices.Register<IPlayerControllable>(this);
+    protected override void UnregisterServices() => SceneServices.Unregister<IPlayerControllable>(this);
+
+    /// <summary>The control lock switches the look off altogether.</summary>
+    void IPlayerControllable.SetControllable(bool controllable) => Enabled = controllable;
 
     protected override void Start()
     {

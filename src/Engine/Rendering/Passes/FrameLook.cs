@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The base camera's grading, vignette, grain, fringes and bloom, left by its passes for the final
+/// upscale to apply in the same draw, so the designed look costs no full-screen passes of its own.
+/// </summary>
+internal sealed class FrameLook
+{
+    public bool Graded;
+    public Vector4 Grading = new(1, 1, 1, 1), FilterColor = Vector4.One, Vignette, VignetteColor = new(0, 0, 0, 1), Grain;
+    public float Chromatic;
+    public uint BloomTexture;
+    public float BloomIntensity;
+
+    public void Clear()
+    {
+        Graded = false;
+        BloomTexture = 0;
+        BloomIntensity = 0f;
+    }
+}

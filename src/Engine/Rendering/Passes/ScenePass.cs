@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// One camera's view of the scene: culls, uploads the lights, draws opaque renderers and then
+/// transparent ones back to front with the lit shader.
+/// </summary>
+internal sealed unsafe class ScenePass
+{
+    private readonly RenderPipeline _pipeline;
+    private readonly ShadowPass _shadow;
+    private readonly List<Renderer> _visible = new();
+    private readonly List<Renderer> _transparent = new();
+    private readonly List<Light> _lights = new();
+    private readonly Vector4[] _lPos = new Vector4[ShaderSources.LightsPerDraw], _lDir = new Vector4[ShaderSources.LightsPerDraw],
+        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw];
+    private LightData[] _lightData = new LightData[32];
+    private long _lastSet = -1;
+    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone;
+    private GpuProgram? _lit;
+    private Raylib_cs.Material _mat;
+    private Vector3 _viewPos;
+    private int _lastMode = -1;
+    private Vector4 _lastEmission = new(-1), _lastTiling = new(-1);
+    private GpuProgram? _lastProgram;
+    // cached comparisons: no closures per frame
+    private Comparison<Renderer>? _backToFront;
+
+    public ScenePass(RenderPipeline pipeline, ShadowPass shadow)
+    {
+        _pipeline = pipeline;
+        _shadow = shadow;
+    }
+
+    /// <summary>The camera being drawn (for billboards).</summary>
+    public Camera? CurrentCamera { get; private set; }
+
+    private void EnsureProgram()
+    {
+        if (_lit is not null) return;
+        _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, "Lit");
+        _mat = Raylib.LoadMaterialDefault();
+        _locLightCount = _lit.Loc("lightCount"); _locShadowLight = _lit.Loc("shadowLight");
+        _locLightPos = _lit.Loc("lightPos"); _locLightDir = _lit.Loc("lightDir"); _locLightColor = _lit.Loc("lightColor"); _locLightCone = _lit.Loc("lightCone");
+    }
+
+    public void Draw(Camera cam, int w, int h)
+    {
+        EnsureProgram();
+        Rlgl.DrawRenderBatchActive();
+        var view = cam.ViewMatrix;
+        var proj = Camera.Perspective(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
+        _viewPos = cam.Transform.Position;
+        CurrentCamera = cam;
+        GatherLights();
+
+        _pipeline.CollectVisible(cam, _visible);
+        _transparent.Clear();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var r = _visible[i];
+            r.IsVisible = true;
+            if (r.DrawsTransparent) { _transparent.Add(r); continue; }
+            r.DrawGpu(this);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_backToFront ??= BackToFront);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) _transparent[i].DrawGpu(this);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Lights this frame and the per-frame uniforms; each draw then picks its own few.</summary>
+    private void GatherLights()
+    {
+        _lights.Clear();
+        var all = Light.AllLights;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (l.Intensity <= 0f) continue;
+            _lights.Add(l);
+        }
+        if (_lights.Count > _lightData.Length) Array.Resize(ref _lightData, _lights.Count * 2);
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            var t = l.Transform;
+            var c = l.Color;
+            float k = l.Intensity;
+            ref var d = ref _lightData[i];
+            d.Pos = new Vector4(t.Position, (int)l.Type);
+            d.Dir = new Vector4(t.Forward, MathF.Cos(l.SpotAngle * MathF.PI / 360f));
+            d.Col = new Vector4(c.R * k, c.G * k, c.B * k, l.Range);
+            d.Cone = new Vector4(MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f), l.FlashlightPattern ? 1f : 0f, 0, 0);
+            d.Directional = l.Type == LightType.Directional;
+            d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
+            d.Shadow = ReferenceEquals(l, _shadow.Caster);
+        }
+        _lastSet = -1;
+        var p = _lit!;
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        p.Set("viewPos", _viewPos);
+        var a = RenderSettings.AmbientLight;
+        p.Set("ambient", new Vector3(a.R, a.G, a.B));
+        var fc = RenderSettings.FogColor;
+        p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
+        p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
+    }
+
+    /// <summary>
+    /// The lights whose range reaches a draw's bounding sphere, the strongest for it first, at most
+    /// <see cref="ShaderSources.LightsPerDraw"/>; uploaded only when the set differs from the last draw's.
+    /// </summary>
+    private void UploadLightsFor(Vector3 center, float radius)
+    {
+        int n = 0;
+        Span<int> pick = stackalloc int[ShaderSources.LightsPerDraw];
+        Span<float> score = stackalloc float[ShaderSources.LightsPerDraw];
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            ref var d = ref _lightData[i];
+            float s;
+            if (d.Directional) s = float.MaxValue;
+            else
+            {
+                float dist = Vector3.Distance(new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z), center) - radius;
+                if (dist >= d.Col.W) continue;
+                float near = MathF.Max(dist, 0f) / d.Col.W;
+                s = d.Strength * (1f - near * near) / (1f + MathF.Max(dist, 0f) * 0.25f);
+            }
+            // insertion into the few best so far
+            int at = n < pick.Length ? n : pick.Length;
+            while (at > 0 && score[at - 1] < s) at--;
+            if (at >= pick.Length) continue;
+            int last = Math.Min(n, pick.Length - 1);
+            for (int j = last; j > at; j--) { pick[j] = pick[j - 1]; score[j] = score[j - 1]; }
+            pick[at] = i; score[at] = s;
+            if (n < pick.Length) n++;
+        }
+        // the set as a key: same lights as the last draw, nothing to send
+        long key = n;
+        for (int i = 0; i < n; i++) key = key * 131 + pick[i] + 1;
+        LightsDrawn += n;
+        LitDraws++;
+        if (key == _lastSet) return;
+        _lastSet = key;
+        int shadowIndex = -1;
+        for (int i = 0; i < n; i++)
+        {
+            ref var d = ref _lightData[pick[i]];
+            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone;
+            if (d.Shadow) shadowIndex = i;
+        }
+        var p = _lit!;
+        p.Set(_locLightCount, n);
+        p.Set(_locShadowLight, shadowIndex);
+        if (n > 0)
+        {
+            p.SetArray(_locLightPos, _lPos, n);
+            p.SetArray(_locLightDir, _lDir, n);
+            p.SetArray(_locLightColor, _lCol, n);
+            p.SetArray(_locLightCone, _lCone, n);
+        }
+    }
+
+    /// <summary>Lights summed over lit draws and the number of lit draws, since the pipeline last cleared them.</summary>
+    public long LightsDrawn { get; set; }
+    public long LitDraws { get; set; }
+
+    private struct LightData
+    {
+        public Vector4 Pos, Dir, Col, Cone;
+        public float Strength;
+        public bool Directional, Shadow;
+    }
+
+    private int BackToFront(Renderer a, Renderer b)
+    {
+        a.Bounds(out var ca, out _); b.Bounds(out var cb, out _);
+        return Vector3.DistanceSquared(cb, _viewPos).CompareTo(Vector3.DistanceSquared(ca, _viewPos));
+    }
+
+
+    /// <summary>
+    /// A textured quad in world space from its centre and half-axes, drawn from both sides with the
+    /// plain shader (particles, text). Batched by the GPU layer until the texture changes.
+    /// </summary>
+    public void DrawQuad(uint texture, Vector3 center, Vector3 right, Vector3 up, Color tint, bool flipV = false)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        float v0 = flipV ? 1 : 0, v1 = flipV ? 0 : 1;
+        var a = center - right + up; var b = center - right - up; var c = center + right - up; var d = center + right + up;
+        Rlgl.TexCoord2f(0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, v1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Texture? splat = null)
+    {
+        var gm = GpuMesh.For(mesh);
+        if (gm is null) return;
+        var prog = _lit!;
+        if (!prog.Valid) return;
+        var maps = _mat.Maps;
+        _mat.Shader = prog.Shader;
+        var main = material.Shader.Mode == 2 ? null : material.MainTexture;
+        maps[0].Texture = TexRef(main?.GpuId() ?? Texture2D.White.GpuId());
+        maps[0].Color = RenderPipeline.ToColor(material.Color, material.Color.A);
+        int mode = material.Shader.Mode;
+        if (mode == 2)
+        {
+            for (int i = 0; i < 4; i++) maps[1 + i].Texture = TexRef((material.GetTexture("_Layer" + i) ?? Texture2D.White).GpuId());
+            maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
+        }
+        else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
+        maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
+
+        var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
+        if (main is RenderTexture) st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W); // render targets are stored bottom-up
+        var em = material.EffectiveEmission;
+        var emission = new Vector4(em.R, em.G, em.B, 0);
+        if (!ReferenceEquals(_lastProgram, prog)) { _lastProgram = prog; _lastMode = -1; _lastEmission = _lastTiling = new Vector4(-1); }
+        if (mode != _lastMode) { prog.Set("mode", mode); _lastMode = mode; }
+        if (emission != _lastEmission) { prog.Set("emission", emission); _lastEmission = emission; }
+        if (st != _lastTiling) { prog.Set("tiling", st); _lastTiling = st; }
+
+        if (mode != 1)
+        {
+            var c = Vector3.Transform(mesh.BoundsCenter, world);
+            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+            UploadLightsFor(c, mesh.BoundsSize.Length() * 0.5f * scale);
+        }
+        if (material.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var m = Matrix4x4.Transpose(world);
+        foreach (var chunk in gm.Chunks)
+        {
+            Raylib.DrawMesh(chunk, _mat, m);
+            _pipeline.DrawCalls++;
+        }
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (material.Additive) Raylib.EndBlendMode();
+    }
+
+    internal static Raylib_cs.Texture2D TexRef(uint id) => new() { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public void Release(bool gpuAlive)
+    {
+        if (gpuAlive) _lit?.Unload();
+        _lit = null;
+        _mat.Shader = default;
+        _lastProgram = null;
+        _lastSet = -1;
+        CurrentCamera = null;
+    }
+}
