@@ -5,6 +5,9 @@ using Engine.Hosts;
 /// <summary>What the entry point does, callable from tests. Exit codes: 0 fine, 1 crashed, 2 bad command line.</summary>
 public static class GameMain
 {
+    /// <summary>Set by <c>--dev</c>: scenes switch their developer views on.</summary>
+    public static bool DevMode { get; set; }
+
     public static int Run(string[] args)
     {
         var cmd = CommandLine.Parse(args, out var error);
@@ -20,6 +23,7 @@ public static class GameMain
             return 0;
         }
 
+        DevMode = cmd.Dev;
         // only what this run offers: the developer scenes need --dev
         SceneManager.UnregisterAll();
         GameScenes.RegisterAll(dev: cmd.Dev);

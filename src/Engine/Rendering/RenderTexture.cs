@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>An off-screen colour and depth target a camera can draw into and materials can sample.</summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, Engine.UI.IUITexture
 {
     private int _w, _h;
     private RenderTexture2D _rt;
@@ -63,6 +63,9 @@ public sealed class RenderTexture : Texture
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, _w, _h), System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The target's colour texture, for the UI (rows bottom-up: draw it flipped).</summary>
+    public Raylib_cs.Texture2D GetTexture() => Target().Texture;
 
     internal override void ReleaseGpu()
     {

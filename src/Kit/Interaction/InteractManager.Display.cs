@@ -68,9 +68,9 @@ public partial class InteractManager
 
     private static bool Active(SceneObject? o) => o != null && o!.ActiveSelf;
 
-    private void ShowQuickMessage(string text)
+    private void ShowQuickMessage(string text, string id = "")
     {
-        if (gameManager != null) gameManager!.ShowQuickMessage(text, "", false);
+        if (gameManager != null) gameManager!.ShowQuickMessage(text, id, false);
     }
 
     private void ShowHintPopup(string text, float seconds, MessageTip[]? tips)

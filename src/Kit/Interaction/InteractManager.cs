@@ -262,9 +262,8 @@ public partial class InteractManager : Behaviour
             case InteractiveItem.ItemType.InventoryItem:
             case InteractiveItem.ItemType.SwitcherItem:
             case InteractiveItem.ItemType.BackpackExpand:
-                // this game carries no inventory: such an item stays where it is
-                Log.Warning($"[Interact] {obj.Name} is an inventory item, but the scene has no inventory to take it into.");
-                return;
+                if (!TakeIntoInventory(obj, it)) return;
+                break;
         }
 
         switch (it.messageType)
@@ -280,6 +279,64 @@ public partial class InteractManager : Behaviour
                 ShowHintPopup(text, it.messageTime, it.messageTips);
                 break;
         }
+    }
+
+    // the item goes into the inventory; what does not fit stays in the world
+    private bool TakeIntoInventory(SceneObject obj, InteractiveItem it)
+    {
+        var inv = SceneServices.Get<Inventory>();
+        if (inv == null)
+        {
+            Log.Warning($"[Interact] {obj.Name} is an inventory item, but the scene has no inventory to take it into.");
+            return false;
+        }
+        if (it.itemType == InteractiveItem.ItemType.BackpackExpand)
+        {
+            if (inv!.settings.SlotAmount + it.invExpandAmount > inv.settings.MaxSlots)
+            {
+                ShowQuickMessage(BackpacksMax, "MaxBackpacks");
+                return false;
+            }
+            inv.ExpandSlots(it.invExpandAmount);
+            InteractEvent(obj);
+            return true;
+        }
+        var record = inv!.GetItem(it.inventoryID);
+        if (record is null)
+        {
+            Log.Error($"[Interact] {obj.Name} names item {it.inventoryID}, which the item database does not hold.");
+            return false;
+        }
+        if (!inv.CheckInventorySpace() && !inv.CheckItemInventoryStack(it.inventoryID))
+        {
+            ShowQuickMessage(NoInventorySpace, "NoSpace");
+            return false;
+        }
+        if (record.Settings.maxStackAmount != 0 && inv.GetItemAmount(it.inventoryID) >= record.Settings.maxStackAmount)
+        {
+            ShowQuickMessage(CantTake + " " + record.Title, "MaxItemCount");
+            return false;
+        }
+        Gloam.UI.ItemData? data = null;
+        if (it.itemType == InteractiveItem.ItemType.InventoryItem && it.itemData is not null)
+        {
+            data = new Gloam.UI.ItemData();
+            foreach (var (k, v) in it.itemData) data[k] = v;
+        }
+        inv.AddItem(it.inventoryID, Math.Max(1, it.itemAmount), data, it.autoShortcut, out int notAdded);
+        if (it.itemType == InteractiveItem.ItemType.SwitcherItem && SceneServices.Get<IItemSwitcher>() is { } switcher)
+        {
+            if (it.autoSwitch) switcher.SelectSwitcherItem(it.switcherID);
+            if (record.ItemType == ItemType.Weapon) switcher.WeaponItem = it.switcherID;
+        }
+        if (notAdded > 0)
+        {
+            // part of it fitted: the rest stays where it lies
+            if (notAdded < Math.Max(1, it.itemAmount)) it.itemAmount = notAdded;
+            return false;
+        }
+        InteractEvent(obj);
+        return true;
     }
 
     /// <summary>Hides the prompt rows and sends "UseObject" to the object, which need not answer.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Newtonsoft.Json;
 
 namespace Gloam.Systems;
 
@@ -7,7 +8,7 @@ namespace Gloam.Systems;
 public sealed class ObjectReference
 {
     public string GUID = "";
-    public ObjectTemplate? Object;
+    [JsonIgnore] public ObjectTemplate? Object;
 
     public ObjectReference() { }
     public ObjectReference(string guid, ObjectTemplate template) { GUID = guid; Object = template; }

@@ -39,7 +39,7 @@ public class WidgetTests
         Assert.Same(bl.SceneObject, Sel());
 
         // explicit navigation wins over position
-        bl.Navigation = Navigation.Explicit(right: tl);
+        bl.Navigation = Engine.UI.Navigation.Explicit(right: tl);
         Tap(GamepadButton.DpadRight);
         Assert.Same(tl.SceneObject, Sel());
 

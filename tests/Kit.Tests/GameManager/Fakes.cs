@@ -14,6 +14,7 @@ internal sealed class FakeHealth : FakeService<IPlayerHealth>, IPlayerHealth
 {
     public bool isDead;
     public bool IsDead => isDead;
+    public void InstantDeath() => isDead = true;
 }
 
 internal sealed class FakeCutscenes : FakeService<ICutsceneState>, ICutsceneState
@@ -27,6 +28,11 @@ internal sealed class FakeItemSwitcher : FakeService<IItemSwitcher>, IItemSwitch
     public int disabled;
     public void DisableItems() => disabled++;
     public void SetSwitcherEnabled(bool enabled) => Enabled = enabled;
+    public int CurrentItem => -1;
+    public int WeaponItem { get; set; } = -1;
+    public SceneObject? ItemObject(int index) => null;
+    public void SelectSwitcherItem(int index) { }
+    public void DeselectItems() { }
 }
 
 internal sealed class FakeMenu : FakeService<IMenuScreen>, IMenuScreen

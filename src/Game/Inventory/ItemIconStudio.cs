@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// Draws each item's world model once into a small render texture, the item's icon: one item per
+/// frame, from a fixed three-quarter angle, low resolution with hard pixels for the retro look.
+/// The models wait far below the level on a layer of their own and are removed when done.
+/// </summary>
+public sealed class ItemIconStudio : Behaviour
+{
+    public const int IconLayer = 29;
+    public const int IconSize = 64;
+    public static readonly Vector3 StudioPosition = new(0, -400, 0);
+    public static readonly Color4 Backdrop = new(0.11f, 0.11f, 0.13f);
+
+    private readonly List<(SceneObject model, RenderTexture target, float radius)> _queue = new();
+    private Camera _camera = null!;
+    private Light _key = null!, _fill = null!;
+    private int _next = -1;
+
+    /// <summary>Makes an icon texture for a model; it is drawn in the frames after the studio starts.</summary>
+    public RenderTexture Add(ItemModels.Model? model, string name)
+    {
+        var rt = new RenderTexture(IconSize, IconSize, 16) { Name = "Icon " + name, FilterMode = FilterMode.Point };
+        var m = ItemModels.Build(model, "Icon " + name, Transform, IconLayer);
+        var size = ItemModels.SizeOf(model ?? new ItemModels.Model());
+        m.Transform.Position = StudioPosition;
+        // long things lie across the icon
+        m.Transform.Rotation = model is { lying: true } ? Rot.Euler(0, 0, 45) * Rot.Euler(0, 0, -90) : Quaternion.Identity;
+        m.SetActive(false);
+        _queue.Add((m, rt, MathF.Max(0.02f, size.Length() * 0.5f)));
+        return rt;
+    }
+
+    protected override void Awake()
+    {
+        var cam = new SceneObject("Icon Camera", Transform) { Layer = IconLayer };
+        _camera = cam.AddComponent<Camera>();
+        _camera.CullingMask = 1 << IconLayer;
+        _camera.FieldOfView = 30f;
+        _camera.NearClipPlane = 0.01f;
+        _camera.FarClipPlane = 20f;
+        _camera.BackgroundColor = Backdrop;
+        _camera.Depth = -100;
+        _camera.Enabled = false;
+        _key = Lamp("Icon Key Light", new Vector3(0.6f, 1.0f, -0.8f), 2.4f, new Color4(1f, 0.95f, 0.85f));
+        _fill = Lamp("Icon Fill Light", new Vector3(-1.0f, 0.3f, -0.4f), 0.9f, new Color4(0.6f, 0.7f, 1f));
+    }
+
+    private Light Lamp(string name, Vector3 dir, float intensity, Color4 color)
+    {
+        var o = new SceneObject(name, Transform);
+        o.Transform.Position = StudioPosition + dir;
+        var l = o.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Range = 4f;
+        l.Color = color;
+        l.Intensity = 0f;
+        _keyIntensity[l] = intensity;
+        return l;
+    }
+
+    private readonly Dictionary<Light, float> _keyIntensity = new();
+
+    /// <summary>Whether every icon has been drawn.</summary>
+    public bool Done => _next >= _queue.Count;
+
+    protected override void Update()
+    {
+        if (_next >= 0 && _next < _queue.Count) _queue[_next].model.SetActive(false);
+        _next++;
+        if (_next >= _queue.Count)
+        {
+            _camera.Enabled = false;
+            _key.Intensity = _fill.Intensity = 0f;
+            foreach (var q in _queue) if (q.model != null) EngineObject.Destroy(q.model);
+            Enabled = false;
+            return;
+        }
+        var (model, target, radius) = _queue[_next];
+        model.SetActive(true);
+        _key.Intensity = _keyIntensity[_key];
+        _fill.Intensity = _keyIntensity[_fill];
+        float dist = radius / MathF.Tan(15f * MathF.PI / 180f) * 1.08f;
+        var dir = Vector3.Normalize(new Vector3(0.55f, 0.6f, -1f));
+        var ct = _camera.Transform;
+        ct.Position = StudioPosition + dir * dist;
+        ct.Rotation = Rot.LookRotation(-dir, Vector3.UnitY);
+        _key.Transform.Position = StudioPosition + new Vector3(0.6f, 1.0f, -0.8f) * MathF.Max(1f, dist);
+        _fill.Transform.Position = StudioPosition + new Vector3(-1.0f, 0.3f, -0.4f) * MathF.Max(1f, dist);
+        _key.Range = _fill.Range = dist * 4f + 1f;
+        _camera.TargetTexture = target;
+        _camera.Enabled = true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Gloam.Systems;
+
+/// <summary>A held item that takes the string "Value" of the stack that shows it.</summary>
+public interface IItemValueProvider
+{
+    void OnSetValue(string value);
+}
