@@ -78,7 +78,7 @@ public sealed partial class GameHost : EngineHost
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit && !QuitRequested && !Raylib.WindowShouldClose())
         {
             if (maxFrames > 0 && Frames == maxFrames - 1 && screenshotOnExit is not null) RequestScreenshot(screenshotOnExit);
             double now = clock.Elapsed.TotalSeconds;

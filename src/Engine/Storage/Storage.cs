@@ -331,6 +331,23 @@ public static class Storage
         }
     }
 
+    /// <summary>The same as <see cref="SetHidden"/> for a file at a full path (files in a folder chosen by settings).</summary>
+    public static bool SetHiddenAt(string fullPath, bool hidden)
+    {
+        if (!File.Exists(fullPath) || !SupportsHidden) return false;
+        try
+        {
+            var a = File.GetAttributes(fullPath);
+            File.SetAttributes(fullPath, hidden ? a | FileAttributes.Hidden : a & ~FileAttributes.Hidden);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not change the hidden flag of '{Path.GetFileName(fullPath)}': {ex.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Whether the platform's file system keeps a hidden attribute.</summary>
     public static bool SupportsHidden => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 }

@@ -66,6 +66,7 @@ public sealed class OfficeScene : SceneDefinition
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
+        OfficeSaving.Install(gm, items, level);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
