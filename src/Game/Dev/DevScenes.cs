@@ -11,5 +11,6 @@ public static class DevScenes
         SceneManager.Register(new SandboxScene());
         SceneManager.Register(new UITestScene());
         SceneManager.Register(new HudPreviewScene());
+        SceneManager.Register(new InventoryPreviewScene());
     }
 }
