@@ -167,8 +167,6 @@ public static class Routines
         return r;
     }
 
-    internal static void OwnerGone(Behaviour b) => b.StopAllRoutines();
-
     private static void Tick(Routine.State phase)
     {
         // routines started while ticking wait for the next pass

@@ -48,8 +48,7 @@ public sealed class OfficeScene : SceneDefinition
 
         var start = new SceneObject("Start Position", level);
         start.Transform.Position = OfficeRooms.Start;
-        var machine = OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
-        _ = machine;
+        OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
 
         // consoles far from the reception offer the way back
         foreach (var (at, yaw) in new[] { (new Vector3(-9.85f, 0f, 17f), 90f), (new Vector3(13.15f, 0f, 25f), 90f), (new Vector3(13.15f, 0f, 10.2f), 90f), (new Vector3(20.85f, 0f, 7.5f), -90f) })
@@ -67,6 +66,7 @@ public sealed class OfficeScene : SceneDefinition
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
+        OfficeSaving.Install(gm, items, level);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
@@ -123,6 +123,7 @@ public sealed class OfficeScene : SceneDefinition
             t.settingKey = TouchControlsPref;
             t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
         });
+        OfficeGuidance.Install(level, gm, player.Root);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);

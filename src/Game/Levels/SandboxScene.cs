@@ -42,10 +42,9 @@ public sealed class SandboxScene : SceneDefinition
         Block("Pillar", room, new Vector3(2.8f, Height / 2, 3.2f), new Vector3(0.5f, Height, 0.5f), concrete);
 
         var props = new SceneObject("Props");
-        var table = Block("Table", props, new Vector3(1.5f, 0.76f, 2f), new Vector3(1.6f, 0.06f, 0.9f), wood);
+        Block("Table", props, new Vector3(1.5f, 0.76f, 2f), new Vector3(1.6f, 0.06f, 0.9f), wood);
         foreach (var (x, z) in new[] { (-0.7f, -0.38f), (0.7f, -0.38f), (-0.7f, 0.38f), (0.7f, 0.38f) })
             Block("Leg", props, new Vector3(1.5f + x, 0.37f, 2f + z), new Vector3(0.06f, 0.74f, 0.06f), metal);
-        _ = table;
         Block("Crate", props, new Vector3(-2f, 0.25f, 1f), new Vector3(0.5f, 0.5f, 0.5f), wood, yaw: 20f);
         Block("Crate Small", props, new Vector3(-1.9f, 0.65f, 1.05f), new Vector3(0.3f, 0.3f, 0.3f), wood, yaw: -10f);
         Block("Cabinet", props, new Vector3(-4.4f, 1f, 3.5f), new Vector3(0.8f, 2f, 1.5f), metal);
@@ -87,47 +86,15 @@ public sealed class SandboxScene : SceneDefinition
         eye.Transform.Rotation = Rot.Euler(10f, 0f, 0f);
         eye.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.BackgroundColor = RenderSettings.FogColor; });
         eye.AddComponent<AudioListener>();
-        eye.AddComponent<PostProcessVolume>(v =>
-        {
-            v.Profile.AddSettings<Vignette>().Intensity = 0.45f;
-            v.Profile.AddSettings<Grain>().Intensity = 0.12f;
-            var cg = v.Profile.AddSettings<ColorGrading>();
-            cg.Saturation = -25f;
-            cg.Contrast = 10f;
-            v.Profile.AddSettings<Bloom>().Intensity = 0.5f;
-            v.Profile.AddSettings<AmbientOcclusion>().Intensity = 0.6f;
-        });
+        eye.AddComponent<PostProcessVolume>(v => LevelBuild.CameraLook(v.Profile, saturation: -25f, contrast: 10f, bloom: 0.5f, ambientOcclusion: 0.6f));
 
-        // the torch in the player's hand
-        var torch = new SceneObject("Flashlight", eye.Transform);
-        torch.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
-        torch.Transform.LocalRotation = Rot.Euler(16f, -4f, 0f); // held a little low, as people carry torches
-        torch.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Spot; l.Color = new Color4(1f, 0.93f, 0.78f); l.Intensity = 3.2f; l.Range = 14f;
-            l.SpotAngle = 48f; l.InnerSpotAngle = 18f; l.FlashlightPattern = true; l.Shadows = true;
-        });
+        // the torch in the player's hand, held a little low, as people carry torches
+        LevelBuild.Torch(eye.Transform, intensity: 3.2f, range: 14f, spotAngle: 48f, innerSpotAngle: 18f, tilt: 16f, shadows: true);
 
         SandboxPlayer.Add(eye);
     }
 
-    private static SceneObject Block(string name, SceneObject parent, Vector3 position, Vector3 size, Material material, float yaw = 0f)
-    {
-        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, material, parent.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalRotation = Rot.Euler(0f, yaw, 0f);
-        go.Transform.LocalScale = size;
-        // repeat the texture by the block's real size, so walls and floors keep one texel density
-        if (material.MainTexture is { } tex && TileMetres(tex.Name) is var tile && tile > 0f)
-        {
-            var uv = size.Y <= Math.Min(size.X, size.Z) ? new Vector2(size.X, size.Z) : new Vector2(Math.Max(size.X, size.Z), size.Y);
-            go.GetComponent<MeshRenderer>()!.Material.MainTextureScaleOffset = new Vector4(uv / tile, 0, 0);
-        }
-        return go;
-    }
-
-    private static float TileMetres(string texture) => texture switch
-    {
-        "Concrete" => 2f, "Wallpaper" => 1.5f, "Carpet" => 2.5f, "CeilingTiles" => 1.2f, "Wood" => 1.2f, "Metal" => 1f, _ => 0f,
-    };
+    // the room's boxes get their colliders when the player arrives; textures repeat by size
+    private static SceneObject Block(string name, SceneObject parent, Vector3 position, Vector3 size, Material material, float yaw = 0f) =>
+        LevelBuild.Block(name, parent.Transform, position, size, material, yaw, solid: false, tiled: true);
 }

@@ -67,7 +67,7 @@ public static class PlayerRig
         int world = Engine.Physics.Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << ArmsLayer);
 
         var root = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
-        var cc = root.AddComponent<CharacterController>(c =>
+        root.AddComponent<CharacterController>(c =>
         {
             c.Height = 2f;
             c.Radius = 0.4f;
@@ -75,7 +75,6 @@ public static class PlayerRig
             c.StepOffset = 0.35f;
             c.SlopeLimit = 45f;
         });
-        _ = cc;
 
         var holder = Child(root, CameraHolder, new Vector3(0f, 0.9f, 0f));
         var look = holder.AddComponent<MouseLook>(m =>

@@ -9,15 +9,8 @@ internal static class OfficeBuild
     public const float WallThickness = 0.2f;
 
     /// <summary>A solid box (mesh and collider) centred at <paramref name="center"/>.</summary>
-    public static SceneObject Block(string name, Transform parent, Vector3 center, Vector3 size, Material material, float yaw = 0f, bool solid = true)
-    {
-        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, material, parent);
-        go.Transform.LocalPosition = center;
-        go.Transform.LocalRotation = Rot.Euler(0f, yaw, 0f);
-        go.Transform.LocalScale = size;
-        if (solid) go.AddComponent<BoxCollider>();
-        return go;
-    }
+    public static SceneObject Block(string name, Transform parent, Vector3 center, Vector3 size, Material material, float yaw = 0f, bool solid = true) =>
+        LevelBuild.Block(name, parent, center, size, material, yaw, solid);
 
     /// <summary>A box standing on the floor point <paramref name="foot"/> (its centre is half its height up).</summary>
     public static SceneObject Standing(string name, Transform parent, Vector3 foot, Vector3 size, Material material, float yaw = 0f) =>

@@ -30,16 +30,9 @@ internal static class OfficePlayer
         p.Camera = refs.MainCamera!;
         p.Look = root.GetComponentInChildren<MouseLook>();
         AddHands(p, root);
-        AddTorch(p.Camera.Transform);
-        p.Camera.SceneObject.AddComponent<PostProcessVolume>(v =>
-        {
-            v.Profile.AddSettings<Vignette>().Intensity = 0.45f;
-            v.Profile.AddSettings<Grain>().Intensity = 0.12f;
-            var cg = v.Profile.AddSettings<ColorGrading>();
-            cg.Saturation = -30f;
-            cg.Contrast = 12f;
-            v.Profile.AddSettings<Bloom>().Intensity = 0.55f;
-        });
+        // a weak torch: the office is dark, not black
+        LevelBuild.Torch(p.Camera.Transform, intensity: 1.8f, range: 12f, spotAngle: 50f, innerSpotAngle: 20f, tilt: 2f);
+        p.Camera.SceneObject.AddComponent<PostProcessVolume>(v => LevelBuild.CameraLook(v.Profile, saturation: -30f, contrast: 12f, bloom: 0.55f));
         return p;
     }
 
@@ -57,24 +50,6 @@ internal static class OfficePlayer
         {
             d.CullLayers = world;
             d.InteractLayer = OfficeScene.InteractLayer;
-        });
-    }
-
-    /// <summary>A weak torch in the player's hand: the office is dark, not black.</summary>
-    public static void AddTorch(Transform eye)
-    {
-        var torch = new SceneObject("Flashlight", eye);
-        torch.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
-        torch.Transform.LocalRotation = Rot.Euler(2f, -4f, 0f);
-        torch.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Spot;
-            l.Color = new Color4(1f, 0.93f, 0.78f);
-            l.Intensity = 1.8f;
-            l.Range = 12f;
-            l.SpotAngle = 50f;
-            l.InnerSpotAngle = 20f;
-            l.FlashlightPattern = true;
         });
     }
 }
