@@ -12,7 +12,7 @@ public sealed class ItemIconStudio : Behaviour
     public const int IconLayer = 29;
     public const int IconSize = 64;
     public static readonly Vector3 StudioPosition = new(0, -400, 0);
-    public static readonly Color4 Backdrop = new(0.11f, 0.11f, 0.13f);
+    public static readonly Color4 Backdrop = new(0.24f, 0.23f, 0.25f);
 
     private readonly List<(SceneObject model, RenderTexture target, float radius)> _queue = new();
     private Camera _camera = null!;
@@ -28,6 +28,17 @@ public sealed class ItemIconStudio : Behaviour
         m.Transform.Position = StudioPosition;
         // long things lie across the icon
         m.Transform.Rotation = model is { lying: true } ? Rot.Euler(0, 0, 45) * Rot.Euler(0, 0, -90) : Quaternion.Identity;
+        // a soft glow of its own colour: the icon reads even where the studio light misses a face
+        foreach (var r in m.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var mat = new Material(r.Material);
+            if (!mat.IsKeywordEnabled(Material.EmissionKeyword))
+            {
+                mat.EnableKeyword(Material.EmissionKeyword);
+                mat.SetColor(Material.EmissionColorProperty, mat.Color * 0.35f);
+            }
+            r.SharedMaterial = mat;
+        }
         m.SetActive(false);
         _queue.Add((m, rt, MathF.Max(0.02f, size.Length() * 0.5f)));
         return rt;
@@ -66,8 +77,13 @@ public sealed class ItemIconStudio : Behaviour
     /// <summary>Whether every icon has been drawn.</summary>
     public bool Done => _next >= _queue.Count;
 
+    private int _held;
+
     protected override void Update()
     {
+        // an object shown this frame joins the drawing lists only by the next: each model stays for two frames
+        if (_next >= 0 && _next < _queue.Count && ++_held < 3) return;
+        _held = 0;
         if (_next >= 0 && _next < _queue.Count) _queue[_next].model.SetActive(false);
         _next++;
         if (_next >= _queue.Count)
@@ -82,7 +98,7 @@ public sealed class ItemIconStudio : Behaviour
         model.SetActive(true);
         _key.Intensity = _keyIntensity[_key];
         _fill.Intensity = _keyIntensity[_fill];
-        float dist = radius / MathF.Tan(15f * MathF.PI / 180f) * 1.08f;
+        float dist = radius / MathF.Tan(15f * MathF.PI / 180f) * 1.7f;
         var dir = Vector3.Normalize(new Vector3(0.55f, 0.6f, -1f));
         var ct = _camera.Transform;
         ct.Position = StudioPosition + dir * dist;

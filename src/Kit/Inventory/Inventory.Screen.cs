@@ -39,8 +39,8 @@ public partial class Inventory
     {
         public Color4 ContextNormal = new(0.16f, 0.16f, 0.18f, 0.96f);
         public Color4 ContextSelected = new(0.55f, 0.14f, 0.12f, 1f);
-        public Color4 SlotDisabled = new(0.35f, 0.35f, 0.35f, 0.8f);
-        public Color4 ItemDisabled = new(0.4f, 0.4f, 0.4f, 0.6f);
+        public Color4 SlotDisabled = new(0.6f, 0.6f, 0.6f, 1f);
+        public Color4 ItemDisabled = new(0.5f, 0.5f, 0.5f, 1f);
     }
 
     [Serializable]
