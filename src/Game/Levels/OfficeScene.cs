@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Gloam.Systems;
+using Gloam.Player;
 using Kestrel.Input;
 
 /// <summary>
@@ -47,7 +48,8 @@ public sealed class OfficeScene : SceneDefinition
         Ambience(level);
 
         var start = new SceneObject("Start Position", level);
-        start.Transform.Position = OfficeRooms.Start;
+        // the warp device moves the player's centre to the marker: it stands where a standing player's centre is
+        start.Transform.Position = OfficeRooms.Start + new Vector3(0f, PlayerRig.CentreHeight, 0f);
         OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
 
         // consoles far from the reception offer the way back
