@@ -12,7 +12,7 @@ public sealed class ItemIconStudio : Behaviour
     public const int IconLayer = 29;
     public const int IconSize = 64;
     public static readonly Vector3 StudioPosition = new(0, -400, 0);
-    public static readonly Color4 Backdrop = new(0.24f, 0.23f, 0.25f);
+    public static readonly Color4 Backdrop = new(0.2f, 0.19f, 0.21f);
 
     private readonly List<(SceneObject model, RenderTexture target, float radius)> _queue = new();
     private Camera _camera = null!;
@@ -28,21 +28,20 @@ public sealed class ItemIconStudio : Behaviour
         m.Transform.Position = StudioPosition;
         // long things lie across the icon
         m.Transform.Rotation = model is { lying: true } ? Rot.Euler(0, 0, 45) * Rot.Euler(0, 0, -90) : Quaternion.Identity;
-        // a soft glow of its own colour: the icon reads even where the studio light misses a face
+        // flat colours: the lit shader draws nothing into a small target here, and flat reads well at this size
         foreach (var r in m.GetComponentsInChildren<MeshRenderer>(true))
         {
-            var mat = new Material(r.Material);
-            if (!mat.IsKeywordEnabled(Material.EmissionKeyword))
-            {
-                mat.EnableKeyword(Material.EmissionKeyword);
-                mat.SetColor(Material.EmissionColorProperty, mat.Color * 0.35f);
-            }
-            r.SharedMaterial = mat;
+            var src = r.Material;
+            var c = src.IsKeywordEnabled(Material.EmissionKeyword) ? src.GetColor(Material.EmissionColorProperty) : src.Color;
+            r.SharedMaterial = new Material(Shader.Unlit, "Icon") { Color = Brighten(c) };
         }
         m.SetActive(false);
         _queue.Add((m, rt, MathF.Max(0.02f, size.Length() * 0.5f)));
         return rt;
     }
+
+    // dark things lift off the backdrop
+    private static Color4 Brighten(Color4 c) => new(MathF.Min(1f, c.R * 0.9f + 0.14f), MathF.Min(1f, c.G * 0.9f + 0.14f), MathF.Min(1f, c.B * 0.9f + 0.15f), 1f);
 
     protected override void Awake()
     {

@@ -346,7 +346,7 @@ public partial class Inventory
         isContexVisible = false;
     }
 
-    // the menu opens at the slot's corner, towards the inside of the grid
+    // the menu opens beside the slot, towards the inside of the grid
     private void PlaceContext(RectTransform menu, int slot)
     {
         if (GetSlot(slot) is not { } s) return;
@@ -356,8 +356,8 @@ public partial class Inventory
         var pr = parent.WorldRect;
         if (sr.Width <= 0 || pr.Width <= 0) return;
         bool right = menu.Pivot.X < 0.5f;
-        float x = right ? sr.X + sr.Width * 0.8f : sr.X + sr.Width * 0.2f;
-        float y = sr.Y + sr.Height * 0.2f;
+        float x = right ? sr.X + sr.Width + 4 : sr.X - 4;
+        float y = sr.Y + sr.Height;
         menu.AnchorMin = menu.AnchorMax = System.Numerics.Vector2.Zero;
         menu.AnchoredPosition = new System.Numerics.Vector2(x - pr.X, y - pr.Y);
     }

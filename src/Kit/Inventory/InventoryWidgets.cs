@@ -53,8 +53,12 @@ public static class InventoryWidgets
         var key = UIBuilder.Text(glyphObj.Transform, "", 15, TextAnchor.MiddleCenter, new Color4(0.08f, 0.08f, 0.09f, 1f), "Key");
         key.RectTransform.Stretch();
         glyphObj.SetActive(false);
+        var amount = UIBuilder.Text(w.Transform, "", 18, TextAnchor.LowerRight, name: "Amount");
+        amount.RectTransform.Stretch(2);
+        amount.ShadowColor = new Color4(0, 0, 0, 0.95f);
         w.AddComponent<InventoryItemData>(d =>
         {
+            d.AmountOverlay = amount;
             d.Icon = icon;
             d.ShortcutImg = glyph;
             d.ShortcutText = key;
