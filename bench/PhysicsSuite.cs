@@ -36,6 +36,8 @@ public sealed class PhysicsSuite : ISuite
         PhysicsWorld.SingleThreaded = true;
         try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
         finally { PhysicsWorld.SingleThreaded = false; }
+        var (pile, spread) = PhysicsPile.Compare(1000, 3);
+        report.Figure("pile.n1000_vs_spread", pile / spread, "x");
         report.Figure("move.n500", MoveCost(500) * 1e6, "us");
         report.Figure("alloc.n500", AllocPerStep(500), "B/step");
         if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"alloc n100 (single thread): {AllocPerStep(100):0.#} B/step");

@@ -160,6 +160,8 @@ public partial class GameLoop : Behaviour
     {
         if (fired)
         {
+            // a restart begins the level afresh: it must not pick up a save the menu once asked for
+            Kestrel.Helpers.Prefs.Game_LoadState = 0;
             SceneManager.ReloadActiveScene();
             return;
         }

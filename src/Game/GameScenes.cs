@@ -13,6 +13,8 @@ public static class GameScenes
     public static void RegisterAll(bool dev = false)
     {
         HostOptions.Use(GameOptions.Host);
+        Kestrel.Helpers.SerializationHelper.Fallback = GameData.Serialization;
+        SceneManager.Register(new LoadingScene());
         SceneManager.Register(new OfficeScene());
         if (dev) DevScenes.RegisterAll();
     }

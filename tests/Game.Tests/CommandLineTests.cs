@@ -85,7 +85,8 @@ public class CommandLineTests
         // the developer scenes are offered only with --dev
         (code, err) = RunGame("--headless", "--scene", "UITest", "--frames", "2");
         Assert.Equal(2, code);
-        Assert.Contains("unknown scene 'UITest'. Known scenes: Office.", err);
+        Assert.Contains("unknown scene 'UITest'. Known scenes: ", err);
+        Assert.Contains("Office", err);
         Assert.DoesNotContain("Sandbox", err);
         Assert.Equal(0, RunGame("--headless", "--dev", "--scene", "UITest", "--frames", "2").code);
 

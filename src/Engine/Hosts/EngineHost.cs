@@ -45,6 +45,15 @@ public abstract class EngineHost : IDisposable
         SystemRegistry.InstallAll();
     }
 
+    /// <summary>Set when the game asked to end (a menu's Quit); the windowed loop stops at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the running host to end after this frame.</summary>
+    public static void RequestQuit()
+    {
+        if (Current is { } h) h.QuitRequested = true;
+    }
+
     /// <summary>The most recently created host.</summary>
     public static EngineHost? Current { get; private set; }
 

@@ -60,6 +60,9 @@ public sealed partial class GameHost : EngineHost
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Whether the last screenshot asked for was written; null before any.</summary>
+    public bool? ScreenshotWritten { get; internal set; }
+
     /// <summary>Taken by the presenter just before the frame is shown.</summary>
     internal string? TakeScreenshotRequest()
     {
@@ -75,7 +78,7 @@ public sealed partial class GameHost : EngineHost
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit && !QuitRequested && !Raylib.WindowShouldClose())
         {
             if (maxFrames > 0 && Frames == maxFrames - 1 && screenshotOnExit is not null) RequestScreenshot(screenshotOnExit);
             double now = clock.Elapsed.TotalSeconds;

@@ -22,6 +22,9 @@ public static class InputSystem
 
     /// <summary>Connected devices, in the order they were added.</summary>
     public static IReadOnlyList<InputDevice> Devices => _devices;
+
+    /// <summary>Actions enabled now, of every asset (a scene's actions must leave with it).</summary>
+    public static int EnabledActionCount => enabledActions.Count;
     /// <summary>Devices that were unplugged and may come back.</summary>
     public static IReadOnlyList<InputDevice> DisconnectedDevices => _disconnected;
 

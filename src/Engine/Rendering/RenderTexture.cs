@@ -47,6 +47,23 @@ public sealed class RenderTexture : Texture, Engine.UI.IUITexture
 
     internal override uint GpuId() => Target().Texture.Id;
 
+    /// <summary>How many pictures have been copied in (also without a GPU, where nothing is drawn).</summary>
+    public int CopyCount { get; private set; }
+
+    /// <summary>Fills the whole texture with a picture, scaled to fit (a video frame onto a screen).</summary>
+    public void CopyFrom(Texture source)
+    {
+        if (source is null || ReferenceEquals(source, this)) return;
+        CopyCount++;
+        if (!RenderPipeline.GpuReady) return;
+        uint id = source.GpuId();
+        if (id == 0) return;
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.BeginTextureMode(Target());
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, _w, _h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndTextureMode();
+    }
+
     /// <summary>The target's colour texture, for the UI (rows bottom-up: draw it flipped).</summary>
     public Raylib_cs.Texture2D GetTexture() => Target().Texture;
 

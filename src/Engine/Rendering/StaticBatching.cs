@@ -18,23 +18,61 @@ public static class StaticBatching
     public static int Combine(Transform root, float cellSize = 6f)
     {
         if (!(cellSize > 0f)) cellSize = 6f;
-        var groups = new Dictionary<(Material, int, int, int), List<MeshRenderer>>();
+        var groups = new Dictionary<(Material, int, int, int), Builder>();
         var order = new List<(Material, int, int, int)>();
+        var sources = new List<MeshRenderer>();
         var rootInverse = root.WorldToLocal;
+        var rootToWorld = root.LocalToWorld;
+        Span<Vertex> tri = stackalloc Vertex[3];
+        Span<Vertex> poly = stackalloc Vertex[16];
+        Span<Vertex> tmp = stackalloc Vertex[16];
         foreach (var r in root.SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!Mergeable(r, root)) continue;
-            var (c, _) = r.WorldSphere();
-            var key = (r.SharedMaterial ?? MeshRenderer.DefaultMaterial, r.SceneObject.Layer, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
-            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
-            list.Add(r);
+            sources.Add(r);
+            var material = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
+            int layer = r.SceneObject.Layer;
+            var src = r.Mesh!;
+            var m = r.Transform.LocalToWorld * rootInverse;
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            bool flip = m.GetDeterminant() < 0f;
+            var sv = src.Vertices; var sn = src.Normals; var suv = src.UV; var sc = src.Colors;
+            var st = src.Triangles;
+            var (home, _) = r.WorldSphere();
+            for (int t = 0; t + 2 < st.Length; t += 3)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = st[t + (flip && k > 0 ? 3 - k : k)];
+                    var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
+                    tri[k] = new Vertex(Vector3.Transform(sv[i], m), nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY,
+                        i < suv.Length ? suv[i] : Vector2.Zero, sc.Length == sv.Length ? sc[i] : Color4.White);
+                }
+                // cells are laid out in world space, so a level's chunks line up whatever its root
+                Vector3 w0 = Vector3.Transform(tri[0].P, rootToWorld), w1 = Vector3.Transform(tri[1].P, rootToWorld), w2 = Vector3.Transform(tri[2].P, rootToWorld);
+                var (x0, x1) = Cells(MathF.Min(w0.X, MathF.Min(w1.X, w2.X)), MathF.Max(w0.X, MathF.Max(w1.X, w2.X)), cellSize, home.X);
+                var (z0, z1) = Cells(MathF.Min(w0.Z, MathF.Min(w1.Z, w2.Z)), MathF.Max(w0.Z, MathF.Max(w1.Z, w2.Z)), cellSize, home.Z);
+                for (int cx = x0; cx <= x1; cx++)
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    var key = (material, layer, cx, cz);
+                    if (!groups.TryGetValue(key, out var b)) { groups[key] = b = new Builder(); order.Add(key); }
+                    if (x0 == x1 && z0 == z1) { b.Add(tri); continue; }
+                    // a big face (a floor, a long wall) is cut at the cell lines so each chunk stays small
+                    int n = 3;
+                    for (int k = 0; k < 3; k++) poly[k] = tri[k];
+                    n = Clip(poly, n, tmp, cx * cellSize, cz * cellSize, (cx + 1) * cellSize, (cz + 1) * cellSize, rootToWorld);
+                    if (n >= 3) b.AddFan(poly[..n]);
+                }
+            }
         }
         int made = 0;
         foreach (var key in order)
         {
-            var list = groups[key];
-            if (list.Count < 2) continue;
-            var mesh = Merge(list, rootInverse, $"{key.Item1.Name} {key.Item3},{key.Item4}");
+            var b = groups[key];
+            if (b.Triangles.Count == 0) continue;
+            var mesh = b.Build($"{key.Item1.Name} {key.Item3},{key.Item4}");
             using (Runtime.BeginBuild())
             {
                 var go = new SceneObject("Static " + mesh.Name, root) { Layer = key.Item2 };
@@ -42,10 +80,94 @@ public static class StaticBatching
                 mr.Mesh = mesh;
                 mr.SharedMaterial = key.Item1;
             }
-            foreach (var r in list) r.Enabled = false;
             made++;
         }
+        foreach (var r in sources) r.Enabled = false;
         return made;
+    }
+
+    private static int Cell(float v, float size) => (int)MathF.Floor(v / size);
+
+    /// <summary>The cells a span covers; a face lying on a cell line goes with the rest of its object.</summary>
+    private static (int, int) Cells(float min, float max, float size, float home)
+    {
+        const float eps = 1e-3f;
+        int a = Cell(min + eps, size), b = Cell(max - eps, size);
+        if (b < a) a = b = Math.Clamp(Cell(home, size), Cell(min - eps, size), Cell(max + eps, size));
+        return (a, b);
+    }
+
+    private readonly record struct Vertex(Vector3 P, Vector3 N, Vector2 UV, Color4 C)
+    {
+        public static Vertex Lerp(in Vertex a, in Vertex b, float t) =>
+            new(Vector3.Lerp(a.P, b.P, t), Vector3.Normalize(Vector3.Lerp(a.N, b.N, t)), Vector2.Lerp(a.UV, b.UV, t), Color4.Lerp(a.C, b.C, t));
+    }
+
+    /// <summary>Clips a convex polygon (root space) to a world-space column over the cell; returns the new vertex count.</summary>
+    private static int Clip(Span<Vertex> poly, int n, Span<Vertex> tmp, float minX, float minZ, float maxX, float maxZ, in Matrix4x4 rootToWorld)
+    {
+        n = ClipPlane(poly, n, tmp, rootToWorld, 0, minX, +1); if (n < 3) return n;
+        n = ClipPlane(poly, n, tmp, rootToWorld, 0, maxX, -1); if (n < 3) return n;
+        n = ClipPlane(poly, n, tmp, rootToWorld, 2, minZ, +1); if (n < 3) return n;
+        return ClipPlane(poly, n, tmp, rootToWorld, 2, maxZ, -1);
+    }
+
+    private static int ClipPlane(Span<Vertex> poly, int n, Span<Vertex> tmp, in Matrix4x4 rootToWorld, int axis, float at, int side)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref poly[i];
+            ref var b = ref poly[(i + 1) % n];
+            float da = side * (Axis(Vector3.Transform(a.P, rootToWorld), axis) - at);
+            float db = side * (Axis(Vector3.Transform(b.P, rootToWorld), axis) - at);
+            if (da >= 0 && m < tmp.Length) tmp[m++] = a;
+            if ((da >= 0) != (db >= 0) && m < tmp.Length) tmp[m++] = Vertex.Lerp(a, b, da / (da - db));
+        }
+        tmp[..m].CopyTo(poly);
+        return m;
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : v.Z;
+
+    private sealed class Builder
+    {
+        public readonly List<Vertex> Vertices = new();
+        public readonly List<int> Triangles = new();
+
+        public void Add(ReadOnlySpan<Vertex> tri)
+        {
+            int o = Vertices.Count;
+            for (int k = 0; k < 3; k++) Vertices.Add(tri[k]);
+            Triangles.Add(o); Triangles.Add(o + 1); Triangles.Add(o + 2);
+        }
+
+        public void AddFan(ReadOnlySpan<Vertex> poly)
+        {
+            int o = Vertices.Count;
+            for (int k = 0; k < poly.Length; k++) Vertices.Add(poly[k]);
+            for (int k = 1; k + 1 < poly.Length; k++) { Triangles.Add(o); Triangles.Add(o + k); Triangles.Add(o + k + 1); }
+        }
+
+        public Mesh Build(string name)
+        {
+            int n = Vertices.Count;
+            var v = new Vector3[n]; var nn = new Vector3[n]; var uv = new Vector2[n]; var c = new Color4[n];
+            bool tinted = false;
+            for (int i = 0; i < n; i++)
+            {
+                var x = Vertices[i];
+                v[i] = x.P; nn[i] = x.N; uv[i] = x.UV; c[i] = x.C;
+                tinted |= x.C != Color4.White;
+            }
+            var mesh = new Mesh { Name = name };
+            mesh.Vertices = v;
+            mesh.Triangles = Triangles.ToArray();
+            mesh.Normals = nn;
+            mesh.UV = uv;
+            if (tinted) mesh.Colors = c;
+            return mesh;
+        }
     }
 
     private static bool Mergeable(MeshRenderer r, Transform root)
@@ -60,51 +182,5 @@ public static class StaticBatching
                 if (cs[i] is not (Transform or MeshRenderer or Collider)) return false;
         }
         return true;
-    }
-
-    private static Mesh Merge(List<MeshRenderer> list, in Matrix4x4 rootInverse, string name)
-    {
-        int vCount = 0, tCount = 0;
-        bool anyColors = false;
-        foreach (var r in list) { vCount += r.Mesh!.VertexCount; tCount += r.Mesh.Triangles.Length; anyColors |= r.Mesh.Colors.Length > 0; }
-        var v = new Vector3[vCount];
-        var n = new Vector3[vCount];
-        var uv = new Vector2[vCount];
-        var col = anyColors ? new Color4[vCount] : Array.Empty<Color4>();
-        var tri = new int[tCount];
-        int vo = 0, to = 0;
-        foreach (var r in list)
-        {
-            var src = r.Mesh!;
-            var m = r.Transform.LocalToWorld * rootInverse;
-            Matrix4x4.Invert(m, out var inv);
-            var nm = Matrix4x4.Transpose(inv);
-            bool flip = m.GetDeterminant() < 0f;
-            var sv = src.Vertices; var sn = src.Normals; var suv = src.UV; var sc = src.Colors;
-            for (int i = 0; i < sv.Length; i++)
-            {
-                v[vo + i] = Vector3.Transform(sv[i], m);
-                var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
-                n[vo + i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
-                if (i < suv.Length) uv[vo + i] = suv[i];
-                if (anyColors) col[vo + i] = sc.Length == sv.Length ? sc[i] : Color4.White;
-            }
-            var st = src.Triangles;
-            for (int i = 0; i + 2 < st.Length; i += 3)
-            {
-                tri[to + i] = st[i] + vo;
-                tri[to + i + 1] = (flip ? st[i + 2] : st[i + 1]) + vo;
-                tri[to + i + 2] = (flip ? st[i + 1] : st[i + 2]) + vo;
-            }
-            vo += sv.Length;
-            to += st.Length;
-        }
-        var mesh = new Mesh { Name = name };
-        mesh.Vertices = v;
-        mesh.Triangles = tri;
-        mesh.Normals = n;
-        mesh.UV = uv;
-        if (anyColors) mesh.Colors = col;
-        return mesh;
     }
 }

@@ -13,7 +13,14 @@ public static class LogFile
     public static string FileName => Storage.FolderName.ToLowerInvariant() + ".log";
     public static string PreviousFileName => Storage.FolderName.ToLowerInvariant() + ".previous.log";
 
+    /// <summary>The most a log file grows to; past it one line says so and the rest is left out.</summary>
+    public const long DefaultMaxBytes = 16L << 20;
+
+    /// <summary>The cap of the file opened next (tests make it small).</summary>
+    public static long MaxBytes { get; set; } = DefaultMaxBytes;
+
     private static StreamWriter? _writer;
+    private static long _written, _cap;
 
     /// <summary>Path of the open log file, or null.</summary>
     public static string? FilePath { get; private set; }
@@ -22,6 +29,7 @@ public static class LogFile
     public static bool Open(string? path = null)
     {
         Close();
+        Log.ResetRepeats(); // a new file counts its own copies
         try
         {
             path ??= Storage.PathOf(FileName);
@@ -34,6 +42,8 @@ public static class LogFile
             }
             var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+            _written = 0;
+            _cap = MaxBytes;
             FilePath = path;
             Log.FileSink = WriteEntry;
             return true;
@@ -49,6 +59,7 @@ public static class LogFile
 
     public static void Close()
     {
+        if (_writer is not null) Log.FlushRepeats();
         Log.FileSink = null;
         try { _writer?.Dispose(); } catch (IOException) { }
         _writer = null;
@@ -62,6 +73,15 @@ public static class LogFile
         if (w is null) return;
         try
         {
+            // the time, the level tag and the line break take about 40 bytes; UTF-8 is at most 3 a char
+            long size = 40 + (long)e.Message.Length * 3;
+            if (_written + size > _cap)
+            {
+                w.WriteLine($"{e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [Warning] The log reached its cap of {_cap / 1024} KB; later lines are left out.");
+                Log.FileSink = null;
+                return;
+            }
+            _written += size;
             w.Write(e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
             w.Write(" [");
             w.Write(e.Level.ToString());

@@ -11,5 +11,7 @@ public static class DevScenes
         SceneManager.Register(new SandboxScene());
         SceneManager.Register(new UITestScene());
         SceneManager.Register(new HudPreviewScene());
+        SceneManager.Register(new CharacterPreviewScene());
+        SceneManager.Register(new InventoryPreviewScene());
     }
 }

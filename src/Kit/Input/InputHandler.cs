@@ -126,6 +126,8 @@ public partial class InputHandler : Singleton<InputHandler>
     protected override void OnDestroy()
     {
         OnDisable();
+        // the input system keeps enabled actions: a scene's asset left on outlives the scene, and every reload adds one
+        inputActionAsset?.Disable();
         buttonInstances.Clear();
         if (Utilities.ControlNameLookup == (Func<string, string?>)ControlNameOf) Utilities.ControlNameLookup = null;
         base.OnDestroy();

@@ -8,8 +8,10 @@ using Kestrel.Utility;
 namespace Gloam.Player;
 
 /// <summary>
-/// Moves the first-person player: stance, walking and running, stamina, jumping, falling and fall
-/// damage, sliding down steep slopes, pushing loose bodies, scripted moves, and the head-bob clips.
+/// Moves the first-person player: stance, walking and running, jumping, falling and fall damage,
+/// sliding down steep slopes, pushing loose bodies, scripted moves, and the head-bob clips. Ladders,
+/// water and stamina are parts of their own (<see cref="PlayerLadder"/>, <see cref="PlayerWater"/>,
+/// <see cref="PlayerStaminaMeter"/>) working on this controller's fields.
 /// </summary>
 public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler, IPlayerControllable
 {
@@ -104,7 +106,9 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private ScriptManager? _scriptManager;
     private Gloam_GameManager? _gameManager;
     private float _antiSpamUntil;
-    private float _foamDestroyAt = -1f;
+    private PlayerLadder? _ladder;
+    private PlayerWater? _water;
+    private PlayerStaminaMeter? _stamina;
     private float _lastGroundY = float.NegativeInfinity;
     private bool _flatGround;
 
@@ -125,6 +129,10 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private float _kickT, _kickTime;
 
     private const float Headroom = 1.6f;
+
+    private PlayerLadder Ladder => _ladder ??= new PlayerLadder(this);
+    private PlayerWater Water => _water ??= new PlayerWater(this);
+    private PlayerStaminaMeter Stamina => _stamina ??= new PlayerStaminaMeter(this);
 
     public CharacterController CharacterControl =>
         _controller != null ? _controller! : (_controller = GetComponent<CharacterController>())!;
@@ -164,7 +172,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     void IPlayerControllable.SetControllable(bool controllable) => isControllable = controllable;
 
     // looked up again while missing: the game manager may come after the player
-    private Gloam_GameManager? GameManager
+    internal Gloam_GameManager? GameManager
     {
         get
         {
@@ -176,17 +184,11 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     private void OnInitTexts()
     {
         ExitLadder.text = TextsSource.GetText(ExitLadder.key, ExitLadder.text);
-        if (onLadder) ShowLadderHelp();
+        if (onLadder) Ladder.ShowHelp();
     }
 
     /// <summary>The control that leaves a ladder is the Jump action's, as bound now (rebinds included).</summary>
     public string JumpBindingPath => PlayerInput.BindingPath("Jump");
-
-    private void ShowLadderHelp()
-    {
-        var gm = GameManager;
-        if (gm != null) gm!.ShowHelpButtons(new HelpButton(ExitLadder.text, JumpBindingPath), null, null, null);
-    }
 
     /// <summary>Downward acceleration: 2 × the gravity term, pointing down whatever its sign.</summary>
     private static float GravityFrom(float baseGravity) =>
@@ -252,27 +254,10 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         characterState = state;
     }
 
-    public void SetPlayerMaxStamina(float max)
-    {
-        if (!float.IsFinite(max) || max < 0f) max = 0f;
-        staminaSettings.playerMaxStamina = max;
-        var gm = GameManager;
-        if (gm != null)
-        {
-            var slider = gm!.userInterface.StaminaSlider;
-            if (slider != null) slider!.MaxValue = max;
-            gm.ShowStaminaUI(max, false);
-        }
-        currentStamina = max;
-        isStaminaShown = false;
-    }
+    public void SetPlayerMaxStamina(float max) => Stamina.SetMax(max);
 
     /// <summary>Adds a percentage of a stamina point (an item's value), capped at the maximum.</summary>
-    public void RestoreStamina(float amount)
-    {
-        if (!float.IsFinite(amount)) return;
-        currentStamina = Maths.Clamp(currentStamina + amount / 100f, 0f, staminaSettings.playerMaxStamina);
-    }
+    public void RestoreStamina(float amount) => Stamina.Restore(amount);
 
     public bool IsGrounded()
     {
@@ -302,17 +287,8 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         return 3f;
     }
 
-    public void PlayerInWater(float top)
-    {
-        var p = Transform.Position;
-        var at = new Vector3(p.X, top, p.Z);
-        if (foamParticles == null)
-        {
-            if (waterParticles == null) return;
-            foamParticles = Templates.Instantiate(waterParticles!, at, Transform.Rotation);
-        }
-        else foamParticles!.Transform.Position = at;
-    }
+    /// <summary>Called by water volumes while the player wades: the foam follows him on the surface at <paramref name="top"/>.</summary>
+    public void PlayerInWater(float top) => Water.InWater(top);
 
     /// <summary>
     /// Moves the player in a straight line to <paramref name="destination"/> with control taken away,
@@ -356,9 +332,9 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
         if (PlayerInput.IsInitialized && !isPauseMenu) ReadInputs(dt);
         MenuGuard();
-        if (controllerFeatures.enableStamina) UpdateStamina(dt);
+        if (controllerFeatures.enableStamina) Stamina.Update(dt);
 
-        if (movementState == MovementState.Ladder) LadderMotion(dt);
+        if (movementState == MovementState.Ladder) Ladder.Motion(dt);
         else
         {
             if (isGrounded) GroundMotion(dt);
@@ -366,7 +342,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             if (!isInWater && isControllable && !antiSpam) StanceToggles();
         }
 
-        Foam();
+        Water.Update();
         StanceGeometry(dt);
         if (movementState != MovementState.Ladder && cc != null && cc.Enabled) TheMove(cc, dt);
 
@@ -465,7 +441,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             if (controllerFeatures.enableJump && PlayerInput.ReadButtonOnce(this, "Jump"))
             {
                 // the ladder hint offers the jump control: it lets go of the ladder
-                if (movementState == MovementState.Ladder) LadderExit();
+                if (movementState == MovementState.Ladder) Ladder.Exit();
                 else TryJump();
             }
         }
@@ -491,140 +467,15 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         return gm != null && (gm!.isPaused || gm.isInventoryShown);
     }
 
-    // ---------------------------------------------------------------- stamina
-    private void UpdateStamina(float dt)
-    {
-        var s = staminaSettings;
-        if (!isRunning || isInWater)
-        {
-            if (staminaRegenWait <= 0f && s.autoRegenerate)
-            {
-                staminaRegenWait = 0f;
-                currentStamina = Maths.MoveTowards(currentStamina, s.playerMaxStamina, s.staminaRegenSpeed * dt);
-                if (currentStamina >= s.playerMaxStamina && isStaminaShown)
-                {
-                    var g = GameManager;
-                    if (g != null) g!.ShowStaminaUI(currentStamina, false);
-                    isStaminaShown = false;
-                }
-            }
-            else staminaRegenWait -= dt;
-        }
-        else
-        {
-            currentStamina = Maths.MoveTowards(currentStamina, 0f, s.runExhaustionSpeed * dt);
-            staminaRegenWait = s.regenerateAfter;
-            if (currentStamina <= 0f) RunPressed = false;
-            ShowStaminaBar();
-        }
-        if (isStaminaShown)
-        {
-            var gm = GameManager;
-            if (gm != null) gm!.UpdateSliderValue(1, currentStamina);
-        }
-    }
-
-    private void ShowStaminaBar()
-    {
-        if (isStaminaShown) return;
-        var gm = GameManager;
-        if (gm != null) gm!.ShowStaminaUI(currentStamina, true);
-        isStaminaShown = true;
-    }
-
     // ---------------------------------------------------------------- motion
-    private void LadderMotion(float dt)
-    {
-        isRunning = false;
-        highestPoint = Transform.Position.Y;
-        Bob(armsHeadBob.armsIdle, cameraHeadBob.cameraIdle);
-        if (onLadder)
-        {
-            float dir = inputY > 0.1f ? 1f : inputY < -0.1f ? -1f : 0f;
-            var cc = CharacterControl;
-            if (cc != null && cc.Enabled)
-                isGrounded = (cc.Move(Vector3.UnitY * (dir * basicSettings.climbSpeed * dt)) & CollisionFlags.Below) != 0;
-        }
-        if (ladder is not null && onLadder && Vector3.Distance(Transform.Position, ladder.LadderUp) < 0.2f)
-        {
-            LerpPlayerLadder(ladderExit);
-            onLadder = false;
-        }
-        if ((isGrounded && inputY < 0f) || JumpPressed) LadderExit();
-    }
-
     /// <summary>Enters a ladder: a scripted move onto it (up from below, or down from the top), look turned to <paramref name="look"/>.</summary>
-    public void UseLadder(ILadder ladder, Vector2 look, bool climbUp)
-    {
-        if (ladder is null) return;
-        if (ladder is EngineObject o && !EngineObject.Alive(o)) return;
-        var cc = CharacterControl;
-        ladderReady = false;
-        characterState = CharacterState.Stand;
-        this.ladder = ladder;
-        moveDirection = Vector3.Zero;
-        inputX = inputY = 0f;
-        float skin = cc != null ? cc.SkinWidth : 0f;
-        ladderExit = ladder.LadderExit + Transform.Up * (skin + controllerAdjustments.normalHeight / 2f);
-
-        Vector3 target;
-        float rate, lookRate;
-        var pos = Transform.Position;
-        if (climbUp)
-        {
-            var c = ladder.LadderCenter;
-            target = new Vector3(c.X, pos.Y, c.Z);
-            if (Vector3.Distance(pos, ladder.LadderUp) > groundCheckOffset + 0.1f)
-                target.Y += MathF.Abs(groundCheckOffset) + ContactOffset;
-            rate = autoMoveSettings.climbUpAutoMove;
-            lookRate = autoMoveSettings.climbUpAutoLook;
-        }
-        else
-        {
-            target = ladder.LadderUp - new Vector3(0f, 0.5f, 0f);
-            rate = autoMoveSettings.climbDownAutoMove;
-            lookRate = autoMoveSettings.climbDownAutoLook;
-        }
-        StartAutoMove(target, rate, endsOnLadder: true, unlockLook: false);
-        var ml = FindMouseLook();
-        if (ml != null) ml!.LerpLook(look, lookRate, true);
-        ShowLadderHelp();
-        movementState = MovementState.Ladder;
-    }
-
-    // the gap the physics keeps between touching colliders
-    private const float ContactOffset = 0.01f;
+    public void UseLadder(ILadder ladder, Vector2 look, bool climbUp) => Ladder.Use(ladder, look, climbUp);
 
     /// <summary>Reaching the top: a scripted move off the ladder to <paramref name="destination"/>.</summary>
-    public void LerpPlayerLadder(Vector3 destination)
-    {
-        if (!ladderReady) return;
-        var gm = GameManager;
-        if (gm != null) gm!.HideSprites(1);
-        StartAutoMove(destination, autoMoveSettings.climbFinishAutoMove, endsOnLadder: false, unlockLook: true);
-        ladderReady = false;
-    }
+    public void LerpPlayerLadder(Vector3 destination) => Ladder.ExitAtTop(destination);
 
     /// <summary>Leaves the ladder where the player is.</summary>
-    public void LadderExit()
-    {
-        if (!ladderReady) return;
-        movementState = MovementState.Normal;
-        var ml = FindMouseLook();
-        if (ml != null) ml!.lockLook = false;
-        var gm = GameManager;
-        if (gm != null) gm!.HideSprites(1);
-        EnableLadderCollider();
-        ladderReady = onLadder = false;
-        ladderExit = Vector3.Zero;
-        ladder = null;
-    }
-
-    private void EnableLadderCollider()
-    {
-        var col = ladder?.LadderCollider;
-        if (col != null) col!.Enabled = true;
-    }
+    public void LadderExit() => Ladder.Exit();
 
     private void GroundMotion(float dt)
     {
@@ -715,13 +566,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     private void JumpEffect()
     {
-        var s = staminaSettings;
-        if (controllerFeatures.enableStamina)
-        {
-            ShowStaminaBar();
-            currentStamina = MathF.Max(0f, currentStamina - (isInWater ? s.waterJumpExhaustion : s.jumpExhaustion));
-            staminaRegenWait = s.regenerateAfter;
-        }
+        if (controllerFeatures.enableStamina) Stamina.Jump();
         float height = isInWater ? basicSettings.waterJumpHeight : basicSettings.jumpHeight;
         // the gravity points down, so the product is positive; a bad height gives no jump, never NaN
         float v2 = height * -2f * gravity;
@@ -782,26 +627,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     {
         antiSpam = true;
         _antiSpamUntil = Time.TimeSinceStart + spamWaitTime;
-    }
-
-    private void Foam()
-    {
-        if (foamParticles == null) return;
-        if (isFoamRemoved)
-        {
-            if (Time.TimeSinceStart >= _foamDestroyAt)
-            {
-                EngineObject.Destroy(foamParticles!);
-                foamParticles = null;
-                isFoamRemoved = false;
-            }
-            return;
-        }
-        if (!isInWater || ladderReady)
-        {
-            isFoamRemoved = true;
-            _foamDestroyAt = Time.TimeSinceStart + 2f;
-        }
     }
 
     private void StanceGeometry(float dt)
@@ -885,7 +710,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
     }
 
     // ---------------------------------------------------------------- head bob
-    private void Bob(string arms, string camera)
+    internal void Bob(string arms, string camera)
     {
         ArmsBobClip = arms;
         CameraBobClip = camera;
@@ -954,7 +779,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         Transform.Position + Vector3.Transform(cc.Center, Transform.Rotation);
 
     // ---------------------------------------------------------------- scripted moves
-    private void StartAutoMove(Vector3 target, float rate, bool endsOnLadder, bool unlockLook)
+    internal void StartAutoMove(Vector3 target, float rate, bool endsOnLadder, bool unlockLook)
     {
         var cc = CharacterControl;
         if (cc != null) cc.Enabled = false;
@@ -989,11 +814,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
             var ml = FindMouseLook();
             if (ml != null) ml!.lockLook = false;
         }
-        if (!_autoEndsOnLadder && ladder is not null)
-        {
-            EnableLadderCollider();
-            ladderExit = Vector3.Zero;
-        }
+        Ladder.AutoMoveEnded(_autoEndsOnLadder);
         // the fall is measured from here, not from where the move began
         currPosition = lastPosition = Transform.Position;
         highestPoint = _lastGroundY = currPosition.Y;
@@ -1001,7 +822,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         moveDirection = Vector3.Zero;
     }
 
-    private MouseLook? FindMouseLook()
+    internal MouseLook? FindMouseLook()
     {
         if (mouseLook != null)
         {

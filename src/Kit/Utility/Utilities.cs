@@ -91,6 +91,9 @@ public static class Utilities
         return src;
     }
 
+    /// <summary>The saveable blocks of one object (fresh keys), or none after logging that it has none.</summary>
+    public static SaveableDataPair[]? GetSaveables(SceneObject obj) => SaveableBlocks.GetSaveables(obj);
+
     /// <summary>"null" for a root object; otherwise the names from the root down, joined with "/".</summary>
     public static string GetGameObjectPath(SceneObject obj)
     {

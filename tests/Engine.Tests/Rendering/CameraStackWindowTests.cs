@@ -114,4 +114,30 @@ public sealed class CameraStackWindowTests
         AssertNear(Red, px[0], "upper left of the screen");
         AssertNear(Color4.Black, px[1], "lower right of the screen");
     }
+
+    [WindowFact]
+    public void A_video_plays_into_a_render_texture_upright_on_a_screen()
+    {
+        var px = Shoot(new[] { (108, 68), (212, 172) }, () =>
+        {
+            // frame 1 is red above, black below; frame 0 all blue
+            var video = new ProceduralVideo(16, 16, frameCount: 2, frameRate: 1f, (n, pic) =>
+            {
+                for (int y = 0; y < 16; y++)
+                    for (int x = 0; x < 16; x++)
+                        pic.SetPixel(x, y, n == 0 ? Blue : y < 8 ? Red : Color4.Black);
+            });
+            var feed = new RenderTexture(32, 32);
+            Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+            var mat = new Material(Shader.Unlit);
+            var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Screen", mat);
+            screen.Transform.Position = new Vector3(0, 0, 2);
+            screen.Transform.LocalScale = new Vector3(2);
+            screen.Layer = 13;
+            var vp = screen.AddComponent<VideoPlayer>(v => { v.Source = video; v.TargetTexture = feed; v.TargetMaterial = mat; });
+            vp.Frame = 1;
+        })[0];
+        AssertNear(Red, px[0], "upper left of the screen");
+        AssertNear(Color4.Black, px[1], "lower right of the screen");
+    }
 }

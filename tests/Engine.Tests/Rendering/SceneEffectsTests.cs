@@ -69,4 +69,54 @@ public sealed class SceneEffectsTests
         Assert.False(vp.IsPlaying);
         Assert.Equal(1, ends);
     }
+
+    [Fact]
+    public void A_painted_video_plays_pauses_stops_and_loops_into_a_render_texture()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var painted = new List<int>();
+        var video = new ProceduralVideo(8, 8, frameCount: 10, frameRate: 5f, (n, pic) =>
+        {
+            painted.Add(n);
+            for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) pic.SetPixel(x, y, new Color4(n / 10f, 0, 0));
+        });
+        var screen = new Material();
+        var rt = new RenderTexture(16, 16);
+        var vp = new SceneObject("TV").AddComponent<VideoPlayer>(v => { v.Source = video; v.TargetTexture = rt; v.TargetMaterial = screen; });
+        Assert.Equal(5f, vp.FrameRate);
+        Assert.Equal(2.0, vp.Length, 3);
+        Assert.Equal(10, vp.FrameCount);
+        vp.Play();
+        host.StepSeconds(0.5f);
+        Assert.True(vp.IsPlaying);
+        Assert.Equal(2, vp.Frame);
+        Assert.Same(rt, screen.MainTexture);
+        Assert.Equal(new[] { 0, 1, 2 }, painted);
+        Assert.Equal(3, rt.CopyCount); // each new frame copied once, not every update
+
+        vp.Pause();
+        host.StepSeconds(0.5f);
+        Assert.True(vp.IsPaused);
+        Assert.Equal(2, vp.Frame);
+        vp.Time = 1.0;
+        Assert.Equal(5, vp.Frame);
+        vp.Play();
+        host.StepSeconds(0.21f);
+        Assert.Equal(6, vp.Frame);
+
+        vp.Stop();
+        Assert.False(vp.IsPlaying || vp.IsPaused);
+        Assert.Equal(0.0, vp.Time);
+        vp.Time = double.NaN;
+        Assert.Equal(0.0, vp.Time);
+
+        int loops = 0;
+        vp.LoopPointReached += _ => loops++;
+        vp.IsLooping = true;
+        vp.Play();
+        host.StepSeconds(4.5f);
+        Assert.Equal(2, loops);
+        Assert.True(vp.IsPlaying);
+        Assert.InRange(vp.Time, 0.3, 0.7);
+    }
 }

@@ -14,6 +14,7 @@ internal sealed class FakeHealth : FakeService<IPlayerHealth>, IPlayerHealth
 {
     public bool isDead;
     public bool IsDead => isDead;
+    public void InstantDeath() => isDead = true;
 }
 
 internal sealed class FakeCutscenes : FakeService<ICutsceneState>, ICutsceneState

@@ -4,4 +4,6 @@ namespace Gloam.Systems;
 public interface IPlayerHealth
 {
     bool IsDead { get; }
+    /// <summary>Kills the player at once (a fall out of the level).</summary>
+    void InstantDeath();
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Gloam.Systems;
+
+namespace Game.Tests;
+
+public class OfficeGuidanceTests
+{
+    private static string[] Rows() => ObjectiveManager.Instance.activeObjectives.Where(o => o.objective != null)
+        .Select(o => o.objective!.GetComponentInChildren<Text>()!.Value).ToArray();
+
+    [Fact]
+    public void TheShiftBringsObjectivesMarkersOverNearbyLootAndAHintAtTheDesk()
+    {
+        using var play = new OfficePlaythrough();
+        Assert.Empty(Rows());
+        play.Tap(Key.Enter);
+        play.Host.Step(5);
+        Assert.Equal(new[] { "Sell loot at the transmitter 0/3", "Search the manager's office" }, Rows());
+        Assert.True(ObjectiveManager.Instance.ObjectivesUI!.ActiveInHierarchy);
+
+        // the desk's objects are marked from the start position; far ones are not
+        var icons = FloatingIconManager.Instance;
+        play.Host.StepSeconds(1f);
+        var marked = icons.FloatingIconCache.Select(p => p.FollowObject.Name).ToArray();
+        Assert.Contains("Red Stapler", marked);
+        Assert.DoesNotContain("Printer Toner", marked);
+        Assert.True(marked.Length is > 0 and < 6, $"marked: {string.Join(", ", marked)}");
+        Assert.All(icons.FloatingIconCache, p => Assert.True(p.Icon.Alpha > 0.9f));
+
+        // a step forward shows the desk's hint, with the grab control's name
+        play.WalkUntil(() => play.Feet.Z > 3.4f);
+        play.Host.Step(5);
+        Assert.Equal("Marked objects can be sold. Press Q to grab one.", Gloam_GameManager.Instance.userInterface.HintText!.Value);
+
+        // a sale counts toward the sales objective
+        play.Loop.ShowTransmitterResult("Thing", "", 3);
+        play.Loop.CloseTransmitter();
+        play.Host.Step(3);
+        Assert.Equal("Sell loot at the transmitter 1/3", Rows()[0]);
+    }
+
+    [Fact]
+    public void FallingThroughTheFloorPutsThePlayerBackInTheOffice()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        play.Host.StepSeconds(1f);
+        play.Player.Transform.Position = new Vector3(2f, -8f, 5f);
+        Engine.Physics.Physics.SyncTransforms();
+        play.Host.Step(10);
+        Assert.True(play.Feet.Y > -0.2f && play.Feet.Y < 0.5f, $"feet at {play.Feet}");
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Engine;
+using Gloam.Player;
+using Gloam.Systems;
+using Kestrel.Helpers;
+using Newtonsoft.Json.Linq;
+
+namespace Game.Tests;
+
+/// <summary>The player's health and the held-item switcher, as small stand-ins speaking the save's seams.</summary>
+internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSwitcher
+{
+    public float health = 100f;
+    public int current = -1;
+    public readonly List<SceneObject> items = new();
+
+    protected override void Awake()
+    {
+        SceneServices.Register<ISaveableHealth>(this);
+        SceneServices.Register<ISaveableSwitcher>(this);
+        foreach (var n in new[] { "Flashlight Item", "Stapler Gun" })
+        {
+            var o = new SceneObject(n, Transform);
+            o.AddComponent<HeldState>();
+            items.Add(o);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneServices.Unregister<ISaveableHealth>(this);
+        SceneServices.Unregister<ISaveableSwitcher>(this);
+    }
+
+    public float Health => health;
+    public void SetHealth(float h) => health = h;
+    public int CurrentItem => current;
+    public int WeaponItem { get; set; } = -1;
+    public IReadOnlyList<SceneObject> ItemList => items;
+    public void ActivateItem(int id) => current = id;
+}
+
+/// <summary>A held item's own saved state.</summary>
+internal sealed class HeldState : Behaviour, ISaveableArmsItem
+{
+    public int charge = 100;
+    public Dictionary<string, object?>? OnSave() => new() { ["charge"] = charge };
+    public void OnLoad(JToken token) => charge = (int)token["charge"]!;
+}
+
+/// <summary>A door and a drawer, saved by marked fields and by their own map.</summary>
+internal sealed class DoorStandIn : Behaviour
+{
+    [SaveableField] public float angle;
+    [SaveableField("isLocked")] public bool locked = true;
+}
+
+internal sealed class DrawerStandIn : Behaviour, ISaveable
+{
+    public float pulled;
+    public Dictionary<string, object?>? OnSave() => new() { ["pulled"] = pulled };
+    public void OnLoad(JToken token) => pulled = (float)token["pulled"]!;
+}
+
+public class OfficeSaveTests
+{
+    private static void RegisterOfficeWithParts()
+    {
+        GameScenes.RegisterAll();
+        var real = new OfficeScene();
+        SceneManager.Register(OfficeScene.SceneName, () =>
+        {
+            real.Build();
+            new SceneObject("Other Systems").AddComponent<SavePartsStandIn>();
+            new SceneObject("Storage Door").AddComponent<DoorStandIn>();
+            new SceneObject("Desk Drawer").AddComponent<DrawerStandIn>();
+        });
+    }
+
+    private static string Folder => SaveFolder.PathOf(SerializationHelper.Settings);
+
+    private static void Go(OfficePlaythrough play, Vector3 floorPoint, float within = 0.5f)
+    {
+        play.AimAt(floorPoint with { Y = play.Eye.Position.Y });
+        play.WalkTowards(floorPoint, within);
+    }
+
+    private static DraggableObject Loose(string name) => SceneObject.FindObjectsOfType<DraggableObject>().First(d => d.itemName == name);
+
+    [Fact]
+    public void AFullSaveOfTheOfficeMidLevelIsRestoredIntoAFreshSceneFieldByField()
+    {
+        using var play = new OfficePlaythrough();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+        Preferences.DeleteKey(Prefs.LOAD_STATE);
+        RegisterOfficeWithParts();
+        play.Load();
+        play.Tap(Engine.Input.Key.Enter);
+        play.Host.Step(10);
+
+        // play a little: walk, look, crouch; the other systems change their state
+        Go(play, new Vector3(1, 0, 5), 1f);
+        play.Player.SetPlayerState(CharacterState.Crouch);
+        play.Look.SetRotation(new Vector2(35f, -12f));
+        var parts = SceneObject.FindObjectOfType<SavePartsStandIn>()!;
+        parts.health = 42f;
+        parts.current = 1;
+        parts.WeaponItem = 1;
+        parts.items[1].GetComponent<HeldState>()!.charge = 17;
+        var inv = Inventory.Instance;
+        inv.AddItem(9, 1);
+        inv.AddItem(1, 1);
+        var om = ObjectiveManager.Instance;
+        om.AddObjective(3, 0f, false);
+        om.CompleteObjective(3, false);
+        play.Host.Step(5);
+        SceneObject.FindObjectOfType<DoorStandIn>()!.angle = 87.5f;
+        SceneObject.FindObjectOfType<DoorStandIn>()!.locked = false;
+        SceneObject.FindObjectOfType<DrawerStandIn>()!.pulled = 0.3f;
+        var stapler = Loose("Red Stapler");
+        stapler.Transform.Position = new Vector3(-1.5f, 0.9f, 5.5f);
+        stapler.GetComponent<Engine.Physics.Rigidbody>()!.Position = stapler.Transform.Position;
+        var soldName = SceneObject.FindObjectsOfType<DraggableObject>().First(d => d.itemName != "Red Stapler").itemName;
+        EngineObject.Destroy(Loose(soldName).SceneObject);
+        play.Host.StepSeconds(1.5f);
+
+        var pose = (play.Player.Transform.Position, play.Look.GetRotation(), play.Player.characterState);
+        var stapledAt = stapler.Transform.Position;
+        int looseCount = SceneObject.FindObjectsOfType<DraggableObject>().Length;
+        string Slots() => string.Join(",", Enumerable.Range(0, Inventory.Instance.Slots.Count).Select(i => Inventory.Instance.ItemDataOfSlot(i) is { } w ? $"{w.itemID}x{w.itemAmount}" : "-"));
+        string Objectives() => string.Join(",", ObjectiveManager.Instance.activeObjectives.Select(o => $"{o.identifier}:{o.completion}:{o.isCompleted}"));
+        var slotsBefore = Slots();
+        var objectivesBefore = Objectives();
+        Assert.Contains("9x1", slotsBefore);
+        Assert.Contains("3:", objectivesBefore);
+        int soldKindLeft = SceneObject.FindObjectsOfType<DraggableObject>().Count(d => d.itemName == soldName);
+
+        bool saved = false;
+        Action onSaved = () => saved = true;
+        SaveGameHandler.OnGameSaved += onSaved;
+        try
+        {
+            SaveGameHandler.Instance!.SaveSerializedData(true);
+            Assert.True(play.Host.RunUntil(() => saved, 3000));
+        }
+        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        var doc = JObject.Parse(File.ReadAllText(Path.Combine(Folder, "Save0.sav")));
+        Assert.Equal("Office", (string)doc["scene"]!);
+        Assert.Equal("null", (string)doc.SelectToken("inventoryData.slotsData.inv_slot_5")!);
+        Assert.Equal(9, (int)doc.SelectToken("inventoryData.slotsData.inv_slot_0.itemID")!);
+        Assert.Equal(17, (int)doc.SelectToken("itemSwitcherData.switcher_item_stapler_gun.HeldState.charge")!);
+
+        // the menu asks for the save; the loading scene brings the office back from scratch
+        Prefs.Game_LoadState = 1;
+        Prefs.Game_SaveName = "Save0.sav";
+        Prefs.Game_LevelName = OfficeScene.SceneName;
+        bool loaded = false;
+        Action onLoaded = () => loaded = true;
+        SaveGameHandler.OnGameLoaded += onLoaded;
+        try
+        {
+            SceneManager.LoadScene(LoadingScene.SceneName);
+            Assert.True(play.Host.RunUntil(() => loaded, 3000), "the save never loaded");
+        }
+        finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
+        play.Host.Step(5);
+
+        var p2 = SceneObject.FindObjectOfType<SavePartsStandIn>()!;
+        Assert.NotSame(parts, p2);
+        Assert.True(Vector3.Distance(pose.Position, play.Player.Transform.Position) < 0.1f, $"{pose.Position} vs {play.Player.Transform.Position}");
+        Assert.Equal(pose.Item2, play.Look.GetRotation());
+        Assert.Equal(CharacterState.Crouch, play.Player.characterState);
+        Assert.Equal((42f, 1, 1, 17), (p2.health, p2.current, p2.WeaponItem, p2.items[1].GetComponent<HeldState>()!.charge));
+        Assert.Equal(slotsBefore, Slots());
+        Assert.Equal(objectivesBefore, Objectives());
+        Assert.Equal((87.5f, false), (SceneObject.FindObjectOfType<DoorStandIn>()!.angle, SceneObject.FindObjectOfType<DoorStandIn>()!.locked));
+        Assert.Equal(0.3f, SceneObject.FindObjectOfType<DrawerStandIn>()!.pulled);
+        Assert.True(Vector3.Distance(stapledAt, Loose("Red Stapler").Transform.Position) < 0.1f);
+        // the sold object stays sold
+        Assert.Equal(looseCount, SceneObject.FindObjectsOfType<DraggableObject>().Length);
+        Assert.Equal(soldKindLeft, SceneObject.FindObjectsOfType<DraggableObject>().Count(d => d.itemName == soldName));
+    }
+
+    [Fact]
+    public void TheDoorwayAutosaveSavesOncePerVisitAndTheHudShowsTheSaveIcon()
+    {
+        using var play = new OfficePlaythrough();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+        play.Tap(Engine.Input.Key.Enter);
+        Go(play, OfficeSaving.AutosaveAt with { Y = 0 } + new Vector3(0, 0, 1.5f));
+        Assert.True(play.Host.RunUntil(() => Directory.Exists(Folder) && Directory.GetFiles(Folder, "*.sav").Length == 1, 600), "no autosave");
+        var icon = Gloam_GameManager.Instance.userInterface.SaveIcon!;
+        Assert.True(icon.SceneObject.ActiveSelf);
+        Go(play, new Vector3(0, 0, 5));
+        Go(play, new Vector3(0, 0, 10));
+        play.Host.Step(30);
+        Assert.Single(Directory.GetFiles(Folder, "*.sav"));
+    }
+
+    [Fact]
+    public void ARestartAfterDismissalNeverLoadsAnOldSave()
+    {
+        using var play = new OfficePlaythrough();
+        Prefs.Game_LoadState = 1;
+        Prefs.Game_SaveName = "Save0.sav";
+        play.Loop.fired = true;
+        play.Loop.StartGame();
+        Assert.Equal(0, Prefs.Game_LoadState);
+    }
+}
