@@ -41,7 +41,7 @@ internal static class OfficeDoors
         var door = d.Keypad;
         d.Pad.OnAccessGranted = () => door.UnlockDoor();
 
-        d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.98f), m.Wood, layer, startOpen: 45f);
+        d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
         d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer);
         d.Board = OfficeBoard.Build(parent, new Vector3(12.84f, 1.1f, 5f), m);
         d.Storage = Swinging("Storage Room Door", parent, new Vector3(13f, 0f, 12.02f), 90f, m.Metal, layer, o =>
@@ -116,13 +116,15 @@ internal static class OfficeDoors
     /// <summary>A door on a hinge that the player drags open with the look while holding Use (or simply walks into).</summary>
     private static DynamicObject Hinged(string name, Transform parent, Vector3 hinge, Material mat, int layer, float startOpen)
     {
-        // this leaf hangs from its far end (along -Z) so that it swings into the open-plan floor
+        // this leaf hangs from its far end (along -Z) and swings out into the corridor (negative angles)
         var root = new SceneObject(name, parent) { Layer = layer };
         root.Transform.Position = hinge;
-        var center = new Vector3(0f, DoorHeight / 2f, -DoorWidth / 2f);
-        Block("Leaf", root.Transform, center, new Vector3(0.05f, DoorHeight, DoorWidth), mat, solid: false).Layer = layer;
-        Block("Push Plate", root.Transform, new Vector3(-0.035f, 1.15f, -DoorWidth + 0.2f), new Vector3(0.02f, 0.3f, 0.1f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
-        root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.06f, DoorHeight, DoorWidth); });
+        // it clears the floor and the jambs, so a door at rest touches nothing and sleeps
+        const float width = DoorWidth - 0.06f;
+        var center = new Vector3(0f, DoorHeight / 2f + 0.02f, -width / 2f);
+        Block("Leaf", root.Transform, center, new Vector3(0.05f, DoorHeight - 0.04f, width), mat, solid: false).Layer = layer;
+        Block("Push Plate", root.Transform, new Vector3(-0.035f, 1.15f, -width + 0.2f), new Vector3(0.02f, 0.3f, 0.1f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
+        root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.05f, DoorHeight - 0.04f, width); });
         root.AddComponent<Rigidbody>(b =>
         {
             b.Mass = 25f;
@@ -135,7 +137,7 @@ internal static class OfficeDoors
             j.Anchor = Vector3.Zero;
             j.Axis = Vector3.UnitY;
             j.UseLimits = true;
-            j.Limits = new JointLimits(0f, 100f);
+            j.Limits = new JointLimits(-100f, 0f);
         });
         root.AddComponent<NavMeshObstacle>();
         root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Push"; });

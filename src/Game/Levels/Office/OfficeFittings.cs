@@ -11,7 +11,7 @@ internal static class OfficeFittings
 {
     /// <summary>The cabinet's foot against the reception's south wall.</summary>
     public static readonly Vector3 CabinetFoot = new(6.6f, 0f, 0.35f);
-    public static readonly Vector3 MemoAt = new(3.45f, 1.147f, 4.85f);
+    public static readonly Vector3 MemoAt = new(4.2f, 1.147f, 4.9f);
     public const string MemoText =
         "MEMO - NIGHT STAFF\n\n" +
         "The corridor door is on a keypad now.\n" +
