@@ -148,8 +148,10 @@ internal sealed class UIDraw
         var tex = raw.Texture.GetTexture();
         if (tex.Id == 0) return;
         var uv = raw.UvRect;
-        // uv is y up; the texture's rows run down
-        var src = new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        // uv is y up; the texture's rows run down. A negative height (a render target, stored bottom-up)
+        // starts at its own top row, as the drawing call flips from there
+        float top = uv.Height >= 0 ? 1 - uv.Y - uv.Height : 1 - uv.Y;
+        var src = new Rectangle(uv.X * tex.Width, top * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         Raylib.DrawTexturePro(tex, src, R(px), Vector2.Zero, 0, ToColor(raw.DrawColor, alpha));
     }
 
