@@ -76,7 +76,7 @@ public class LaunchCheckTests
         File.WriteAllText(file, "x");
         try
         {
-            using var host = new GameHost(640, 480, vsync: false);
+            using var host = new GameHost(1280, 720, vsync: false);
             GameScenes.RegisterAll();
             host.LoadScene(OfficeScene.SceneName);
             host.Run(2, Path.Combine(file, "shot.png"));

@@ -90,4 +90,59 @@ public class PlayedFaultTests
         play.Tap(Engine.Input.Key.E, after: 3);
         Assert.True(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
     }
+
+    [Fact]
+    public void OnADesktopTheTopBarSaysWhereToWarpInsteadOfOfferingAButtonItCannotClick()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Engine.Input.Key.Enter);
+        var button = SceneObject.FindObjectsOfType<Button>(true).Single(b => b.Name == "Warp Device Button").SceneObject;
+        var hint = SceneObject.Find("Warp Hint")!;
+        Assert.False(button.ActiveInHierarchy);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Contains("CONSOLE", hint.GetComponent<Text>()!.PlainText);
+
+        play.Host.Input.Touch.Begin(1, new Vector2(300, 300));
+        play.Host.Step(2);
+        play.Host.Input.Touch.End(1);
+        play.Host.Step();
+        Assert.True(button.ActiveInHierarchy);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AnOpenPanelHidesTheWorldsPromptsAndTheTouchButtonsBehindIt()
+    {
+        using var play = new OfficePlaythrough();
+        Preferences.SetInt(OfficeScene.TouchControlsPref, 1);
+        try
+        {
+            play.Load();
+            play.Tap(Engine.Input.Key.Enter);
+            var touch = SceneObject.FindObjectOfType<TouchControls>()!;
+            var console = SceneObject.FindObjectsOfType<WarpConsole>().OrderBy(c => c.Transform.Position.X).First();
+            var cc = play.Player.CharacterControl;
+            cc.Enabled = false;
+            play.Player.Transform.Position = console.Transform.Position + new Vector3(1.6f, PlayerRig.CentreHeight, 0f);
+            cc.Enabled = true;
+            play.Host.Step(10);
+            play.AimAt(console.Transform.Position);
+            play.Host.Step();
+            Assert.Equal("Warp", play.Prompt(1));
+            Assert.True(OfficePlaythrough.Shown(touch.controls));
+
+            play.Tap(Engine.Input.Key.E, after: 3);
+            Assert.True(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+            Assert.Equal("", play.Prompt(1));
+            Assert.False(OfficePlaythrough.Shown(touch.controls));
+            play.Tap(Engine.Input.Key.E, after: 3); // nothing behind the panel answers
+            Assert.Equal("", play.Prompt(1));
+
+            play.Tap(Engine.Input.Key.Escape, after: 3); // cancel
+            Assert.False(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+            Assert.Equal("Warp", play.Prompt(1));
+            Assert.True(OfficePlaythrough.Shown(touch.controls));
+        }
+        finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
+    }
 }

@@ -112,18 +112,24 @@ public sealed class OfficeScene : SceneDefinition
         loop.startPosition = start;
         loop.player = player.Controller;
 
+        var touch = rules.AddComponent<TouchControls>(t =>
+        {
+            t.controls = hud.TouchControls;
+            t.settingKey = TouchControlsPref;
+            t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
+            t.touchOnly = new[] { hud.WarpOffer.SceneObject };
+            t.desktopOnly = new[] { hud.WarpHint.SceneObject };
+        });
         rules.AddComponent<OfficePanels>(p =>
         {
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
-            p.hiddenWhileOpen = new[] { hud.WarpOffer.SceneObject };
-        });
-        rules.AddComponent<TouchControls>(t =>
-        {
-            t.controls = hud.TouchControls;
-            t.settingKey = TouchControlsPref;
-            t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
+            p.hiddenWhileOpen = new[] { hud.WarpOfferRoot };
+            // what the world offers behind a waiting panel is neither shown nor usable
+            p.heldWhileOpen = new Behaviour[] { player.Interact };
+            p.clearedWhileOpen = gm.gamePanels.InteractPanel is { } prompts ? new[] { prompts } : Array.Empty<SceneObject>();
+            p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
 

@@ -23,6 +23,9 @@ internal static class OfficeHud
         public Text ObjDay = null!, ObjDaysLeft = null!, ObjCash = null!, SaleTitle = null!, SaleDesc = null!, SalePrice = null!, Appointed = null!;
         public Button WelcomeButton = null!, ObjectiveButton = null!, SaleButton = null!, PromotionButton = null!, DismissalButton = null!,
             WarpButton = null!, WarpCancel = null!, WarpOffer = null!;
+        /// <summary>The top bar's warp offer: the button (touch) and the hint (desktop) under one object.</summary>
+        public SceneObject WarpOfferRoot = null!;
+        public Text WarpHint = null!;
         public SceneObject TouchControls = null!;
     }
 
@@ -50,8 +53,15 @@ internal static class OfficeHud
         w.Rank = HudLabel(root, "Rank", "", new Vector2(0.5f, 1), new Vector2(0, -8), 22, TextAnchor.MiddleCenter, new Color4(0.75f, 0.75f, 0.8f), 420);
 
         // the warp device, offered in the top bar beside the cash, clear of the longest rank title at 4:3
-        w.WarpOffer = UIBuilder.Button(root, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
-        w.WarpOffer.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
+        // (a button for touch; with the cursor captured a desktop player cannot click it, so there the
+        // same place says where warping is done and with which key)
+        w.WarpOfferRoot = UIBuilder.Element(root, "Warp Offer", out var offerRt);
+        offerRt.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
+        w.WarpOffer = UIBuilder.Button(offerRt.Transform, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
+        w.WarpOffer.RectTransform.Stretch();
+        w.WarpHint = UIBuilder.Text(offerRt.Transform, "WARP: E AT\nA CONSOLE", 13, TextAnchor.MiddleRight, UIBuilder.TextColor, "Warp Hint");
+        w.WarpHint.RectTransform.Stretch();
+        w.WarpHint.RaycastTarget = false;
 
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
