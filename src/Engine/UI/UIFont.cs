@@ -30,6 +30,11 @@ public sealed class UIFont
 
     public static UIFont Default => _default ??= FromResource();
 
+    private static UIFont? _retro;
+
+    /// <summary>The blocky pixel font built into the window library: papers, terminals, old print.</summary>
+    public static UIFont Retro => _retro ??= new UIFont("Retro", Array.Empty<byte>());
+
     public static UIFont FromFile(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
     private static UIFont FromResource()
