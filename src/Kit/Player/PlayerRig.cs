@@ -51,10 +51,13 @@ public static class PlayerRig
     /// Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/>
     /// degrees; <paramref name="setup"/> sets its fields before it wakes.
     /// </summary>
+    /// <summary>How far above its feet a standing player's position (the capsule's centre) is.</summary>
+    public const float CentreHeight = 1f;
+
     public static PlayerController Spawn(Vector3 feet, float yaw = 0f, Action<PlayerController>? setup = null)
     {
         using var _ = Runtime.BeginBuild();
-        var go = Templates.Instantiate(Template, feet + new Vector3(0f, 1f, 0f), Rot.Euler(0f, yaw, 0f));
+        var go = Templates.Instantiate(Template, feet + new Vector3(0f, CentreHeight, 0f), Rot.Euler(0f, yaw, 0f));
         var p = go.GetComponent<PlayerController>()!;
         setup?.Invoke(p);
         return p;
