@@ -46,7 +46,8 @@ public class FlashlightItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableI
 
     /// <summary>The battery level as the player reads it, in the invariant culture.</summary>
     public string BatteryText => batteryPercentage.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
-    int? IReloadableItem.ItemValue => (int)MathF.Round(batteryPercentage);
+    // a refill under way counts as done: the stack shows what the torch will hold
+    int? IReloadableItem.ItemValue => isReloading ? 100 : (int)MathF.Round(batteryPercentage);
 
     protected override void Awake()
     {

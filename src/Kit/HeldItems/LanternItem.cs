@@ -53,7 +53,7 @@ public class LanternItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableItem
     private Vector3 _flameBase = Vector3.One;
 
     bool IReloadableItem.CanReload => CanReload;
-    int? IReloadableItem.ItemValue => (int)MathF.Round(oilPercentage);
+    int? IReloadableItem.ItemValue => (int)MathF.Round(isReloading ? defaultOilPercentagle : oilPercentage);
 
     /// <summary>The oil level as the player reads it, in the invariant culture.</summary>
     public string OilText => oilPercentage.ToString("0", CultureInfo.InvariantCulture) + "%";
@@ -225,6 +225,7 @@ public class LanternItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableItem
     public void Reload()
     {
         if (LanternGO == null || !LanternGO!.ActiveSelf || oilPercentage >= canReloadPercent || isReloading) return;
+        isReloading = true;
         StartRoutine(Refill());
     }
 
