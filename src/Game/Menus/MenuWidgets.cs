@@ -159,8 +159,10 @@ public static class MenuWidgets
     }
 
     /// <summary>Links a column of selectables top to bottom (and wraps), so pads and arrows walk it in order.</summary>
-    public static void Chain(IReadOnlyList<Selectable> items)
+    public static void Chain(IReadOnlyList<Selectable> all)
     {
+        // rows that can never be used (bindings that are not rebindable) are stepped over
+        var items = all.Where(s => s != null && s.Interactable).ToList();
         for (int i = 0; i < items.Count; i++)
         {
             var n = items[i].Navigation;

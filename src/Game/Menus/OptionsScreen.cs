@@ -138,6 +138,18 @@ public static class OptionsScreen
                 O(OptionsApplier.CaptionsOn, captions, OptionType.Custom, "False")),
         };
         p.Widgets.AddRange(new Selectable[] { resRow, modeRow, vsyncRow, aaRow, texRow, shadowRow, aoRow, blurRow, bloomRow, grainRow, volRow, sensRow, invRow, fovRow, bobRow, shakeRow, capRow });
+        panel.SceneObject.AddComponent<OptionsNavigation>(n =>
+        {
+            n.menu = menu;
+            n.controlsPage = 2;
+            n.pages = new[]
+            {
+                new List<Selectable> { resRow, modeRow, vsyncRow, aaRow, texRow, shadowRow, aoRow, blurRow, bloomRow, grainRow },
+                new List<Selectable> { volRow },
+                new List<Selectable> { sensRow, invRow, fovRow },
+                new List<Selectable> { bobRow, shakeRow, capRow },
+            };
+        });
 
         // apply and back along the bottom
         var bottom = UIBuilder.Element(panel.Transform, "Buttons", out var br);

@@ -52,7 +52,14 @@ public class PauseMenu : Behaviour
         if (menu != null && (menu!.currentPanel.Length > 0 || menu.rebindPending)) return;
         if (_closedFrame == Time.FrameCount || _toggledFrame == Time.FrameCount) return;
         if (IsPaused) Resume();
-        else Pause();
+        else if (!PanelAnswersCancel()) Pause();
+    }
+
+    // a question on screen (a panel whose buttons take "Cancel") is answered by the key, not paused over
+    private static bool PanelAnswersCancel()
+    {
+        if (EventSystem.Current is not { } es || !es || es.CurrentSelected is not { } sel) return false;
+        return ExecuteEvents.GetEventHandler<ICancelHandler>(sel) is not null;
     }
 
     /// <summary>The UI's "Cancel" with no panel open: resumes, unless this press just paused.</summary>
