@@ -16,6 +16,7 @@ public static class GameScenes
         Kestrel.Helpers.SerializationHelper.Fallback = GameData.Serialization;
         SceneManager.Register(new LoadingScene());
         SceneManager.Register(new OfficeScene());
+        SceneManager.Register(new RouletteScene());
         if (dev) DevScenes.RegisterAll();
     }
 

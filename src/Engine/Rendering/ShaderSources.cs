@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 internal static class ShaderSources
 {
     /// <summary>Lights one draw is lit by: the strongest of those whose range reaches it.</summary>
-    public const int LightsPerDraw = 8;
+    public const int LightsPerDraw = 6;
 
     public const string LitVertex = """
 #version 330
@@ -31,7 +31,7 @@ void main()
 
     public const string LitFragment = """
 #version 330
-#define MAX_LIGHTS 8
+#define MAX_LIGHTS 6
 in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -99,11 +99,15 @@ void main()
             if (type == 1) { l = -lightDir[i].xyz; }
             else {
                 vec3 d = lightPos[i].xyz - fragPos;
-                float dist = length(d);
-                l = d / max(dist, 1e-4);
+                float d2 = dot(d, d);
                 float r = lightColor[i].w;
-                float x = clamp(1.0 - pow(dist / r, 4.0), 0.0, 1.0);
-                att = x * x / (1.0 + dist * dist * 0.06);
+                // out of reach: skip the rest (whole pixel blocks often are, for a draw's farther lights)
+                if (d2 >= r * r) continue;
+                float dist = sqrt(d2);
+                l = d / max(dist, 1e-4);
+                float q = d2 / (r * r);
+                float x = clamp(1.0 - q * q, 0.0, 1.0);
+                att = x * x / (1.0 + d2 * 0.06);
                 if (type == 0) {
                     float c = dot(-l, lightDir[i].xyz);
                     float cone = smoothstep(lightDir[i].w, lightCone[i].x, c);

@@ -13,6 +13,9 @@ internal sealed unsafe class ScenePass
     private readonly ShadowPass _shadow;
     private readonly List<Renderer> _visible = new();
     private readonly List<Renderer> _transparent = new();
+    private readonly List<(float d, Renderer r)> _opaque = new();
+    private Comparison<(float d, Renderer r)>? _frontToBack;
+    private static int FrontToBack((float d, Renderer r) a, (float d, Renderer r) b) => a.d.CompareTo(b.d);
     private readonly List<Light> _lights = new();
     private readonly Vector4[] _lPos = new Vector4[ShaderSources.LightsPerDraw], _lDir = new Vector4[ShaderSources.LightsPerDraw],
         _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw];
@@ -63,13 +66,18 @@ internal sealed unsafe class ScenePass
 
         _pipeline.CollectVisible(cam, _visible);
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
             var r = _visible[i];
             r.IsVisible = true;
             if (r.DrawsTransparent) { _transparent.Add(r); continue; }
-            r.DrawGpu(this);
+            r.Bounds(out var c, out float rad);
+            _opaque.Add((MathF.Max(0f, Vector3.Distance(c, _viewPos) - rad), r));
         }
+        // near to far: the depth test then skips shading whatever a nearer surface already covers
+        _opaque.Sort(_frontToBack ??= FrontToBack);
+        for (int i = 0; i < _opaque.Count; i++) _opaque[i].r.DrawGpu(this);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront ??= BackToFront);
@@ -140,8 +148,7 @@ internal sealed unsafe class ScenePass
             {
                 float dist = Vector3.Distance(new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z), center) - radius;
                 if (dist >= d.Col.W) continue;
-                float near = MathF.Max(dist, 0f) / d.Col.W;
-                s = d.Strength * (1f - near * near) / (1f + MathF.Max(dist, 0f) * 0.25f);
+                s = d.Strength * Attenuation(MathF.Max(dist, 0f), d.Col.W);
             }
             // insertion into the few best so far
             int at = n < pick.Length ? n : pick.Length;
@@ -176,6 +183,14 @@ internal sealed unsafe class ScenePass
             p.SetArray(_locLightColor, _lCol, n);
             p.SetArray(_locLightCone, _lCone, n);
         }
+    }
+
+    /// <summary>The lit shader's falloff of a point or spot light at a distance: how much it can add there.</summary>
+    internal static float Attenuation(float dist, float range)
+    {
+        float q = dist * dist / (range * range);
+        float x = Math.Clamp(1f - q * q, 0f, 1f);
+        return x * x / (1f + dist * dist * 0.06f);
     }
 
     /// <summary>Lights summed over lit draws and the number of lit draws, since the pipeline last cleared them.</summary>
