@@ -17,7 +17,7 @@ public sealed class NavSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         using var host = new HeadlessHost(1f / 60f);
         host.LoadScene(OfficeScene.SceneName);
         host.Step(5);

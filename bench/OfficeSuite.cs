@@ -14,7 +14,7 @@ public sealed class OfficeSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         using (var host = new HeadlessHost(1f / 60f))
         {
             Start(host);

@@ -24,7 +24,7 @@ public sealed class ReloadSuite : ISuite
 
     private static void Measured(Report report)
     {
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(dev: true);
         // a throw-away run first: the JIT's later tiers compile the level's code, so the first figure is not a cold start
         using (var warm = new HeadlessHost(1f / 60f))
         {

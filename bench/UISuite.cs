@@ -19,7 +19,7 @@ public sealed class UISuite : ISuite
         using var host = new HeadlessHost();
         SceneManager.Register("UIBench", () =>
         {
-            var canvas = UIBuilder.Canvas();
+            var canvas = UIBuilder.Canvas("Bench Canvas");
             UIBuilder.EventSystem();
             var grid = UIBuilder.Panel(canvas.Transform, "Grid");
             var g = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -42,11 +42,16 @@ public sealed class UISuite : ISuite
             m.SetVector(m.Position, new Vector2(frame * 7 % 1280, 360 + MathF.Sin(frame * 0.05f) * 300));
             host.Step();
         }
-        var (withUi, empty) = Measure.Interleaved(Frame, () => { }, 500);
+        // the empty side is the same scene's frame with the canvas switched off: what the widgets add
+        var canvasObject = SceneObject.Find("Bench Canvas")!;
+        var (withUi, empty, ratio, _) = Measure.Paired(Frame, Frame, 300, 9,
+            beforeA: () => canvasObject.SetActive(true), beforeB: () => canvasObject.SetActive(false));
+        canvasObject.SetActive(true);
         report.Figure("frame.widgets240", withUi * 1e6, "us/frame");
+        report.Figure("frame.empty", empty * 1e6, "us/frame");
+        report.Figure("widgets240_vs_empty", ratio, "x");
         var p = new Vector2(640, 360);
         report.Figure("raycast.widgets240", Measure.Median(() => UISystem.Raycast(p), 2000) * 1e6, "us/call");
         report.Figure("alloc", Measure.AllocatedPerCall(Frame, 1000), "B/frame");
-        _ = empty;
     }
 }

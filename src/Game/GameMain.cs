@@ -34,16 +34,20 @@ public static class GameMain
                 + (cmd.Dev ? "" : " Developer scenes need --dev."));
             return 2;
         }
-        if (cmd.InputScript is not null && !File.Exists(cmd.InputScript))
+        var problem = (cmd.InputScript is null ? null : LaunchChecks.InputScript(cmd.InputScript))
+            ?? (cmd.Screenshot is null || cmd.Headless ? null : LaunchChecks.Screenshot(cmd.Screenshot))
+            ?? (cmd.Headless ? null : LaunchChecks.Display());
+        if (problem is not null)
         {
-            Console.Error.WriteLine($"Overtime: input script '{cmd.InputScript}' not found.");
+            Console.Error.WriteLine($"Overtime: {problem}");
             return 2;
         }
 
         LogFile.Open();
         try
         {
-            Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}; data folder {Storage.ResolveDataFolder()}");
+            Log.Info($"Data folder: {Storage.ResolveDataFolder()}");
+            Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}");
             // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
             Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
             if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
@@ -52,7 +56,11 @@ public static class GameMain
                 return 2;
             }
             if (cmd.Headless) RunHeadless(cmd, scene);
-            else RunWindowed(cmd, scene);
+            else if (!RunWindowed(cmd, scene))
+            {
+                Console.Error.WriteLine($"Overtime: could not write the screenshot '{cmd.Screenshot}'" + (LogFile.FilePath is { } log ? $" (details in {log})." : "."));
+                return 1;
+            }
             Log.Info("Overtime finished.");
             return 0;
         }
@@ -98,11 +106,15 @@ public static class GameMain
         }
     }
 
-    private static void RunWindowed(CommandLine cmd, string scene)
+    // false when the screenshot asked for could not be written
+    private static bool RunWindowed(CommandLine cmd, string scene)
     {
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         PlayInput(cmd, host);
         host.LoadScene(scene);
+        // the advertising manager runs for the whole session, from the first scene on
+        _ = AdsManager.Instance;
         host.Run(cmd.Frames, cmd.Screenshot);
+        return cmd.Screenshot is null || host.ScreenshotWritten == true;
     }
 }

@@ -17,6 +17,7 @@ public static class GameScenes
         SceneManager.Register(new MainMenuScene());
         SceneManager.Register(new LoadingScene());
         SceneManager.Register(new OfficeScene());
+        SceneManager.Register(new RouletteScene());
         if (dev) DevScenes.RegisterAll();
     }
 

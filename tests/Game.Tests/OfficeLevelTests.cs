@@ -239,7 +239,8 @@ public class OfficePanelTests
         Assert.False(play.Timer.timeStart);
 
         play.Tap(Key.Enter);
-        Assert.True(offer.ActiveInHierarchy);
+        // back once the letter is answered (on a desktop as the hint in its place)
+        Assert.True(offer.Transform.Parent!.SceneObject.ActiveInHierarchy);
         Assert.True(play.Timer.timeStart);
     }
 
@@ -277,6 +278,7 @@ public class OfficePanelTests
     {
         using var play = new OfficePlaythrough();
         var controls = SceneObject.FindObjectOfType<TouchControls>()!;
+        play.Tap(Key.Enter); // the welcome letter hides them while it waits
         Assert.False(OfficePlaythrough.Shown(controls.controls));
         play.Host.Input.Touch.Begin(1, new Vector2(300, 300));
         play.Host.Step(2);
@@ -288,6 +290,7 @@ public class OfficePanelTests
         try
         {
             play.Load();
+            play.Tap(Key.Enter);
             var shown = SceneObject.FindObjectOfType<TouchControls>()!;
             Assert.True(OfficePlaythrough.Shown(shown.controls));
             // the help-key rows (grab, rotate, throw) stay clear of the sticks and buttons

@@ -60,6 +60,9 @@ public sealed partial class GameHost : EngineHost
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Whether the last screenshot asked for was written; null before any.</summary>
+    public bool? ScreenshotWritten { get; internal set; }
+
     /// <summary>Taken by the presenter just before the frame is shown.</summary>
     internal string? TakeScreenshotRequest()
     {

@@ -32,10 +32,20 @@ internal sealed class WindowPresenter : EngineSystem
         if (_host.TakeScreenshotRequest() is { } path)
         {
             var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Log.Error($"Could not write screenshot '{path}'.");
-            else Log.Info($"Screenshot written to {path}");
+            bool written = false;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                written = Raylib.ExportImage(img, path);
+                if (!written) Log.Error($"Could not write screenshot '{path}'.");
+                else Log.Info($"Screenshot written to {path}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"Could not write screenshot '{path}': {ex.Message}");
+            }
+            _host.ScreenshotWritten = written;
             Raylib.UnloadImage(img);
         }
         Raylib.EndDrawing();

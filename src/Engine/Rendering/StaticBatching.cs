@@ -39,6 +39,7 @@ public static class StaticBatching
             bool flip = m.GetDeterminant() < 0f;
             var sv = src.Vertices; var sn = src.Normals; var suv = src.UV; var sc = src.Colors;
             var st = src.Triangles;
+            var (home, _) = r.WorldSphere();
             for (int t = 0; t + 2 < st.Length; t += 3)
             {
                 for (int k = 0; k < 3; k++)
@@ -50,9 +51,8 @@ public static class StaticBatching
                 }
                 // cells are laid out in world space, so a level's chunks line up whatever its root
                 Vector3 w0 = Vector3.Transform(tri[0].P, rootToWorld), w1 = Vector3.Transform(tri[1].P, rootToWorld), w2 = Vector3.Transform(tri[2].P, rootToWorld);
-                int x0 = Cell(MathF.Min(w0.X, MathF.Min(w1.X, w2.X)), cellSize), x1 = Cell(MathF.Max(w0.X, MathF.Max(w1.X, w2.X)) - 1e-4f, cellSize);
-                int z0 = Cell(MathF.Min(w0.Z, MathF.Min(w1.Z, w2.Z)), cellSize), z1 = Cell(MathF.Max(w0.Z, MathF.Max(w1.Z, w2.Z)) - 1e-4f, cellSize);
-                x1 = Math.Max(x0, x1); z1 = Math.Max(z0, z1);
+                var (x0, x1) = Cells(MathF.Min(w0.X, MathF.Min(w1.X, w2.X)), MathF.Max(w0.X, MathF.Max(w1.X, w2.X)), cellSize, home.X);
+                var (z0, z1) = Cells(MathF.Min(w0.Z, MathF.Min(w1.Z, w2.Z)), MathF.Max(w0.Z, MathF.Max(w1.Z, w2.Z)), cellSize, home.Z);
                 for (int cx = x0; cx <= x1; cx++)
                 for (int cz = z0; cz <= z1; cz++)
                 {
@@ -87,6 +87,15 @@ public static class StaticBatching
     }
 
     private static int Cell(float v, float size) => (int)MathF.Floor(v / size);
+
+    /// <summary>The cells a span covers; a face lying on a cell line goes with the rest of its object.</summary>
+    private static (int, int) Cells(float min, float max, float size, float home)
+    {
+        const float eps = 1e-3f;
+        int a = Cell(min + eps, size), b = Cell(max - eps, size);
+        if (b < a) a = b = Math.Clamp(Cell(home, size), Cell(min - eps, size), Cell(max + eps, size));
+        return (a, b);
+    }
 
     private readonly record struct Vertex(Vector3 P, Vector3 N, Vector2 UV, Color4 C)
     {

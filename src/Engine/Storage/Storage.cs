@@ -47,8 +47,18 @@ public static class Storage
     public static string ResolveDataFolder()
     {
         if (!string.IsNullOrWhiteSpace(FolderOverride)) return Path.GetFullPath(FolderOverride);
+        // empty means unset; a file system's root is never the data folder (the game would write at the root)
         var over = Environment.GetEnvironmentVariable(DataFolderVariable);
-        if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
+        if (!string.IsNullOrWhiteSpace(over))
+        {
+            var full = Path.GetFullPath(over);
+            if (!IsRoot(full)) return full;
+            if (!_rootRefused)
+            {
+                _rootRefused = true;
+                Log.Warning($"{DataFolderVariable} names the root '{full}'; the default data folder is used instead.");
+            }
+        }
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -60,6 +70,11 @@ public static class Storage
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
         return Path.Combine(home, ".local", "share", FolderName);
     }
+
+    private static bool _rootRefused;
+
+    private static bool IsRoot(string full) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(full), Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? ""), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The full path of a file or folder inside the data folder. Throws <see cref="ArgumentException"/>

@@ -7,6 +7,8 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Takes pointer hits (the first hit element receives pointer events).</summary>
     public bool RaycastTarget = true;
     internal Color4 tint = Color4.White;
+    /// <summary>A material whose named values UI effects drive (a blur amount); the plain draw does not need one.</summary>
+    public Rendering.Material? Material;
 
     /// <summary>The colour as drawn: colour × selectable tint.</summary>
     public Color4 DrawColor => Color * tint;

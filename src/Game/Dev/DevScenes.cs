@@ -12,5 +12,6 @@ public static class DevScenes
         SceneManager.Register(new UITestScene());
         SceneManager.Register(new HudPreviewScene());
         SceneManager.Register(new CharacterPreviewScene());
+        SceneManager.Register(new InventoryPreviewScene());
     }
 }

@@ -12,7 +12,7 @@ public sealed class ItemIconStudio : Behaviour
     public const int IconLayer = 29;
     public const int IconSize = 64;
     public static readonly Vector3 StudioPosition = new(0, -400, 0);
-    public static readonly Color4 Backdrop = new(0.11f, 0.11f, 0.13f);
+    public static readonly Color4 Backdrop = new(0.2f, 0.19f, 0.21f);
 
     private readonly List<(SceneObject model, RenderTexture target, float radius)> _queue = new();
     private Camera _camera = null!;
@@ -28,10 +28,20 @@ public sealed class ItemIconStudio : Behaviour
         m.Transform.Position = StudioPosition;
         // long things lie across the icon
         m.Transform.Rotation = model is { lying: true } ? Rot.Euler(0, 0, 45) * Rot.Euler(0, 0, -90) : Quaternion.Identity;
+        // flat colours: the lit shader draws nothing into a small target here, and flat reads well at this size
+        foreach (var r in m.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var src = r.Material;
+            var c = src.IsKeywordEnabled(Material.EmissionKeyword) ? src.GetColor(Material.EmissionColorProperty) : src.Color;
+            r.SharedMaterial = new Material(Shader.Unlit, "Icon") { Color = Brighten(c) };
+        }
         m.SetActive(false);
         _queue.Add((m, rt, MathF.Max(0.02f, size.Length() * 0.5f)));
         return rt;
     }
+
+    // dark things lift off the backdrop
+    private static Color4 Brighten(Color4 c) => new(MathF.Min(1f, c.R * 0.9f + 0.14f), MathF.Min(1f, c.G * 0.9f + 0.14f), MathF.Min(1f, c.B * 0.9f + 0.15f), 1f);
 
     protected override void Awake()
     {
@@ -66,8 +76,13 @@ public sealed class ItemIconStudio : Behaviour
     /// <summary>Whether every icon has been drawn.</summary>
     public bool Done => _next >= _queue.Count;
 
+    private int _held;
+
     protected override void Update()
     {
+        // an object shown this frame joins the drawing lists only by the next: each model stays for two frames
+        if (_next >= 0 && _next < _queue.Count && ++_held < 3) return;
+        _held = 0;
         if (_next >= 0 && _next < _queue.Count) _queue[_next].model.SetActive(false);
         _next++;
         if (_next >= _queue.Count)
@@ -82,7 +97,7 @@ public sealed class ItemIconStudio : Behaviour
         model.SetActive(true);
         _key.Intensity = _keyIntensity[_key];
         _fill.Intensity = _keyIntensity[_fill];
-        float dist = radius / MathF.Tan(15f * MathF.PI / 180f) * 1.08f;
+        float dist = radius / MathF.Tan(15f * MathF.PI / 180f) * 1.7f;
         var dir = Vector3.Normalize(new Vector3(0.55f, 0.6f, -1f));
         var ct = _camera.Transform;
         ct.Position = StudioPosition + dir * dist;

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Gloam.Systems;
+using Gloam.Player;
 using Kestrel.Input;
 
 /// <summary>
@@ -47,7 +48,8 @@ public sealed class OfficeScene : SceneDefinition
         Ambience(level);
 
         var start = new SceneObject("Start Position", level);
-        start.Transform.Position = OfficeRooms.Start;
+        // the warp device moves the player's centre to the marker: it stands where a standing player's centre is
+        start.Transform.Position = OfficeRooms.Start + new Vector3(0f, PlayerRig.CentreHeight, 0f);
         OfficeMachine.Build(level, OfficeRooms.MachineFoot, 90f, m);
 
         // consoles far from the reception offer the way back
@@ -111,20 +113,27 @@ public sealed class OfficeScene : SceneDefinition
         loop.startPosition = start;
         loop.player = player.Controller;
 
+        var touch = rules.AddComponent<TouchControls>(t =>
+        {
+            t.controls = hud.TouchControls;
+            t.settingKey = TouchControlsPref;
+            t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
+            t.touchOnly = new[] { hud.WarpOffer.SceneObject };
+            t.desktopOnly = new[] { hud.WarpHint.SceneObject };
+        });
         rules.AddComponent<OfficePanels>(p =>
         {
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
-            p.hiddenWhileOpen = new[] { hud.WarpOffer.SceneObject };
-        });
-        rules.AddComponent<TouchControls>(t =>
-        {
-            t.controls = hud.TouchControls;
-            t.settingKey = TouchControlsPref;
-            t.helpKeys = gm.gamePanels.HelpKeysPanel?.GetComponent<Engine.UI.RectTransform>();
+            p.hiddenWhileOpen = new[] { hud.WarpOfferRoot };
+            // what the world offers behind a waiting panel is neither shown nor usable
+            p.heldWhileOpen = new Behaviour[] { player.Interact };
+            p.clearedWhileOpen = gm.gamePanels.InteractPanel is { } prompts ? new[] { prompts } : Array.Empty<SceneObject>();
+            p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeAds.Install(hud, loop);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);

@@ -106,12 +106,13 @@ public partial class InteractManager : Behaviour
         }
         else UsePressed = false;
 
+        // a press counts once, for what is aimed at when it goes down: held on, it uses nothing that comes into view
         if (UsePressed)
         {
-            if (RaycastObject != null && !isPressed && !isHeld && !inUse && !WeaponZooming)
+            if (!isPressed)
             {
-                Interact(RaycastObject!);
                 isPressed = true;
+                if (RaycastObject != null && !isHeld && !inUse && !WeaponZooming) Interact(RaycastObject!);
             }
         }
         else if (isPressed)

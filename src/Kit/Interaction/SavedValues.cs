@@ -10,6 +10,8 @@ internal static class SavedValues
 
     public static int? Int(JToken? t) => t is { Type: JTokenType.Integer } ? t.Value<int>() : null;
 
+    public static float? Float(JToken? t) => Number(t) is { } f && float.IsFinite(f) ? f : null;
+
     /// <summary>A 3-vector written as an object with x, y, z (in either case) or as an array of three numbers.</summary>
     public static Vector3? Vector(JToken? t)
     {

@@ -39,8 +39,8 @@ public partial class Inventory
     {
         public Color4 ContextNormal = new(0.16f, 0.16f, 0.18f, 0.96f);
         public Color4 ContextSelected = new(0.55f, 0.14f, 0.12f, 1f);
-        public Color4 SlotDisabled = new(0.35f, 0.35f, 0.35f, 0.8f);
-        public Color4 ItemDisabled = new(0.4f, 0.4f, 0.4f, 0.6f);
+        public Color4 SlotDisabled = new(0.6f, 0.6f, 0.6f, 1f);
+        public Color4 ItemDisabled = new(0.5f, 0.5f, 0.5f, 1f);
     }
 
     [Serializable]
@@ -346,7 +346,7 @@ public partial class Inventory
         isContexVisible = false;
     }
 
-    // the menu opens at the slot's corner, towards the inside of the grid
+    // the menu opens beside the slot, towards the inside of the grid
     private void PlaceContext(RectTransform menu, int slot)
     {
         if (GetSlot(slot) is not { } s) return;
@@ -356,8 +356,8 @@ public partial class Inventory
         var pr = parent.WorldRect;
         if (sr.Width <= 0 || pr.Width <= 0) return;
         bool right = menu.Pivot.X < 0.5f;
-        float x = right ? sr.X + sr.Width * 0.8f : sr.X + sr.Width * 0.2f;
-        float y = sr.Y + sr.Height * 0.2f;
+        float x = right ? sr.X + sr.Width + 4 : sr.X - 4;
+        float y = sr.Y + sr.Height;
         menu.AnchorMin = menu.AnchorMax = System.Numerics.Vector2.Zero;
         menu.AnchoredPosition = new System.Numerics.Vector2(x - pr.X, y - pr.Y);
     }

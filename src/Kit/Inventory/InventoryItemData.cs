@@ -20,6 +20,8 @@ public class InventoryItemData : UIBehaviour, IBeginDragHandler, IDragHandler, I
     public Image? ShortcutImg;
     public Text? ShortcutText;
     public Text? textAmount;
+    /// <summary>The amount drawn over the icon (the slot's own amount text lies under it).</summary>
+    public Text? AmountOverlay;
     public RawImage? Icon;
     public bool isDraggable = true;
     public bool isMoving;
@@ -87,6 +89,7 @@ public class InventoryItemData : UIBehaviour, IBeginDragHandler, IDragHandler, I
             _shownAmount = itemAmount;
             textAmount!.Value = Digits(itemAmount);
         }
+        if (AmountOverlay != null && !ReferenceEquals(AmountOverlay!.Value, textAmount!.Value)) AmountOverlay.Value = textAmount.Value;
     }
 
     // the amount changes rarely; the string is made only then
@@ -111,6 +114,7 @@ public class InventoryItemData : UIBehaviour, IBeginDragHandler, IDragHandler, I
     internal void ClearAmountText()
     {
         if (textAmount != null) textAmount!.Value = "";
+        if (AmountOverlay != null) AmountOverlay!.Value = "";
         _shownAmount = int.MinValue;
     }
 

@@ -5,7 +5,7 @@ using Gloam.Systems;
 namespace Gloam.UI;
 
 /// <summary>One slot of the inventory grid: shows its stack, takes presses, drops and the pad's selection.</summary>
-public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IDropHandler
+public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDropHandler
 {
     public int slotID;
     public Image? SlotBackground, SlotFrame;
@@ -30,7 +30,12 @@ public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler
         if (ItemAmount == null && Transform.ChildCount > 0 && Transform.GetChild(0).ChildCount > 0)
             ItemAmount = Transform.GetChild(0).GetChild(0).SceneObject.GetComponent<Text>();
         if (SlotFrame == null && Transform.ChildCount > 0) SlotFrame = Transform.GetChild(0).SceneObject.GetComponent<Image>();
+        // the designer's colours are the normal look; states tint them
+        if (SlotBackground != null) _bgBase = SlotBackground!.Color;
+        if (SlotFrame != null) { _frameBase = SlotFrame!.Color; _borderBase = SlotFrame.BorderColor; }
     }
+
+    private Color4 _bgBase = Color4.White, _frameBase = Color4.White, _borderBase = Color4.White;
 
     protected override void Update()
     {
@@ -41,8 +46,8 @@ public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler
         var sprites = inv.slotSprites;
         if (itemData is null)
         {
-            if (SlotBackground != null) { SlotBackground!.Enabled = false; SlotBackground.Color = Color4.White; }
-            if (SlotFrame != null) { SlotFrame!.Sprite = sprites.SlotFrameEmpty; SlotFrame.Color = Color4.White; }
+            if (SlotBackground != null) { SlotBackground!.Enabled = false; SlotBackground.Color = _bgBase; }
+            if (SlotFrame != null) { SlotFrame!.Sprite = sprites.SlotFrameEmpty; SlotFrame.Color = _frameBase; SlotFrame.BorderColor = _borderBase; }
             if (ItemAmount != null && ItemAmount!.Value.Length > 0) ItemAmount.Value = "";
             isSelected = false;
             contexVisible = false;
@@ -57,12 +62,17 @@ public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler
         if (SlotFrame != null) SlotFrame!.Sprite = sprites.SlotFrameItem;
         itemData.isDraggable = isDraggable;
         bool normal = isSelectable && !tintDisabled;
-        if (SlotBackground != null) SlotBackground!.Color = normal ? (isSelected ? SelectedTint : Color4.White) : inv.coloring.SlotDisabled;
+        if (SlotBackground != null) SlotBackground!.Color = normal ? (isSelected ? _bgBase * SelectedTint : _bgBase) : _bgBase * inv.coloring.SlotDisabled;
         itemData.SetIconColor(normal ? Color4.White : inv.coloring.ItemDisabled);
-        if (SlotFrame != null) SlotFrame!.Color = isCombineCandidate ? CandidateTint : Color4.White;
+        if (SlotFrame != null)
+        {
+            SlotFrame!.Color = _frameBase;
+            SlotFrame.BorderColor = isCombineCandidate ? CandidateTint : isSelected ? SelectedBorder : _borderBase;
+        }
     }
 
-    private static readonly Color4 SelectedTint = new(1f, 0.75f, 0.7f, 1f);
+    private static readonly Color4 SelectedTint = new(1.9f, 1.1f, 1.05f, 1f);
+    private static readonly Color4 SelectedBorder = new(0.85f, 0.25f, 0.2f, 1f);
     private static readonly Color4 CandidateTint = new(0.55f, 0.9f, 0.55f, 1f);
 
     /// <summary>Selects this slot's stack: opens its context menu and shows its title and description.</summary>
@@ -185,6 +195,9 @@ public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler
         else if (isItemSelect) CombineSelect();
         else ShowContext();
     }
+
+    // the press and release did the work; the click stops here instead of reaching the deselect area
+    public void OnPointerClick(PointerEventData e) { }
 
     public void OnDrop(PointerEventData e)
     {

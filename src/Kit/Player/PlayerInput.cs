@@ -42,6 +42,8 @@ internal static class PlayerInput
         var v = a.ReadValue<Vector2>();
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
         bool mouse = a.ActiveControl?.Device is Mouse;
+        // the on-screen look stick stands in for the action when no device moves it, as the pad's stick does
+        if (v == Vector2.Zero) return InputHandler.ReadInput<Vector2>("Look", ExtraMap) * 0.2f;
         return v * (mouse ? mouseScale : 0.2f);
     }
 

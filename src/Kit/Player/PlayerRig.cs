@@ -26,6 +26,7 @@ public static class PlayerRig
     // child names, so that levels and tests can find the parts
     public const string CameraHolder = "MouseLook";
     public const string CameraKick = "CameraKickback";
+    public const string CameraLean = "CameraLean";
     public const string CameraBob = "CameraBob";
     public const string MainCamera = "MainCamera";
     public const string ArmsCamera = "ArmsCamera";
@@ -51,10 +52,13 @@ public static class PlayerRig
     /// Makes a player standing with its feet at <paramref name="feet"/>, facing along <paramref name="yaw"/>
     /// degrees; <paramref name="setup"/> sets its fields before it wakes.
     /// </summary>
+    /// <summary>How far above its feet a standing player's position (the capsule's centre) is.</summary>
+    public const float CentreHeight = 1f;
+
     public static PlayerController Spawn(Vector3 feet, float yaw = 0f, Action<PlayerController>? setup = null)
     {
         using var _ = Runtime.BeginBuild();
-        var go = Templates.Instantiate(Template, feet + new Vector3(0f, 1f, 0f), Rot.Euler(0f, yaw, 0f));
+        var go = Templates.Instantiate(Template, feet + new Vector3(0f, CentreHeight, 0f), Rot.Euler(0f, yaw, 0f));
         var p = go.GetComponent<PlayerController>()!;
         setup?.Invoke(p);
         return p;
@@ -90,7 +94,9 @@ public static class PlayerRig
 
         var camKick = Child(holder, CameraKick, Vector3.Zero);
         var baseKick = camKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
-        var bob = Child(camKick, CameraBob, Vector3.Zero);
+        // leaning rolls and slides both cameras (and the held items) together
+        var lean = Child(camKick, CameraLean, Vector3.Zero);
+        var bob = Child(lean, CameraBob, Vector3.Zero);
         var camBob = bob.AddComponent<Animation>(a =>
         {
             a.PlayAutomatically = false;
@@ -151,6 +157,12 @@ public static class PlayerRig
             s.ArmsCamera = arms;
             s.MainPostProcess = mainPost;
             s.ArmsPostProcess = armsPost;
+        });
+        root.AddComponent<PlayerFunctions>(f =>
+        {
+            f.LeanTransform = lean.Transform;
+            f.LeanMask = world;
+            f.NormalFOV = main.FieldOfView;
         });
         root.AddComponent<PlayerController>(p =>
         {

@@ -13,12 +13,16 @@ internal sealed unsafe class ScenePass
     private readonly ShadowPass _shadow;
     private readonly List<Renderer> _visible = new();
     private readonly List<Renderer> _transparent = new();
+    private readonly List<(float d, Renderer r)> _opaque = new();
+    private Comparison<(float d, Renderer r)>? _frontToBack;
+    private static int FrontToBack((float d, Renderer r) a, (float d, Renderer r) b) => a.d.CompareTo(b.d);
     private readonly List<Light> _lights = new();
     private readonly Vector4[] _lPos = new Vector4[ShaderSources.LightsPerDraw], _lDir = new Vector4[ShaderSources.LightsPerDraw],
-        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw];
+        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw],
+        _lBoxMin = new Vector4[ShaderSources.LightsPerDraw], _lBoxMax = new Vector4[ShaderSources.LightsPerDraw];
     private LightData[] _lightData = new LightData[32];
     private long _lastSet = -1;
-    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone;
+    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone, _locLightBoxMin, _locLightBoxMax;
     private GpuProgram? _lit;
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
@@ -44,6 +48,7 @@ internal sealed unsafe class ScenePass
         _mat = Raylib.LoadMaterialDefault();
         _locLightCount = _lit.Loc("lightCount"); _locShadowLight = _lit.Loc("shadowLight");
         _locLightPos = _lit.Loc("lightPos"); _locLightDir = _lit.Loc("lightDir"); _locLightColor = _lit.Loc("lightColor"); _locLightCone = _lit.Loc("lightCone");
+        _locLightBoxMin = _lit.Loc("lightBoxMin"); _locLightBoxMax = _lit.Loc("lightBoxMax");
     }
 
     public void Draw(Camera cam, int w, int h)
@@ -63,13 +68,18 @@ internal sealed unsafe class ScenePass
 
         _pipeline.CollectVisible(cam, _visible);
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
             var r = _visible[i];
             r.IsVisible = true;
             if (r.DrawsTransparent) { _transparent.Add(r); continue; }
-            r.DrawGpu(this);
+            r.Bounds(out var c, out float rad);
+            _opaque.Add((MathF.Max(0f, Vector3.Distance(c, _viewPos) - rad), r));
         }
+        // near to far: the depth test then skips shading whatever a nearer surface already covers
+        _opaque.Sort(_frontToBack ??= FrontToBack);
+        for (int i = 0; i < _opaque.Count; i++) _opaque[i].r.DrawGpu(this);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront ??= BackToFront);
@@ -110,6 +120,9 @@ internal sealed unsafe class ScenePass
             d.Directional = l.Type == LightType.Directional;
             d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
             d.Shadow = ReferenceEquals(l, _shadow.Caster);
+            // w = 1 marks a confined light; an unconfined one has a box that holds everything
+            if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
+            else { d.BoxMin = default; d.BoxMax = default; }
         }
         _lastSet = -1;
         var p = _lit!;
@@ -140,8 +153,9 @@ internal sealed unsafe class ScenePass
             {
                 float dist = Vector3.Distance(new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z), center) - radius;
                 if (dist >= d.Col.W) continue;
-                float near = MathF.Max(dist, 0f) / d.Col.W;
-                s = d.Strength * (1f - near * near) / (1f + MathF.Max(dist, 0f) * 0.25f);
+                // a confined light cannot reach a draw wholly outside its box
+                if (d.BoxMin.W > 0.5f && OutsideBox(center, radius, d.BoxMin, d.BoxMax)) continue;
+                s = d.Strength * Attenuation(MathF.Max(dist, 0f), d.Col.W);
             }
             // insertion into the few best so far
             int at = n < pick.Length ? n : pick.Length;
@@ -163,7 +177,7 @@ internal sealed unsafe class ScenePass
         for (int i = 0; i < n; i++)
         {
             ref var d = ref _lightData[pick[i]];
-            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone;
+            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone; _lBoxMin[i] = d.BoxMin; _lBoxMax[i] = d.BoxMax;
             if (d.Shadow) shadowIndex = i;
         }
         var p = _lit!;
@@ -175,7 +189,20 @@ internal sealed unsafe class ScenePass
             p.SetArray(_locLightDir, _lDir, n);
             p.SetArray(_locLightColor, _lCol, n);
             p.SetArray(_locLightCone, _lCone, n);
+            p.SetArray(_locLightBoxMin, _lBoxMin, n);
+            p.SetArray(_locLightBoxMax, _lBoxMax, n);
         }
+    }
+
+    private static bool OutsideBox(Vector3 c, float r, Vector4 min, Vector4 max) =>
+        c.X + r < min.X || c.Y + r < min.Y || c.Z + r < min.Z || c.X - r > max.X || c.Y - r > max.Y || c.Z - r > max.Z;
+
+    /// <summary>The lit shader's falloff of a point or spot light at a distance: how much it can add there.</summary>
+    internal static float Attenuation(float dist, float range)
+    {
+        float q = dist * dist / (range * range);
+        float x = Math.Clamp(1f - q * q, 0f, 1f);
+        return x * x / (1f + dist * dist * 0.06f);
     }
 
     /// <summary>Lights summed over lit draws and the number of lit draws, since the pipeline last cleared them.</summary>
@@ -184,7 +211,7 @@ internal sealed unsafe class ScenePass
 
     private struct LightData
     {
-        public Vector4 Pos, Dir, Col, Cone;
+        public Vector4 Pos, Dir, Col, Cone, BoxMin, BoxMax;
         public float Strength;
         public bool Directional, Shadow;
     }

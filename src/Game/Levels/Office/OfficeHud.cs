@@ -13,6 +13,8 @@ internal static class OfficeHud
     public static readonly Color4 Ink = new(0.12f, 0.11f, 0.1f);
     public static readonly Color4 Red = new(0.62f, 0.12f, 0.1f);
     public static readonly Color4 Green = new(0.35f, 0.85f, 0.45f);
+    /// <summary>The red of headings on the dark cards: the letter's red is too dark to read there.</summary>
+    public static readonly Color4 CardRed = new(0.9f, 0.3f, 0.25f);
 
     /// <summary>What the level wires to the loop, the clock and the panel keeper.</summary>
     internal sealed class Widgets
@@ -23,6 +25,9 @@ internal static class OfficeHud
         public Text ObjDay = null!, ObjDaysLeft = null!, ObjCash = null!, SaleTitle = null!, SaleDesc = null!, SalePrice = null!, Appointed = null!;
         public Button WelcomeButton = null!, ObjectiveButton = null!, SaleButton = null!, PromotionButton = null!, DismissalButton = null!,
             WarpButton = null!, WarpCancel = null!, WarpOffer = null!;
+        /// <summary>The top bar's warp offer: the button (touch) and the hint (desktop) under one object.</summary>
+        public SceneObject WarpOfferRoot = null!;
+        public Text WarpHint = null!;
         public SceneObject TouchControls = null!;
     }
 
@@ -50,14 +55,21 @@ internal static class OfficeHud
         w.Rank = HudLabel(root, "Rank", "", new Vector2(0.5f, 1), new Vector2(0, -8), 22, TextAnchor.MiddleCenter, new Color4(0.75f, 0.75f, 0.8f), 420);
 
         // the warp device, offered in the top bar beside the cash, clear of the longest rank title at 4:3
-        w.WarpOffer = UIBuilder.Button(root, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
-        w.WarpOffer.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
+        // (a button for touch; with the cursor captured a desktop player cannot click it, so there the
+        // same place says where warping is done and with which key)
+        w.WarpOfferRoot = UIBuilder.Element(root, "Warp Offer", out var offerRt);
+        offerRt.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
+        w.WarpOffer = UIBuilder.Button(offerRt.Transform, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
+        w.WarpOffer.RectTransform.Stretch();
+        w.WarpHint = UIBuilder.Text(offerRt.Transform, "WARP: E AT\nA CONSOLE", 13, TextAnchor.MiddleRight, UIBuilder.TextColor, "Warp Hint");
+        w.WarpHint.RectTransform.Stretch();
+        w.WarpHint.RaycastTarget = false;
 
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
             "Dear new hire,\n\nNothing in this office belongs to anyone any more. Carry what you find to the " +
-            "<color=#5fd97a>transmitter</color> in reception: grab with <b>Q</b>, throw with the right button, turn " +
-            "with the left. Each object it takes pays its price.\n\nEarn <color=#c23b22>$" + quota + "</color> before your " +
+            "<color=#17592b>transmitter</color> in reception: grab with <b>Q</b>, throw with the right button, turn " +
+            "with the left. Each object it takes pays its price.\n\nEarn <color=#9e1f1a>$" + quota + "</color> before your " +
             "days run out and you will be promoted. Fall short and don't bother coming back.\n\n— Management",
             "START SHIFT", loop.StartGame, out w.WelcomeButton);
 
@@ -139,7 +151,7 @@ internal static class OfficeHud
         v.ChildForceExpandHeight = false;
         v.ChildAlignment = TextAnchor.UpperCenter;
         content = card.Transform;
-        Line(content, name + " Heading", heading, 32, Red);
+        Line(content, name + " Heading", heading, 32, CardRed);
         return card.SceneObject;
     }
 

@@ -20,6 +20,12 @@ public class OfficePanels : Behaviour
     /// top bar's warp offer), whose cancel would start the clock behind the waiting one.
     /// </summary>
     public SceneObject[] hiddenWhileOpen = Array.Empty<SceneObject>();
+    /// <summary>Switched off while a panel waits (the aim that uses what lies behind it).</summary>
+    public Behaviour[] heldWhileOpen = Array.Empty<Behaviour>();
+    /// <summary>Hidden when a panel opens and left to their owners after (the world's prompt rows).</summary>
+    public SceneObject[] clearedWhileOpen = Array.Empty<SceneObject>();
+    /// <summary>The on-screen controls: hidden while a panel waits (their buttons would act behind it), shown as they were after.</summary>
+    public TouchControls? touchControls;
     /// <summary>Free the cursor while a panel waits and capture it again after.</summary>
     public bool captureCursor = true;
 
@@ -57,13 +63,22 @@ public class OfficePanels : Behaviour
                 Cursor.LockState = CursorLockMode.None;
             }
             if (mouseLook != null && mouseLook!.Enabled) mouseLook.Enabled = false;
+            foreach (var b in heldWhileOpen) if (b != null && b.Enabled) b.Enabled = false;
         }
         if (_applied && waiting == _waiting) return;
         _applied = true;
         _waiting = waiting;
         if (mouseLook != null) mouseLook!.Enabled = !waiting;
+        foreach (var b in heldWhileOpen) if (b != null) b.Enabled = !waiting;
         foreach (var o in hiddenWhileOpen)
             if (o != null) o.SetActive(!waiting);
+        if (waiting)
+            foreach (var o in clearedWhileOpen) if (o != null) o.SetActive(false);
+        if (touchControls != null && touchControls!.controls != null)
+        {
+            if (waiting) touchControls.controls!.SetActive(false);
+            else touchControls.Apply();
+        }
         if (captureCursor)
         {
             Cursor.Visible = waiting;
@@ -78,6 +93,7 @@ public class OfficePanels : Behaviour
     {
         _applied = false;
         if (mouseLook != null) mouseLook!.Enabled = true;
+        foreach (var b in heldWhileOpen) if (b != null) b.Enabled = true;
         foreach (var o in hiddenWhileOpen)
             if (o != null) o.SetActive(true);
         if (captureCursor)

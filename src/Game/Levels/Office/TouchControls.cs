@@ -20,6 +20,11 @@ public class TouchControls : Behaviour
     public RectTransform? helpKeys;
     public float liftBy = 400f;
 
+    /// <summary>Shown only while the on-screen controls are (what a captured cursor could not click).</summary>
+    public SceneObject[] touchOnly = Array.Empty<SceneObject>();
+    /// <summary>Shown only while they are not (the desktop's stand-ins for those).</summary>
+    public SceneObject[] desktopOnly = Array.Empty<SceneObject>();
+
     private bool _touched, _lifted;
 
     protected override void Start() => Apply();
@@ -40,6 +45,8 @@ public class TouchControls : Behaviour
     {
         bool on = Wanted;
         if (controls != null) controls!.SetActive(on);
+        foreach (var o in touchOnly) if (o != null) o.SetActive(on);
+        foreach (var o in desktopOnly) if (o != null) o.SetActive(!on);
         if (helpKeys != null && on != _lifted)
         {
             _lifted = on;

@@ -19,4 +19,6 @@ public interface IItemSwitcher
     void SelectSwitcherItem(int index);
     /// <summary>Puts the current item away with its hide animation.</summary>
     void DeselectItems();
+    /// <summary>Lowers the held item while the hands are busy (examining), and raises it again after.</summary>
+    void FreeHands(bool free) { }
 }

@@ -1,0 +1,50 @@
+using Engine;
+using Gloam.Systems;
+
+/// <summary>
+/// The office with the inventory open: ten items carried (their icons drawn from their models),
+/// one stack selected with its context menu open. A developer scene for looking at the screen.
+/// </summary>
+public sealed class InventoryPreviewScene : SceneDefinition
+{
+    public const string SceneName = "InventoryPreview";
+    public override string Name => SceneName;
+
+    /// <summary>What the preview carries: item, amount, "Value".</summary>
+    public static readonly (int id, int amount, string? value)[] Carried =
+    {
+        (26, 1, "100"), (10, 3, null), (17, 2, null), (28, 1, "5"), (12, 14, null),
+        (13, 1, null), (20, 1, null), (31, 1, null), (27, 1, "60"), (4, 1, null),
+    };
+
+    public override void Build()
+    {
+        new OfficeScene().Build();
+        new SceneObject("Inventory Preview").AddComponent<InventoryPreview>();
+    }
+}
+
+/// <summary>Fills the inventory, opens it and selects a stack a few frames in.</summary>
+public sealed class InventoryPreview : Behaviour
+{
+    public int selectSlot = 3;
+    private int _frame;
+
+    protected override void Update()
+    {
+        _frame++;
+        if (_frame == 2)
+        {
+            GameLoop.instance?.StartGame();
+            var inv = Inventory.Instance;
+            foreach (var (id, amount, value) in InventoryPreviewScene.Carried)
+                inv.AddItem(id, amount, value is null ? null : new Gloam.UI.ItemData((Inventory.ITEM_VALUE, value)), id == 26 || id == 17);
+        }
+        else if (_frame == 4) Gloam_GameManager.Instance.ShowInventory(true);
+        else if (_frame == 6)
+        {
+            Inventory.Instance.GetSlot(selectSlot)?.Select();
+            Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Gloam.Player;
+using Gloam.Systems;
+
+namespace Game.Tests;
+
+/// <summary>Faults found playing the office as a player would, each played again here.</summary>
+public class PlayedFaultTests
+{
+    [Fact]
+    public void TheOnScreenLookStickTurnsTheView()
+    {
+        using var play = new OfficePlaythrough();
+        Preferences.SetInt(OfficeScene.TouchControlsPref, 1);
+        try
+        {
+            play.Load();
+            play.Loop.StartGame();
+            play.Host.Step(5);
+            var stick = OnScreenStick.Get("Look")!;
+            var at = stick.GetComponent<RectTransform>()!.ScreenRect;
+            var centre = new Vector2(at.X + at.Width / 2, at.Y + at.Height / 2);
+            float yaw = play.Player.Transform.EulerAngles.Y;
+            play.Host.Input.Touch.Begin(1, centre);
+            play.Host.Step();
+            play.Host.Input.Touch.Move(1, centre + new Vector2(50, 0));
+            play.Host.Step(30);
+            Assert.True(stick.IsHeld);
+            float turned = MathF.Abs(Maths.DeltaAngle(yaw, play.Player.Transform.EulerAngles.Y));
+            Assert.True(turned > 5f, $"turned {turned} degrees");
+            play.Host.Input.Touch.End(1);
+        }
+        finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
+    }
+
+    [Fact]
+    public void TheWarpGlidesAtEyeHeightAndEndsStandingOnTheStart()
+    {
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(5);
+        // somewhere far from reception, standing
+        var cc = play.Player.CharacterControl;
+        cc.Enabled = false;
+        play.Player.Transform.Position = new Vector3(OfficeRooms.Start.X + 8f, OfficeRooms.Start.Y + PlayerRig.CentreHeight, OfficeRooms.Start.Z + 8f);
+        cc.Enabled = true;
+        play.Host.Step(20);
+        float standingEye = play.Eye.Position.Y;
+        play.Loop.OpenWarpDeivce();
+        play.Loop.LinkWarpDevice();
+        float lowest = float.MaxValue;
+        Assert.True(play.Host.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, play.Eye.Position.Y);
+            return play.Player.isControllable;
+        }, 600), "the glide never ended");
+        play.Host.Step(20);
+        Assert.True(lowest > standingEye - 0.15f, $"the view sank to {lowest} from {standingEye}");
+        Assert.True(MathF.Abs(play.Feet.Y - OfficeRooms.Start.Y) < 0.1f, $"feet at {play.Feet}");
+        Assert.True(MathF.Abs(play.Eye.Position.Y - standingEye) < 0.1f);
+    }
+
+    [Fact]
+    public void HoldingUseIsNotAPressForWhatComesIntoView()
+    {
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(5);
+        var console = SceneObject.FindObjectsOfType<WarpConsole>().OrderBy(c => c.Transform.Position.X).First(); // the west wall's
+        var cc = play.Player.CharacterControl;
+        cc.Enabled = false;
+        play.Player.Transform.Position = console.Transform.Position + new Vector3(1.6f, PlayerRig.CentreHeight, 0f);
+        cc.Enabled = true;
+        play.Host.Step(10);
+
+        // pressed while aiming at the floor, kept held while the console comes into view
+        play.AimAt(play.Feet + new Vector3(0.3f, 0f, 0.3f));
+        play.Host.Input.Keyboard.Press(Engine.Input.Key.E);
+        play.Host.Step(3);
+        play.AimAt(console.Transform.Position);
+        play.Host.Step(5);
+        Assert.Equal("Warp", play.Prompt(1));
+        Assert.False(OfficePlaythrough.Shown(play.Loop.warpDevicePanel), "a held key used the console");
+        play.Host.Input.Keyboard.Release(Engine.Input.Key.E);
+        play.Host.Step(2);
+
+        // a fresh press uses it
+        play.Tap(Engine.Input.Key.E, after: 3);
+        Assert.True(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+    }
+
+    [Fact]
+    public void OnADesktopTheTopBarSaysWhereToWarpInsteadOfOfferingAButtonItCannotClick()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Engine.Input.Key.Enter);
+        var button = SceneObject.FindObjectsOfType<Button>(true).Single(b => b.Name == "Warp Device Button").SceneObject;
+        var hint = SceneObject.Find("Warp Hint")!;
+        Assert.False(button.ActiveInHierarchy);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Contains("CONSOLE", hint.GetComponent<Text>()!.PlainText);
+
+        play.Host.Input.Touch.Begin(1, new Vector2(300, 300));
+        play.Host.Step(2);
+        play.Host.Input.Touch.End(1);
+        play.Host.Step();
+        Assert.True(button.ActiveInHierarchy);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AnOpenPanelHidesTheWorldsPromptsAndTheTouchButtonsBehindIt()
+    {
+        using var play = new OfficePlaythrough();
+        Preferences.SetInt(OfficeScene.TouchControlsPref, 1);
+        try
+        {
+            play.Load();
+            play.Tap(Engine.Input.Key.Enter);
+            var touch = SceneObject.FindObjectOfType<TouchControls>()!;
+            var console = SceneObject.FindObjectsOfType<WarpConsole>().OrderBy(c => c.Transform.Position.X).First();
+            var cc = play.Player.CharacterControl;
+            cc.Enabled = false;
+            play.Player.Transform.Position = console.Transform.Position + new Vector3(1.6f, PlayerRig.CentreHeight, 0f);
+            cc.Enabled = true;
+            play.Host.Step(10);
+            play.AimAt(console.Transform.Position);
+            play.Host.Step();
+            Assert.Equal("Warp", play.Prompt(1));
+            Assert.True(OfficePlaythrough.Shown(touch.controls));
+
+            play.Tap(Engine.Input.Key.E, after: 3);
+            Assert.True(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+            Assert.Equal("", play.Prompt(1));
+            Assert.False(OfficePlaythrough.Shown(touch.controls));
+            play.Tap(Engine.Input.Key.E, after: 3); // nothing behind the panel answers
+            Assert.Equal("", play.Prompt(1));
+
+            play.Tap(Engine.Input.Key.Escape, after: 3); // cancel
+            Assert.False(OfficePlaythrough.Shown(play.Loop.warpDevicePanel));
+            Assert.Equal("Warp", play.Prompt(1));
+            Assert.True(OfficePlaythrough.Shown(touch.controls));
+        }
+        finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
+    }
+}

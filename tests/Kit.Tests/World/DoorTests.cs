@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Gloam.Systems;
+using static Kit.Tests.World.WorldRig;
+
+namespace Kit.Tests.World;
+
+public class DoorTests
+{
+    [Fact]
+    public void ALockedDoorRefusesWithItsTextAndTheRightKeyOpensItUsingTheKeyUp()
+    {
+        DynamicObject door = null!;
+        using var rig = Start(r => door = AnimatedDoor(new Vector3(-0.5f, 0f, 2f), d =>
+        {
+            d.useType = Type_Use.Locked;
+            d.keyID = BrassKey;
+            d.customText = "The office door is locked.";
+        }));
+        rig.LookAt(door.Transform.Position + new Vector3(0.5f, 0.9f, 0f));
+        rig.Host.Step();
+        Assert.Same(door.SceneObject, rig.Interact.RaycastObject);
+
+        // no key: it stays shut and says so
+        rig.Tap(Key.E, 30);
+        Assert.True(door.isLocked);
+        Assert.False(door.isOpened);
+        Assert.Equal("The office door is locked.", Hint);
+        Assert.Equal(0f, door.OpenAngle, 1);
+
+        // the wrong key does nothing either
+        Inv.AddItem(OtherKey, 1);
+        rig.Tap(Key.E, 30);
+        Assert.True(door.isLocked);
+        Assert.True(Inv.CheckItemInventory(OtherKey));
+
+        // two of the right key, Use held for a long while: one unlock, one key used up
+        Inv.AddItem(BrassKey, 2);
+        rig.Host.Input.Keyboard.Press(Key.E);
+        rig.Host.Step(60);
+        rig.Host.Input.Keyboard.Release(Key.E);
+        rig.Host.Step();
+        Assert.False(door.isLocked);
+        Assert.Equal(1, Inv.GetItemAmount(BrassKey));
+        Assert.Equal("Unlocked", Hint);
+
+        // now Use opens it, and again closes it
+        rig.Tap(Key.E, 40);
+        Assert.True(door.isOpened);
+        Assert.Equal(90f, door.OpenAngle, 0);
+        // the leaf swung away: aim at it where it is now
+        rig.LookAt(door.Transform.TransformPoint(new Vector3(0.5f, 0.9f, 0f)));
+        rig.Host.Step();
+        rig.Tap(Key.E, 40);
+        Assert.False(door.isOpened);
+        Assert.Equal(0f, door.OpenAngle, 0);
+        Assert.Equal(1, Inv.GetItemAmount(BrassKey));
+    }
+
+    [Theory]
+    [InlineData(0f, 90f)]     // opens towards larger angles
+    [InlineData(-90f, 0f)]    // opens towards smaller angles (the 359-is-not-open case)
+    public void AHingedDoorDraggedStaysWithinItsLimitsAndReportsOpenAndShut(float min, float max)
+    {
+        DynamicObject door = null!;
+        using var rig = Start(r => door = HingedDoor(new Vector3(-0.5f, 0f, 1.6f), min, max));
+        rig.LookAt(door.Transform.Position);
+        rig.Host.Step();
+        float toward = max > 0f ? 1f : -1f;
+        // the drag direction that turns the door towards its open end
+        float seen = 0f;
+        Drag(rig, new Vector2(40f * toward, 0f), 5);
+        float first = door.OpenAngle;
+        float sign = MathF.Sign(first) == MathF.Sign(toward) || first == 0f ? 1f : -1f;
+        float extreme = 0f;
+        rig.Host.Input.Keyboard.Press(Key.E);
+        for (int i = 0; i < 200; i++)
+        {
+            rig.Host.Input.Mouse.MoveBy(new Vector2(40f * toward * sign, 0f));
+            rig.Host.Step();
+            seen = door.OpenAngle;
+            extreme = toward > 0 ? MathF.Max(extreme, seen) : MathF.Min(extreme, seen);
+            Assert.InRange(seen, min - 3f, max + 3f);
+        }
+        rig.Host.Input.Keyboard.Release(Key.E);
+        rig.Host.Step(30);
+        Assert.True(MathF.Abs(extreme) > 80f, $"the door only reached {extreme}");
+        Assert.True(door.isOpened);
+
+        // dragged back it shuts within half a degree of its rest and stops at the other end
+        rig.LookAt(door.Transform.Position);
+        rig.Host.Step();
+        rig.Host.Input.Keyboard.Press(Key.E);
+        for (int i = 0; i < 250; i++)
+        {
+            rig.Host.Input.Mouse.MoveBy(new Vector2(-40f * toward * sign, 0f));
+            rig.Host.Step();
+            Assert.InRange(door.OpenAngle, min - 3f, max + 3f);
+        }
+        rig.Host.Input.Keyboard.Release(Key.E);
+        rig.Host.Step(30);
+        Assert.InRange(door.OpenAngle, -2.5f, 2.5f);
+        Assert.False(door.isOpened);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, -1f, false)]  // a door at 359 (one degree past shut) is not open
+    [InlineData(0f, 90f, 30f, true)]
+    [InlineData(-90f, 0f, -30f, true)] // 330 for a door opening the other way is open
+    [InlineData(-90f, 0f, 1f, false)]
+    public void OpenAndShutCompareSignedAngles(float min, float max, float angle, bool open)
+    {
+        DynamicObject door = null!;
+        using var rig = Start(r => door = HingedDoor(new Vector3(-0.5f, 0f, 3f), min, max, d => d.useType = Type_Use.Normal));
+        rig.Host.Step(10); // the start delay
+        door.GetComponent<Engine.Physics.Rigidbody>()!.IsKinematic = true;
+        door.Transform.Rotation = Rot.Euler(0f, angle, 0f);
+        rig.Host.Step(2);
+        Assert.Equal(open, door.isOpened);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Gloam.Systems;
+using Kit.Tests.Interaction;
+using static Kit.Tests.World.WorldRig;
+
+namespace Kit.Tests.World;
+
+public class MovingPartsTests
+{
+    private static DynamicObject Drawer(Vector3 at)
+    {
+        var go = new SceneObject("Drawer") { Layer = Layer };
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, -0.03f, 0); c.Size = new Vector3(0.6f, 0.04f, 0.5f); });
+        var front = new SceneObject("Front", go.Transform) { Layer = Layer };
+        front.Transform.LocalPosition = new Vector3(0, 0.05f, -0.27f);
+        front.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.16f, 0.04f);
+        var inside = new SceneObject("Contents", go.Transform);
+        inside.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        inside.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.56f, 0.12f, 0.46f); c.IsTrigger = true; });
+        go.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        return go.AddComponent<DynamicObject>(d =>
+        {
+            d.dynamicType = Type_Dynamic.Drawer;
+            d.interactType = Type_Interact.Mouse;
+            d.minMaxMove = new Vector2(at.Z, at.Z - 0.4f); // pulls out towards the player by up to 0.4
+        });
+    }
+
+    [Fact]
+    public void ADrawerSlidesWithinItsTravelAndAnItemTakenFromItLeavesItsChildren()
+    {
+        DynamicObject drawer = null!;
+        InteractiveItem note = null!;
+        using var rig = Start(r =>
+        {
+            drawer = Drawer(new Vector3(0f, 0.8f, 1.3f));
+            var go = new SceneObject("Note In Drawer") { Layer = Layer };
+            go.Transform.Position = new Vector3(0f, 0.83f, 1.35f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.02f, 0.2f);
+            go.AddComponent<Rigidbody>().Mass = 0.1f;
+            note = go.AddComponent<InteractiveItem>(i =>
+            {
+                i.itemType = InteractiveItem.ItemType.InventoryItem;
+                i.inventoryID = Note;
+                i.disableType = InteractiveItem.DisableType.DisableObject;
+            });
+        });
+        rig.Host.Step(20); // the note settles and rides in the drawer
+        Assert.True(note.Transform.IsChildOf(drawer.Transform), "a body resting in the drawer rides with it");
+
+        rig.LookAt(drawer.Transform.Position + new Vector3(0, 0.05f, -0.27f));
+        rig.Host.Step();
+        Drag(rig, new Vector2(0, -30f), 60);
+        float z = drawer.Transform.Position.Z;
+        Assert.InRange(z, 1.3f - 0.4f - 1e-3f, 1.3f - 0.3f);
+        Assert.True(drawer.isOpened);
+        Drag(rig, new Vector2(0, -30f), 60);
+        Assert.Equal(1.3f - 0.4f, drawer.Transform.Position.Z, 3); // never past its travel
+
+        // the note is taken into the inventory: it no longer hangs under the drawer
+        rig.LookAt(note.Transform.Position);
+        rig.Host.Step();
+        Assert.Same(note.SceneObject, rig.Interact.RaycastObject);
+        rig.Tap(Key.E, 2);
+        Assert.True(Inv.CheckItemInventory(Note));
+        Assert.False(note.Transform.IsChildOf(drawer.Transform));
+
+        // pushed shut, it stops at its rest and holds nothing
+        rig.LookAt(drawer.Transform.Position + new Vector3(0, 0.05f, -0.27f));
+        rig.Host.Step();
+        Drag(rig, new Vector2(0, 30f), 120);
+        Assert.Equal(1.3f, drawer.Transform.Position.Z, 3);
+        Assert.False(drawer.isOpened);
+        Assert.DoesNotContain(drawer.GetComponentsInChildren<InteractiveItem>(true), i => i == note);
+        // and the drawer going away takes nothing of anyone else's with it
+        EngineObject.DestroyImmediate(drawer.SceneObject);
+        Assert.False(note.IsDestroyed);
+    }
+
+    [Fact]
+    public void AValveTurnedAcrossSeveralHoldsFiresItsEventOnce()
+    {
+        DynamicObject valve = null!;
+        int fired = 0;
+        using var rig = Start(r =>
+        {
+            var go = new SceneObject("Valve") { Layer = Layer };
+            go.Transform.Position = new Vector3(0, 1.5f, 1.2f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.05f);
+            valve = go.AddComponent<DynamicObject>(d =>
+            {
+                d.dynamicType = Type_Dynamic.Valve;
+                d.interactType = Type_Interact.Mouse;
+                d.turnAxis = Type_Axis.AxisZ;
+                d.valveTurnSpeed = 3f;
+                d.InteractEvent = () => fired++;
+            });
+        });
+        rig.LookAt(valve.Transform.Position);
+        rig.Host.Step();
+        var start = valve.Transform.Rotation;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Drag(rig, Vector2.Zero, 8);
+            Assert.Equal(0, fired);
+            Assert.InRange(valve.rotateValue, 0.1f, 0.99f);
+        }
+        Assert.NotEqual(start, valve.Transform.Rotation);
+        Assert.True(rig.Gm.userInterface.ValveSlider == null || !rig.Gm.userInterface.ValveSlider!.SceneObject.ActiveSelf, "the slider hides when let go");
+        for (int turn = 0; turn < 4; turn++) Drag(rig, Vector2.Zero, 8);
+        Assert.Equal(1f, valve.rotateValue);
+        Assert.Equal(1, fired);
+    }
+
+    private static ObjectTemplate BrokenPlank() => Templates.Register("Broken Plank", () =>
+    {
+        var root = new SceneObject("Broken Plank");
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new SceneObject("Plank Piece " + i, root.Transform);
+            piece.Transform.LocalPosition = new Vector3(-0.4f + i * 0.4f, 0, 0);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.38f, 0.05f, 0.15f);
+            piece.AddComponent<Rigidbody>().Mass = 0.5f;
+        }
+        return root;
+    });
+
+    private static BreakableObject Plank(Vector3 at, ObjectTemplate broken)
+    {
+        var go = new SceneObject("Plank");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.05f, 0.15f);
+        return go.AddComponent<BreakableObject>(b =>
+        {
+            b.BrokenPrefab = broken;
+            b.ObjectHealth = 50f;
+            b.BreakImpulse = 8f;
+        });
+    }
+
+    [Fact]
+    public void APlankHitHardEnoughBreaksIntoPiecesAndDamageBreaksOnlyOnce()
+    {
+        BreakableObject struck = null!, damaged = null!, tapped = null!;
+        using var rig = Start(r =>
+        {
+            var broken = BrokenPlank();
+            struck = Plank(new Vector3(-2f, 0.5f, 4f), broken);
+            damaged = Plank(new Vector3(2f, 0.5f, 4f), broken);
+            tapped = Plank(new Vector3(0f, 0.5f, 6f), broken);
+        });
+        // a heavy crate dropped on one plank; a light box set down on another
+        var crate = CarryRig.Box(new Vector3(-2f, 3f, 4f), "Crate", 0.5f, mass: 25f);
+        var light = CarryRig.Box(new Vector3(0f, 0.6f, 6f), "Light", 0.2f, mass: 0.2f);
+        rig.Host.StepSeconds(1.5f);
+        Assert.True(struck.isBroken);
+        Assert.False(struck.SceneObject.ActiveSelf);
+        Assert.NotNull(struck.brokenInstance);
+        Assert.Equal(3, struck.brokenInstance!.GetComponentsInChildren<Rigidbody>().Length);
+        Assert.False(tapped.isBroken, "a light touch leaves it whole");
+        _ = crate; _ = light;
+
+        damaged.ApplyDamage(30);
+        Assert.True(damaged.IsAlive());
+        damaged.ApplyDamage(30);
+        Assert.False(damaged.IsAlive());
+        var pieces = damaged.brokenInstance;
+        damaged.ApplyDamage(30);
+        Assert.Same(pieces, damaged.brokenInstance);
+        Assert.Equal(0f, damaged.ObjectHealth);
+    }
+}
