@@ -27,7 +27,6 @@ public static class PauseScreen
     {
         var p = new Parts();
         if (SceneObject.FindObjectOfType<InputHandler>(true) is { } input) input.inputSprites ??= GameGlyphs.Shared;
-        UIBuilder.EventSystem();
         var host = gm.SceneObject;
         p.Options = host.AddComponent<OptionsController>();
         p.Menu = host.AddComponent<MenuController>(m => m.selectFirstButton = false);
@@ -73,7 +72,7 @@ public static class PauseScreen
             p.Menu.ResetPanels();
             list.SetActive(true);
             pause.PanelClosed();
-        });
+        }, m => m.listOnStart = false);
         // the panels draw over the dimmed game, under the pause title
         p.OptionsPanel.Panel.Transform.SetParent(dim.Transform, false);
         p.Saves.Panel.Transform.SetParent(dim.Transform, false);

@@ -32,6 +32,8 @@ public class OptionsApplier : Behaviour
             if (OptionsController.GetOptionValue(FieldOfView, out float fov) && fov is >= 30 and <= 120)
             {
                 look!.fieldOfView = fov;
+                // the lean-and-zoom part eases the camera back to its normal view
+                foreach (var f in SceneObject.FindObjectsOfType<PlayerFunctions>(true)) f.NormalFOV = fov;
                 if (look.mainCamera != null) look.mainCamera!.FieldOfView = fov;
                 else if (ScriptManager.HasReference && ScriptManager.Instance.MainCamera is { } cam) cam.FieldOfView = fov;
             }
