@@ -58,7 +58,8 @@ public class MenuTests
     public void NewGameGoesThroughTheLoadingScreenIntoTheOffice()
     {
         using var host = Open(MainMenuScene.SceneName);
-        // without saves Continue is off and the selection starts on New Game
+        // with nothing to continue the selection starts on New Game once the saves are listed
+        Assert.True(host.RunUntil(() => Selected is not null, 100_000));
         Assert.Equal("Button New Game", Selected?.Name);
         Tap(host, Key.Enter);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == OfficeScene.SceneName, 600), SceneManager.ActiveSceneName);
@@ -72,6 +73,7 @@ public class MenuTests
     {
         using var host = Open(MainMenuScene.SceneName);
         GamepadInjector? gp = pad ? host.Input.ConnectPad(PadFamily.DualShock) : null;
+        Assert.True(host.RunUntil(() => Selected is not null, 100_000));
         host.Step(3);
         void Down() { if (gp is not null) { gp.Tap(GamepadButton.DpadDown); host.Step(2); } else Tap(host, Key.DownArrow); }
         void Submit() { if (gp is not null) { gp.Tap(GamepadButton.South); host.Step(2); } else Tap(host, Key.Enter); }
