@@ -198,6 +198,18 @@ public class OfficeSaveTests
     }
 
     [Fact]
+    public void ARouletteRetryNeverLoadsAnOldSave()
+    {
+        using var host = new Engine.Hosts.HeadlessHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(RouletteScene.SceneName);
+        host.Step(5);
+        Prefs.Game_LoadState = 1;
+        SceneObject.FindObjectOfType<RussianRoulette>()!.Retry();
+        Assert.Equal(0, Prefs.Game_LoadState);
+    }
+
+    [Fact]
     public void ARestartAfterDismissalNeverLoadsAnOldSave()
     {
         using var play = new OfficePlaythrough();

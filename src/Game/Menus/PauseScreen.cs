@@ -59,11 +59,13 @@ public static class PauseScreen
             p.Menu.ResetPanels();
             p.Options.RevertChanges();
             list.SetActive(true);
+            title.SceneObject.SetActive(true);
             pause.PanelClosed();
         }
         void Open(string tag)
         {
             list.SetActive(false);
+            title.SceneObject.SetActive(false);
             p.Menu.ShowPanel(tag);
         }
         p.OptionsPanel = OptionsScreen.Build(canvas, p.Options, p.Menu, Back);
@@ -71,6 +73,7 @@ public static class PauseScreen
         {
             p.Menu.ResetPanels();
             list.SetActive(true);
+            title.SceneObject.SetActive(true);
             pause.PanelClosed();
         }, m => m.listOnStart = false);
         // the panels draw over the dimmed game, under the pause title

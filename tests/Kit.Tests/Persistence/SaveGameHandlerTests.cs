@@ -199,19 +199,25 @@ public class SaveGameHandlerTests
         SaveGameHandler.OnGameSaved += a;
         try
         {
-            var sw = Stopwatch.StartNew();
+            // the document is built in the frame that asks; text, encryption and the file are the worker's
+            var build = Stopwatch.StartNew();
             rig.Handler.SaveSerializedData(true);
-            rig.Host.Step();
-            double first = sw.Elapsed.TotalMilliseconds;
-            double longest = first;
-            while (!saved && sw.ElapsedMilliseconds < 10_000)
+            double building = build.Elapsed.TotalMilliseconds;
+            Assert.True(rig.Handler.IsWriting);
+            double longest = 0;
+            int frames = 0;
+            var wall = Stopwatch.StartNew();
+            while (!saved && wall.ElapsedMilliseconds < 10_000)
             {
                 var f = Stopwatch.StartNew();
                 rig.Host.Step();
-                longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
+                if (rig.Handler.IsWriting) longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
+                frames++;
             }
             Assert.True(saved);
-            Assert.True(longest < 100, $"a frame took {longest:0.0} ms while saving");
+            Assert.True(frames > 1, "the write finished inside the frame that asked for it");
+            Assert.True(longest < 1000 / 60.0, $"a frame took {longest:0.0} ms while the file was written");
+            Assert.True(building < 200, $"building the document took {building:0.0} ms");
         }
         finally { SaveGameHandler.OnGameSaved -= a; }
         Assert.True(SaveGameExtension.TryRead(new JsonManager(SerializationHelper.Settings, SaveRig.Folder, false), "Save0.sav", out var doc));
