@@ -70,6 +70,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeInventory.Install(level, gm, InteractLayer);
         HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
+        PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
@@ -133,6 +134,7 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeAds.Install(hud, loop);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);
