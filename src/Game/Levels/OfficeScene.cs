@@ -69,6 +69,7 @@ public sealed class OfficeScene : SceneDefinition
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
         OfficeSaving.Install(gm, items, level);
+        PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
