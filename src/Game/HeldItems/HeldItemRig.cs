@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Gloam.Player;
 using Gloam.Systems;
 using Animation = Engine.Animation.Animation;
+using AnimationEvent = Engine.Animation.AnimationEvent;
 
 /// <summary>
 /// The player's hands and the held light items, built from primitives under the arms holder and drawn
