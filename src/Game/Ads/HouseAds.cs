@@ -136,6 +136,16 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         else InterstitialClosed?.Invoke();
     }
 
+    // an ad taken away while open (its manager destroyed, the session ending) must not leave the game paused
+    protected override void OnDestroy()
+    {
+        if (!IsShowingInterstitial && !IsShowingRewarded) return;
+        IsShowingInterstitial = IsShowingRewarded = false;
+        Time.TimeScale = _timeScaleBefore;
+        Cursor.Visible = _cursorBefore;
+        Cursor.LockState = _lockBefore;
+    }
+
     private void Open(bool clip)
     {
         Build();
