@@ -45,6 +45,16 @@ public sealed class AdsManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shows an interstitial through the running manager, then goes on; with no manager running (a
+    /// level loaded on its own, as tests do) it goes on at once.
+    /// </summary>
+    public static void InterstitialThen(Action then, bool forceShow = false)
+    {
+        if (_instance != null) _instance.ShowInterstitialAd(then, forceShow);
+        else Call(then);
+    }
+
     /// <summary>Whether advertisements are on (the options switch them).</summary>
     public static bool AdsEnabled
     {

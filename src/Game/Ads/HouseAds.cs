@@ -39,6 +39,7 @@ public sealed class HouseAds : Behaviour, IAdNetwork
     private Text? _title, _slogan, _countdown, _bannerText;
     private Image? _panel, _progress;
     private Button? _close;
+    private Text? _closeLabel;
 
     public event Action? InterstitialOpened, InterstitialClosed, RewardedVideoOpened, RewardedVideoClosed;
     public event Action<string>? RewardedVideoRewarded;
@@ -137,7 +138,7 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         _progress!.SceneObject.SetActive(clip);
         _progress.FillAmount = 0f;
         _close!.SceneObject.SetActive(clip);
-        _close.GetComponentInChildren<Text>()!.Value = clip ? "SKIP" : "CLOSE";
+        _closeLabel!.Value = clip ? "SKIP" : "CLOSE";
         _countdown!.Value = "";
         _screen!.SetActive(true);
         _timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
@@ -170,9 +171,9 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         }
         float f = Math.Clamp(_shownFor / MathF.Max(0.1f, clipLength), 0f, 1f);
         _progress!.FillAmount = f;
-        if (f >= 1f && _close!.GetComponentInChildren<Text>()!.Value != "CLOSE")
+        if (f >= 1f && _closeLabel!.Value != "CLOSE")
         {
-            _close.GetComponentInChildren<Text>()!.Value = "CLOSE";
+            _closeLabel.Value = "CLOSE";
             SetText(_countdown, "Reward earned");
             RewardedVideoRewarded?.Invoke("HouseClip");
         }
@@ -220,6 +221,7 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         _countdown.RectTransform.Place(new Vector2(1, 1), new Vector2(360, 40), new Vector2(-40, -30), new Vector2(1, 1));
         _close = UIBuilder.Button(_panel.Transform, "CLOSE", CloseAd, 22, "Close Ad");
         _close.RectTransform.Place(new Vector2(1, 1), new Vector2(140, 46), new Vector2(-40, -30), new Vector2(1, 1));
+        _closeLabel = _close.GetComponentInChildren<Text>(true);
         _screen.SetActive(false);
 
         var banner = UIBuilder.Panel(root, "House Banner", new Color4(0.1f, 0.09f, 0.08f, 0.92f));

@@ -61,7 +61,9 @@ internal static class RoulettePanels
 
     private static void Office()
     {
-        if (SceneManager.IsRegistered(OfficeScene.SceneName)) SceneManager.LoadScene(OfficeScene.SceneName);
+        if (!SceneManager.IsRegistered(OfficeScene.SceneName)) return;
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
+        SceneManager.LoadScene(OfficeScene.SceneName);
     }
 
     private static SceneObject Card(Transform root, string name, string heading, string line, Color4 headColor, Color4 back, out Transform buttons)

@@ -721,6 +721,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
             case "Scream":
                 secondaryBehaviour = SecondaryBehaviour.Scream;
                 ScreamsStarted++;
+                Captions.Show("[something screams nearby]");
                 StartRoutine(ScreamRoutine(info.Length));
                 zombieEvents.OnScreamEvent?.Invoke();
                 break;
