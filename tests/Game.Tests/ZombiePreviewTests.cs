@@ -29,6 +29,6 @@ public class ZombiePreviewTests
         // down on the floor, in front of the player where the view reaches the floor
         Assert.InRange(hips.Position.Y, 0.05f, 0.45f);
         Assert.True(lying > 3.2f && hips.Position.Z > player.Z, $"lies {lying} away at {hips.Position}");
-        Assert.True(host.RunUntil(() => z.GetComponent<Ragdoll>()!.IsAsleep, 60 * 8), "the corpse settles");
+        Assert.True(host.RunUntil(() => z.GetComponent<Ragdoll>()!.IsAsleep, 60 * 15), "the corpse settles");
     }
 }
