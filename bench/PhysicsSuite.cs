@@ -28,8 +28,18 @@ public sealed class PhysicsSuite : ISuite
         {
             var (ours, plain, ratio) = Compare(n, samples);
             report.Figure($"overhead.n{n}", ratio, "x");
+            if (n == 2000) report.Figure("overhead.n2000.awake", ratio, "x");
             report.Figure($"step.n{n}", ours * 1000.0, "ms");
             if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"n{n}: plain {plain * 1000.0:0.###} ms, awake at end ours {_awakeOurs} plain {_awakePlain}");
+        }
+        // the awake window (boxes falling and landing, above) and the asleep window apart: after twelve
+        // seconds the pile sleeps, and a step should cost about what plain Jitter2 pays for sleeping bodies
+        {
+            var (ours, plain, ratio) = Compare(2000, 7, settle: 600);
+            report.Figure("overhead.n2000.asleep", ratio, "x");
+            report.Figure("step.n2000.asleep", ours * 1000.0, "ms");
+            report.Figure("step.n2000.asleep.plain", plain * 1000.0, "ms");
+            report.Note($"awake at the end of the asleep window: ours {_awakeOurs}, plain {_awakePlain}");
         }
         // the same comparison with Jitter's worker threads off on both sides: what our own code costs,
         // without the threads' wake-up after the main-thread work between steps
@@ -54,16 +64,16 @@ public sealed class PhysicsSuite : ISuite
     /// Median seconds per step of ours and of plain Jitter2, and the median of the per-pair ratios
     /// (each pair run back to back, order alternating, so load from elsewhere hits both alike).
     /// </summary>
-    private static (double ours, double plain, double ratio) Compare(int n, int samples)
+    private static (double ours, double plain, double ratio) Compare(int n, int samples, int settle = 0)
     {
         var a = new double[samples];
         var b = new double[samples];
         var r = new double[samples];
-        OursSample(n); PlainSample(n); // warm-up
+        OursSample(n, settle); PlainSample(n, settle); // warm-up
         for (int s = 0; s < samples; s++)
         {
-            if ((s & 1) == 0) { a[s] = OursSample(n); b[s] = PlainSample(n); }
-            else { b[s] = PlainSample(n); a[s] = OursSample(n); }
+            if ((s & 1) == 0) { a[s] = OursSample(n, settle); b[s] = PlainSample(n, settle); }
+            else { b[s] = PlainSample(n, settle); a[s] = OursSample(n, settle); }
             r[s] = a[s] / b[s];
         }
         Array.Sort(a);
@@ -88,12 +98,14 @@ public sealed class PhysicsSuite : ISuite
         }
     }
 
-    private static double OursSample(int n)
+    /// <summary>Seconds per step over <see cref="Steps"/> steps, timed after <paramref name="settle"/> untimed steps.</summary>
+    private static double OursSample(int n, int settle)
     {
         using var host = new HeadlessHost(Dt);
         BuildBoxes(n);
         Physics.SyncTransforms();
         var pw = Runtime.GetSystem<PhysicsWorld>()!;
+        for (int s = 0; s < settle; s++) { pw.FixedStep(Dt); pw.AfterFixedSteps(); }
         // the physics system's own work per step: sync in, Jitter step, events, transforms out
         GC.Collect();
         var sw = Stopwatch.StartNew();
@@ -107,7 +119,7 @@ public sealed class PhysicsSuite : ISuite
         return t;
     }
 
-    private static double PlainSample(int n)
+    private static double PlainSample(int n, int settle)
     {
         var world = new World();
         try
@@ -132,6 +144,7 @@ public sealed class PhysicsSuite : ISuite
             }
             world.Gravity = new JVector(0, -9.81f, 0);
             bool threads = !PhysicsWorld.SingleThreaded && n >= PhysicsWorld.MultiThreadBodies;
+            for (int s = 0; s < settle; s++) world.Step(Dt, threads);
             GC.Collect();
             var sw = Stopwatch.StartNew();
             for (int s = 0; s < Steps; s++) world.Step(Dt, threads);

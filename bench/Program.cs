@@ -3,6 +3,9 @@ using Bench;
 
 // dotnet run -c Release --project bench -- [SUITE...]
 // Prints one line per figure: "SUITE.FIGURE: VALUE UNIT".
+// the start-up suite's baseline: a bare window that shows one frame and closes
+if (args.Length == 1 && args[0] == StartupSuite.PlainWindowFlag) return StartupSuite.PlainWindow();
+
 var suites = typeof(ISuite).Assembly.GetTypes()
     .Where(t => !t.IsAbstract && typeof(ISuite).IsAssignableFrom(t))
     .Select(t => (ISuite)Activator.CreateInstance(t)!)

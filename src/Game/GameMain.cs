@@ -112,6 +112,8 @@ public static class GameMain
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         PlayInput(cmd, host);
         host.LoadScene(scene);
+        // the advertising manager runs for the whole session, from the first scene on
+        _ = AdsManager.Instance;
         host.Run(cmd.Frames, cmd.Screenshot);
         return cmd.Screenshot is null || host.ScreenshotWritten == true;
     }

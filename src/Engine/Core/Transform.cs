@@ -246,11 +246,15 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>The one system watching this transform (physics, for a body's pose), or null.</summary>
+    internal ITransformWatcher? watcher;
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
         HasChanged = true;
+        watcher?.TransformMoved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// poses kept for smoothing, what was last written to the transform, and moves and forces waiting for
 /// the next step. Made and dropped by <see cref="PhysicsWorld"/>; the component only forwards to it.
 /// </summary>
-internal sealed class BodyProxy
+internal sealed class BodyProxy : ITransformWatcher
 {
     internal readonly Rigidbody component;
     internal readonly JBody body;
@@ -43,6 +43,17 @@ internal sealed class BodyProxy
     internal (float, float) savedThreshold;
     internal int wakeTries;
     internal bool wakePending; // Jitter puts a body set to zero velocity back to sleep; a teleport this step must still wake it
+
+    /// <summary>The world's list of bodies whose transforms moved since its last step; null once out of the world.</summary>
+    internal List<BodyProxy>? changed;
+    internal bool queuedChanged;
+
+    void ITransformWatcher.TransformMoved()
+    {
+        if (queuedChanged || changed is null) return;
+        queuedChanged = true;
+        changed.Add(this);
+    }
 
     internal BodyProxy(Rigidbody component, JBody body, Transform tf)
     {

@@ -245,6 +245,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var t = rb.Transform;
             var b = world.CreateRigidBody();
             var p = rb.proxy = new BodyProxy(rb, b, t);
+            p.changed = _changed;
+            t.watcher = p;
             rb.ConfigureBody(b);
             p.ApplyDamping(_dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime);
             for (var up = t.Parent; up is not null; up = up.Parent)
@@ -264,6 +266,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 var c = cols[i];
                 ForgetShapes(c);
+                if (c.owner is { } co && ReferenceEquals(co.Transform.watcher, p)) co.Transform.watcher = null;
                 c.attached = null;
                 c.inWorld = false;
                 RemoveFromLists(c);
@@ -273,6 +276,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var j in _joints) if (j.Uses(rb)) j.DropConstraint();
             world.Remove(p.body);
             rb.proxy = null;
+            if (ReferenceEquals(p.tf.watcher, p)) p.tf.watcher = null;
+            p.changed = null;
             _bodies.Remove(p);
             _moving.Remove(p);
             _forced.Remove(p);
@@ -331,6 +336,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.bodyRelRot = relRot;
             c.BuildShapes(c.shapes, relPos, relRot, c.bakedScale);
             proxy.colliders.Add(c);
+            // a child collider moved relative to its body rebuilds its shapes: the body hears of it
+            if (!ReferenceEquals(t, bt)) t.watcher = proxy;
             if (c.IsTrigger)
             {
                 _triggers.Add(c);
@@ -408,6 +415,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (c.attached?.proxy is { } p)
         {
             p.colliders.Remove(c);
+            if (c.owner is { } co && !ReferenceEquals(co.Transform, p.tf) && ReferenceEquals(co.Transform.watcher, p)) co.Transform.watcher = null;
             if (!c.inTriggerList)
             {
                 foreach (var s in c.shapes)
@@ -453,16 +461,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     private int _stepFailures;
+    private readonly List<BodyProxy> _changed = new();
 
     private void PreStep(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // only bodies whose transform (or a child collider's) moved since the last step: a sleeping pile costs nothing here
+        for (int i = 0; i < _changed.Count; i++)
         {
-            var p = _bodies[i];
+            var p = _changed[i];
+            p.queuedChanged = false;
+            if (p.changed is null) continue; // left the world since
             var t = p.tf;
             if (t.Version != p.syncedVersion) SyncFromTransform(p, t);
             if (p.colliders.Count > 0) SyncChildColliders(p, t);
         }
+        _changed.Clear();
         if (dt != _dampingDt)
         {
             // damping is per step: a new step length needs new factors

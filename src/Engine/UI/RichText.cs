@@ -4,12 +4,12 @@ namespace Engine.UI;
 
 /// <summary>
 /// Splits rich text into coloured runs. Understands &lt;color=#RRGGBB&gt; (also #RGB, #RRGGBBAA,
-/// names and quoted values) with &lt;/color&gt;, and drops &lt;b&gt;, &lt;i&gt;, &lt;size=…&gt; and
-/// their closings. Anything else that looks like a tag stays as text.
+/// names and quoted values) with &lt;/color&gt;, and &lt;b&gt;…&lt;/b&gt; (bold runs); it drops
+/// &lt;i&gt;, &lt;size=…&gt; and their closings. Anything else that looks like a tag stays as text.
 /// </summary>
 public static class RichText
 {
-    public readonly record struct Run(string Text, Color4 Color);
+    public readonly record struct Run(string Text, Color4 Color, bool Bold = false);
 
     public static List<Run> Parse(string text, Color4 baseColor)
     {
@@ -17,6 +17,7 @@ public static class RichText
         var stack = new Stack<Color4>();
         var sb = new StringBuilder();
         var color = baseColor;
+        int bold = 0;
         int i = 0;
         while (i < text.Length)
         {
@@ -44,7 +45,14 @@ public static class RichText
                         i = close + 1;
                         continue;
                     }
-                    if (lower is "b" or "/b" or "i" or "/i" or "/size" || lower.StartsWith("size=", StringComparison.Ordinal))
+                    if (lower is "b" or "/b")
+                    {
+                        Flush();
+                        bold = lower == "b" ? bold + 1 : Math.Max(0, bold - 1);
+                        i = close + 1;
+                        continue;
+                    }
+                    if (lower is "i" or "/i" or "/size" || lower.StartsWith("size=", StringComparison.Ordinal))
                     {
                         i = close + 1;
                         continue;
@@ -60,7 +68,7 @@ public static class RichText
         void Flush()
         {
             if (sb.Length == 0) return;
-            runs.Add(new Run(sb.ToString(), color));
+            runs.Add(new Run(sb.ToString(), color, bold > 0));
             sb.Clear();
         }
     }

@@ -52,7 +52,7 @@ public sealed class Text : Graphic
     private Color4 runsColor;
 
     // laid-out lines, owned by the window drawing
-    internal readonly List<(string text, Raylib_cs.Color color, float width)> lineParts = new();
+    internal readonly List<(string text, Raylib_cs.Color color, float width, bool bold)> lineParts = new();
     internal readonly List<TextLine> lines = new();
     internal (int, Color4, float, float, float, float) layoutKey;
     internal float fittedSize;

@@ -9,7 +9,7 @@ internal sealed class UIDraw
     private readonly Stack<Rect> _clips = new();
     private float _screenH;
 
-    private List<(string text, Color color, float width)> _lineParts = new();
+    private List<(string text, Color color, float width, bool bold)> _lineParts = new();
     private List<TextLine> _lines = new();
 
     public void DrawCanvases()
@@ -202,14 +202,22 @@ internal sealed class UIDraw
             float x = col switch { 0 => px.X, 1 => px.X + (px.Width - line.Width) / 2, _ => px.XMax - line.Width };
             for (int i = line.First; i < line.First + line.Count; i++)
             {
-                var (s, c, w) = _lineParts[i];
+                var (s, c, w, bold) = _lineParts[i];
                 var color = only ?? c;
-                if (c.A > 0 && s.Length > 0) Raylib.DrawTextEx(f, s, new Vector2(MathF.Round(x + off.X), MathF.Round(y + off.Y + (lineH - size) / 2)), size, UIFont.Spacing(size), color);
+                if (c.A > 0 && s.Length > 0)
+                {
+                    var at = new Vector2(MathF.Round(x + off.X), MathF.Round(y + off.Y + (lineH - size) / 2));
+                    Raylib.DrawTextEx(f, s, at, size, UIFont.Spacing(size), color);
+                    // one face only: bold is the same glyphs drawn again a little to the right
+                    if (bold) Raylib.DrawTextEx(f, s, at + new Vector2(BoldOffset(size), 0), size, UIFont.Spacing(size), color);
+                }
                 x += w;
             }
             y += lineH;
         }
     }
+
+    private static float BoldOffset(float size) => MathF.Max(1f, MathF.Round(size / 20f));
 
     private float MaxLine()
     {
@@ -237,14 +245,14 @@ internal sealed class UIDraw
                 {
                     var word = words[w] + (w < words.Length - 1 ? " " : "");
                     if (word.Length == 0) continue;
-                    float ww = font.LineWidth(word, size);
+                    float ww = font.LineWidth(word, size) + (run.Bold ? BoldOffset(size) : 0f);
                     float trimmed = word.EndsWith(' ') ? ww - spaceW : ww;
                     if (cur.Count > 0 && cur.Width + trimmed > maxWidth)
                     {
                         _lines.Add(cur);
                         cur = new TextLine { First = _lineParts.Count };
                     }
-                    _lineParts.Add((word, color, ww));
+                    _lineParts.Add((word, color, ww, run.Bold));
                     cur.Count++;
                     cur.Width += ww;
                 }

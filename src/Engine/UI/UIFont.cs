@@ -13,7 +13,12 @@ public sealed class UIFont
     private static UIFont? _default;
     private readonly byte[] _data;
     private readonly Dictionary<int, Font> _sizes = new();
+    // ý ĝ ğ Ĵ ĵ ŷ in DejaVu Sans
+    private static readonly int[] TallerThanTheLine = { 0xFD, 0x11D, 0x11F, 0x134, 0x135, 0x177 };
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>The characters every size of a font holds.</summary>
+    internal static IReadOnlyList<int> Characters => Codepoints;
 
     public string Name { get; }
 
@@ -45,7 +50,10 @@ public sealed class UIFont
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);      // Latin-1 and Latin Extended-A
+        // Latin-1 and Latin Extended-A, but for the few whose accent over a descender makes them taller
+        // than the pixel size asked for (they would stick out of every line, and the rasteriser warns)
+        for (int c = 160; c < 384; c++)
+            if (Array.IndexOf(TallerThanTheLine, c) < 0) list.Add(c);
         for (int c = 0x400; c < 0x460; c++) list.Add(c);  // Cyrillic
         for (int c = 0x2010; c < 0x2028; c++) list.Add(c); // dashes, quotes, bullets, ellipsis
         list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x25CF, 0x2713, 0x2715 });

@@ -68,8 +68,10 @@ public sealed class OfficeScene : SceneDefinition
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
+        HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
+        PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");
@@ -133,6 +135,7 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeAds.Install(hud, loop);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);

@@ -5,7 +5,7 @@ using Gloam.Systems;
 namespace Gloam.UI;
 
 /// <summary>One button of the inventory's context menu (use, combine, examine, drop, store, shortcut, sell).</summary>
-public class InventoryContex : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class InventoryContex : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public Inventory? inventory;
     public Image? ContexImage;
@@ -46,6 +46,9 @@ public class InventoryContex : UIBehaviour, IPointerEnterHandler, IPointerExitHa
     }
 
     public void OnPointerDown(PointerEventData e) => isPointerDown = true;
+
+    // the release acted; the click goes no further up
+    public void OnPointerClick(PointerEventData e) { }
 
     public void OnPointerUp(PointerEventData e)
     {

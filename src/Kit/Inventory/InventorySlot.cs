@@ -5,7 +5,7 @@ using Gloam.Systems;
 namespace Gloam.UI;
 
 /// <summary>One slot of the inventory grid: shows its stack, takes presses, drops and the pad's selection.</summary>
-public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IDropHandler
+public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDropHandler
 {
     public int slotID;
     public Image? SlotBackground, SlotFrame;
@@ -195,6 +195,9 @@ public class InventorySlot : UIBehaviour, IPointerDownHandler, IPointerUpHandler
         else if (isItemSelect) CombineSelect();
         else ShowContext();
     }
+
+    // the press and release did the work; the click stops here instead of reaching the deselect area
+    public void OnPointerClick(PointerEventData e) { }
 
     public void OnDrop(PointerEventData e)
     {

@@ -25,7 +25,7 @@ public static class InventoryWidgets
         frame.BorderWidth = 1.5f;
         frame.BorderColor = FrameColor;
         frame.CornerRadius = 4;
-        frame.RaycastTarget = false;
+        // an empty slot has its background off: the frame takes the pointer (drops land on empty slots)
         var amount = UIBuilder.Text(frameObj.Transform, "", 18, TextAnchor.LowerRight, name: "Amount");
         amount.RectTransform.Stretch(6);
         amount.ShadowColor = new Color4(0, 0, 0, 0.9f);

@@ -26,6 +26,7 @@ public static class PlayerRig
     // child names, so that levels and tests can find the parts
     public const string CameraHolder = "MouseLook";
     public const string CameraKick = "CameraKickback";
+    public const string CameraLean = "CameraLean";
     public const string CameraBob = "CameraBob";
     public const string MainCamera = "MainCamera";
     public const string ArmsCamera = "ArmsCamera";
@@ -93,7 +94,9 @@ public static class PlayerRig
 
         var camKick = Child(holder, CameraKick, Vector3.Zero);
         var baseKick = camKick.AddComponent<StabilizeKickback>(k => k.returnSpeed = 6f);
-        var bob = Child(camKick, CameraBob, Vector3.Zero);
+        // leaning rolls and slides both cameras (and the held items) together
+        var lean = Child(camKick, CameraLean, Vector3.Zero);
+        var bob = Child(lean, CameraBob, Vector3.Zero);
         var camBob = bob.AddComponent<Animation>(a =>
         {
             a.PlayAutomatically = false;
@@ -154,6 +157,12 @@ public static class PlayerRig
             s.ArmsCamera = arms;
             s.MainPostProcess = mainPost;
             s.ArmsPostProcess = armsPost;
+        });
+        root.AddComponent<PlayerFunctions>(f =>
+        {
+            f.LeanTransform = lean.Transform;
+            f.LeanMask = world;
+            f.NormalFOV = main.FieldOfView;
         });
         root.AddComponent<PlayerController>(p =>
         {

@@ -246,7 +246,7 @@ public class WidgetTests
     [InlineData("<color=#FF0000>red</color> rest", "red| rest", "FF0000FF|FFFFFFFF")]
     [InlineData("<color=green>Game Saved: </color> ", "Game Saved: | ", "008000FF|FFFFFFFF")]
     [InlineData("<color=\"#00F\">a<color=yellow>b</color>c</color>", "a|b|c", "0000FFFF|FFFF00FF|0000FFFF")]
-    [InlineData("<b>bold</b> <size=30>big</size>", "bold big", "FFFFFFFF")]
+    [InlineData("<b>bold</b> <size=30>big</size>", "bold| big", "FFFFFFFF|FFFFFFFF")] // a bold run of its own
     [InlineData("x <color=nope>y</color> 1 < 2", "x <color=nope>y| 1 < 2", "FFFFFFFF|FFFFFFFF")]
     public void RichTextRuns(string text, string pieces, string colors)
     {

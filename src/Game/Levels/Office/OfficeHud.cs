@@ -13,6 +13,8 @@ internal static class OfficeHud
     public static readonly Color4 Ink = new(0.12f, 0.11f, 0.1f);
     public static readonly Color4 Red = new(0.62f, 0.12f, 0.1f);
     public static readonly Color4 Green = new(0.35f, 0.85f, 0.45f);
+    /// <summary>The red of headings on the dark cards: the letter's red is too dark to read there.</summary>
+    public static readonly Color4 CardRed = new(0.9f, 0.3f, 0.25f);
 
     /// <summary>What the level wires to the loop, the clock and the panel keeper.</summary>
     internal sealed class Widgets
@@ -66,8 +68,8 @@ internal static class OfficeHud
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
             "Dear new hire,\n\nNothing in this office belongs to anyone any more. Carry what you find to the " +
-            "<color=#5fd97a>transmitter</color> in reception: grab with <b>Q</b>, throw with the right button, turn " +
-            "with the left. Each object it takes pays its price.\n\nEarn <color=#c23b22>$" + quota + "</color> before your " +
+            "<color=#17592b>transmitter</color> in reception: grab with <b>Q</b>, throw with the right button, turn " +
+            "with the left. Each object it takes pays its price.\n\nEarn <color=#9e1f1a>$" + quota + "</color> before your " +
             "days run out and you will be promoted. Fall short and don't bother coming back.\n\n— Management",
             "START SHIFT", loop.StartGame, out w.WelcomeButton);
 
@@ -149,7 +151,7 @@ internal static class OfficeHud
         v.ChildForceExpandHeight = false;
         v.ChildAlignment = TextAnchor.UpperCenter;
         content = card.Transform;
-        Line(content, name + " Heading", heading, 32, Red);
+        Line(content, name + " Heading", heading, 32, CardRed);
         return card.SceneObject;
     }
 

@@ -1,0 +1,22 @@
+using Engine;
+using Engine.Audio;
+using Gloam.Systems;
+
+namespace Gloam.Player;
+
+/// <summary>Gives a player its health, hurt sounds and jumpscare effects (levels that have enemies call it).</summary>
+public static class PlayerHealthSetup
+{
+    public static HealthManager AddTo(PlayerController player, Action<HealthManager>? setup = null)
+    {
+        var go = player.SceneObject;
+        if (go.GetComponent<HealthManager>() is { } existing) return existing;
+        using var _ = Runtime.BeginBuild();
+        if (go.GetComponent<AudioSource>() is null) go.AddComponent<AudioSource>();
+        var health = go.AddComponent<HealthManager>(h => setup?.Invoke(h));
+        var sm = go.GetComponent<ScriptManager>();
+        var breathHost = sm?.MainCamera?.SceneObject ?? go;
+        go.AddComponent<JumpscareEffects>(j => j.PlayerBreath = breathHost.AddComponent<AudioSource>(a => a.Loop = true));
+        return health;
+    }
+}

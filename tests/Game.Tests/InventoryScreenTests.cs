@@ -1,0 +1,248 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Gloam.Systems;
+using Gloam.UI;
+using Kestrel.Input;
+
+namespace Game.Tests;
+
+/// <summary>The inventory screen in the office, driven by the keyboard, the mouse and a pad as a player would.</summary>
+public class InventoryScreenTests
+{
+    private const int Batteries = 10, Painkillers = 17, Memo = 20, Flashlight = 26, Watch = 31;
+
+    private static OfficePlaythrough Office(out Inventory inv)
+    {
+        var play = new OfficePlaythrough();
+        inv = Inventory.Instance;
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        return play;
+    }
+
+    private static void Open(OfficePlaythrough play)
+    {
+        play.Tap(Key.Tab);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+        Assert.True(OfficePlaythrough.Shown(Gloam_GameManager.Instance.gamePanels.TabButtonPanel));
+    }
+
+    private static void Click(OfficePlaythrough play, RectTransform rt)
+    {
+        play.Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
+        play.Host.Step();
+        play.Host.Input.Mouse.Press();
+        play.Host.Step();
+        play.Host.Input.Mouse.Release();
+        play.Host.Step(2);
+    }
+
+    private static void Stick(OfficePlaythrough play, GamepadInjector pad, Vector2 v)
+    {
+        pad.SetRightStick(v);
+        play.Host.Step();
+        pad.SetRightStick(Vector2.Zero);
+        play.Host.Step(2);
+    }
+
+    private static string[] Buttons(Inventory inv) => inv.InventoryContexts.Select(b => b.SceneObject.Name.Replace("Contex ", "")).ToArray();
+
+    [Fact]
+    public void TheInventoryKeyOpensTheScreenLocksThePlayerAndClosesItAgain()
+    {
+        using var play = Office(out var inv);
+        Open(play);
+        Assert.False(play.Player.isControllable);
+        Assert.True(inv.preventUse);
+        play.Tap(Key.Tab);
+        Assert.False(Gloam_GameManager.Instance.isInventoryShown);
+        Assert.True(play.Player.isControllable);
+        play.Host.Step(2);
+        Assert.True(inv.inventoryOpened);
+    }
+
+    [Fact]
+    public void TheMouseSelectsAStackShowsItsTextsAndItsMenuSellsIt()
+    {
+        using var play = Office(out var inv);
+        play.Loop.curRequireCash = 1000;
+        inv.AddItem(Memo, 1);
+        // at the end of the row, so the memo's menu does not cover it
+        inv.AddItemToSlot(5, Watch, 1);
+        Open(play);
+        int watchSlot = inv.GetItemSlotID(Watch, false);
+        Click(play, inv.GetSlot(watchSlot)!.RectTransform);
+        Assert.Equal(watchSlot, inv.selectedSlotID);
+        Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
+        Assert.True(inv.isContexVisible);
+        // loot only sells; it is not used or bound
+        Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
+
+        // a press on another slot while the menu is open selects that one at once
+        Click(play, inv.GetSlot(inv.GetItemSlotID(Memo, false))!.RectTransform);
+        Assert.Equal("Memo", inv.content.ItemLabel!.PlainText);
+        Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
+
+        Click(play, inv.GetSlot(watchSlot)!.RectTransform);
+        Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
+        int before = GameLoop.cash;
+        var sell = inv.context.contexRemovable!;
+        string state = $"menu {inv.isContexVisible} sel {inv.selectedSlotID} active {sell.SceneObject.ActiveInHierarchy} rect {sell.RectTransform.ScreenRect} buttons {string.Join(",", Buttons(inv))}";
+        Click(play, sell.RectTransform);
+        Assert.False(inv.CheckItemInventory(Watch), state);
+        Assert.True(play.Loop.SalePending);
+        play.Loop.CloseTransmitter();
+        Assert.InRange(GameLoop.cash - before, 12, 21);
+    }
+
+    [Fact]
+    public void APadWalksTheSlotsOpensTheMenuAndUsesAHealItem()
+    {
+        using var play = Office(out var inv);
+        var health = play.Player.SceneObject.AddComponent<TestHealth>();
+        health.health = 10;
+        inv.healthManager = health;
+        inv.AddItem(Memo, 1);
+        inv.AddItem(Batteries, 2);
+        inv.AddItem(Painkillers, 2);
+        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Host.Step(2);
+        // the pad becomes the device in use, then its select button opens the screen
+        pad.Tap(GamepadButton.LeftShoulder);
+        play.Host.Step(3);
+        pad.Tap(GamepadButton.Select);
+        play.Host.Step(3);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+
+        Stick(play, pad, new Vector2(1, 0));
+        Assert.Equal(0, inv.selectedSlotID);
+        // a selection opens the menu at once; the stick moves its focus until it is cancelled
+        Stick(play, pad, new Vector2(1, 0));
+        Assert.Equal(0, inv.selectedSlotID);
+        for (int i = 0; i < 2; i++)
+        {
+            pad.Tap(GamepadButton.East);
+            play.Host.Step(2);
+            Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+            Stick(play, pad, new Vector2(1, 0));
+        }
+        Assert.Equal(2, inv.selectedSlotID);
+        Assert.Equal("Painkillers", inv.content.ItemLabel!.PlainText);
+        // the menu is open with Use focused; down moves the focus, clamped at the ends
+        Assert.Equal(0, inv.selectedContex);
+        Stick(play, pad, new Vector2(0, -1));
+        Assert.Equal(1, inv.selectedContex);
+        Stick(play, pad, new Vector2(0, 1));
+        Stick(play, pad, new Vector2(0, 1));
+        Assert.Equal(0, inv.selectedContex);
+        pad.Tap(GamepadButton.South);
+        play.Host.Step(2);
+        Assert.Equal(30, health.health);
+        Assert.Equal(1, inv.GetItemAmount(Painkillers));
+
+        // cancel closes the menu first, then the screen
+        inv.GetSlot(2)!.Select();
+        Assert.True(inv.isContexVisible);
+        pad.Tap(GamepadButton.East);
+        play.Host.Step(2);
+        Assert.False(inv.isContexVisible);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+        pad.Tap(GamepadButton.East);
+        play.Host.Step(2);
+        Assert.False(Gloam_GameManager.Instance.isInventoryShown);
+    }
+
+    [Fact]
+    public void StacksMoveAndSwapWithThePadAndByDraggingWithTheirShortcuts()
+    {
+        using var play = Office(out var inv);
+        inv.AddItem(Flashlight, 1, null, autoShortcut: true);
+        inv.AddItem(Memo, 1);
+        Assert.Equal(0, inv.GetItemSlotID(Flashlight, false));
+        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Host.Step(2);
+        pad.Tap(GamepadButton.LeftShoulder);
+        play.Host.Step(3);
+        pad.Tap(GamepadButton.Select);
+        play.Host.Step(3);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+        Stick(play, pad, new Vector2(1, 0));
+        Assert.Equal(0, inv.selectedSlotID);
+        // the menu must be closed to move: cancel it, then move right onto the memo, which swaps
+        pad.Tap(GamepadButton.East);
+        play.Host.Step(2);
+        pad.Tap(GamepadButton.West);
+        play.Host.Step(2);
+        Assert.NotNull(inv.itemToMove);
+        Stick(play, pad, new Vector2(1, 0));
+        pad.Tap(GamepadButton.South);
+        play.Host.Step(2);
+        Assert.Null(inv.itemToMove);
+        Assert.Equal(1, inv.GetItemSlotID(Flashlight, false));
+        Assert.Equal(0, inv.GetItemSlotID(Memo, false));
+        Assert.Equal(1, Assert.Single(inv.Shortcuts).slot);
+        Assert.Equal("Shortcut1", inv.ItemDataOfSlot(1)!.shortcut);
+
+        // back on the mouse (the cursor comes back), it drags the memo onto an empty slot
+        play.Host.Input.Mouse.MoveTo(new Vector2(20, 20));
+        play.Host.Step(3);
+        play.Host.Input.Mouse.MoveTo(new Vector2(30, 30));
+        play.Host.Step(3);
+        Assert.Equal(InputHandler.Device.MouseKeyboard, InputHandler.CurrentDevice);
+        var memo = inv.ItemDataOfSlot(0)!;
+        var target = inv.GetSlot(8)!.RectTransform.ScreenRect.Center;
+        play.Host.Input.Mouse.MoveTo(memo.RectTransform.ScreenRect.Center);
+        play.Host.Step();
+        play.Host.Input.Mouse.Press();
+        play.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            play.Host.Input.Mouse.MoveTo(Vector2.Lerp(memo.RectTransform.ScreenRect.Center, target, i / 5f));
+            play.Host.Step();
+        }
+        play.Host.Input.Mouse.MoveTo(target);
+        play.Host.Step();
+        play.Host.Input.Mouse.Release();
+        play.Host.Step(2);
+        Assert.Equal(8, inv.GetItemSlotID(Memo, false));
+        Assert.False(inv.isDragging);
+    }
+
+    [Fact]
+    public void AShortcutBoundOnTheScreenUsesItsItemInPlay()
+    {
+        using var play = Office(out var inv);
+        var health = play.Player.SceneObject.AddComponent<TestHealth>();
+        health.health = 10;
+        inv.healthManager = health;
+        inv.AddItem(Painkillers, 3);
+        Open(play);
+        inv.GetSlot(0)!.Select();
+        play.Host.Step();
+        Assert.Contains("Shortcut", Buttons(inv));
+        var button = inv.context.contexShortcut!;
+        play.Host.Input.Mouse.MoveTo(button.RectTransform.ScreenRect.Center);
+        play.Host.Step();
+        Assert.True(button.SceneObject.ActiveInHierarchy, "menu closed by the move");
+        play.Host.Input.Mouse.Press();
+        play.Host.Step();
+        Assert.True(button.isPointerDown || inv.isShortcutBind, $"press missed: menu {inv.isContexVisible}, selected {inv.selectedSlotID}");
+        play.Host.Input.Mouse.Release();
+        play.Host.Step(2);
+        Assert.True(inv.isShortcutBind);
+        Assert.Equal(inv.KBShortcutBind, inv.NotificationText);
+        play.Tap(Key.Digit2);
+        Assert.False(inv.isShortcutBind);
+        var s = Assert.Single(inv.Shortcuts);
+        Assert.Equal("Shortcut2", s.shortcut);
+
+        // closed, the key uses the item
+        play.Tap(Key.Tab);
+        play.Host.Step(2);
+        play.Tap(Key.Digit2);
+        Assert.Equal(30, health.health);
+        Assert.Equal(2, inv.GetItemAmount(Painkillers));
+    }
+}

@@ -1,0 +1,52 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests;
+
+public class PanelTextContrastTests
+{
+    // WCAG relative luminance of an sRGB colour
+    private static double Luminance(Color4 c)
+    {
+        static double L(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
+    }
+
+    private static double Contrast(Color4 a, Color4 b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void EveryTextOnAnOfficePanelStandsOutFromWhatItIsDrawnOn()
+    {
+        using var play = new OfficePlaythrough();
+        var panels = SceneObject.FindObjectOfType<OfficePanels>()!.panels;
+        var low = new List<string>();
+        foreach (var panel in panels)
+        foreach (var text in panel.GetComponentsInChildren<Text>(true))
+        {
+            // what it is drawn on: the nearest image at or above it
+            Image? under = null;
+            for (var t = text.Transform; t is not null && under is null; t = t.Parent)
+                under = t.SceneObject.GetComponent<Image>();
+            if (under is null) continue;
+            foreach (var run in RichText.Parse(text.Value, text.Color))
+            {
+                if (run.Text.Trim().Length == 0) continue;
+                double ratio = Contrast(run.Color, under.Color);
+                if (ratio < 4.5) low.Add($"{panel.Name}/{text.Name} '{run.Text.Trim()}': {ratio:0.00}:1");
+            }
+        }
+        Assert.Empty(low);
+    }
+
+    [Fact]
+    public void BoldTagsMakeBoldRuns()
+    {
+        var runs = RichText.Parse("grab with <b>Q</b>, <color=#fff><b>throw</b></color> plain", Color4.Black);
+        Assert.Equal(new[] { false, true, false, true, false }, runs.Select(r => r.Bold).ToArray());
+        Assert.Equal("grab with Q, throw plain", RichText.Strip("grab with <b>Q</b>, <color=#fff><b>throw</b></color> plain"));
+    }
+}
