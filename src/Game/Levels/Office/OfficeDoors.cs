@@ -86,7 +86,7 @@ internal static class OfficeDoors
             a.PlayAutomatically = false;
             a.AddClip(Turn("Open", 0f, openYaw), "Open");
             var close = Turn("Close", openYaw, 0f);
-            close.AddEvent(new AnimationEvent(close.Length, "DoorCloseEvent"));
+            close.AddEvent(new Engine.Animation.AnimationEvent(close.Length, "DoorCloseEvent"));
             a.AddClip(close, "Close");
         });
         root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Open"; });
