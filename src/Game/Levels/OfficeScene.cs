@@ -66,6 +66,7 @@ public sealed class OfficeScene : SceneDefinition
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
 
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
+        OfficeLadderAndWater.Build(level, m, player.Controller);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
         OfficeSaving.Install(gm, items, level);
