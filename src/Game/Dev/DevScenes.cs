@@ -14,5 +14,6 @@ public static class DevScenes
         SceneManager.Register(new CharacterPreviewScene());
         SceneManager.Register(new InventoryPreviewScene());
         SceneManager.Register(new PlayerPreviewScene());
+        SceneManager.Register(new HeldLightPreviewScene());
     }
 }

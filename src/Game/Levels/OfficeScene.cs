@@ -69,6 +69,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeLadderAndWater.Build(level, m, player.Controller);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
+        HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
         PauseScreen.Install(gm);
 
