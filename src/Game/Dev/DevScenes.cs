@@ -13,5 +13,6 @@ public static class DevScenes
         SceneManager.Register(new HudPreviewScene());
         SceneManager.Register(new CharacterPreviewScene());
         SceneManager.Register(new InventoryPreviewScene());
+        SceneManager.Register(new PropsScene());
     }
 }
