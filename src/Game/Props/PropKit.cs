@@ -15,13 +15,23 @@ internal static class PropKit
         var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = foot;
         go.Transform.LocalRotation = Rot.Euler(0, yaw, 0);
-        if (size is { } s)
+        if (size is { } s && !_lookOnly)
         {
             var c = go.AddComponent<BoxCollider>();
             c.Size = s;
             c.Center = new Vector3(0, s.Y * 0.5f, 0);
         }
         return go.Transform;
+    }
+
+    private static bool _lookOnly;
+
+    /// <summary>Props built inside this scope get no collider: they dress an existing solid block.</summary>
+    public static LookOnlyScope LookOnly() { _lookOnly = true; return default; }
+
+    public readonly struct LookOnlyScope : IDisposable
+    {
+        public void Dispose() => _lookOnly = false;
     }
 
     public static MeshRenderer Box(Transform parent, string name, Vector3 center, Vector3 size, Material m, float yaw = 0f, float pitch = 0f, float roll = 0f) =>

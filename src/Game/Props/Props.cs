@@ -65,7 +65,7 @@ internal static class Props
 
     public static Transform CrtMonitor(Transform parent, Vector3 foot, float yaw, PropMaterials m)
     {
-        var t = Root("CRT Monitor", parent, foot, yaw, new Vector3(0.4f, 0.4f, 0.42f));
+        var t = Root("CRT Monitor", parent, foot, yaw);
         Box(t, "Foot", new Vector3(0, 0.015f, 0), new Vector3(0.24f, 0.03f, 0.22f), m.Beige);
         Box(t, "Case", new Vector3(0, 0.21f, 0.02f), new Vector3(0.4f, 0.34f, 0.22f), m.Beige);
         Box(t, "Tube Back", new Vector3(0, 0.2f, -0.15f), new Vector3(0.3f, 0.26f, 0.16f), m.Beige);
@@ -215,7 +215,7 @@ internal static class Props
 
     public static Transform Microwave(Transform parent, Vector3 foot, float yaw, PropMaterials m)
     {
-        var t = Root("Microwave", parent, foot, yaw, new Vector3(0.5f, 0.3f, 0.38f));
+        var t = Root("Microwave", parent, foot, yaw);
         Box(t, "Body", new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.38f), m.White);
         Box(t, "Window", new Vector3(-0.06f, 0.15f, 0.192f), new Vector3(0.3f, 0.2f, 0.005f), m.Black);
         Box(t, "Panel", new Vector3(0.18f, 0.15f, 0.192f), new Vector3(0.1f, 0.24f, 0.005f), m.Grey);
