@@ -14,6 +14,7 @@ public static class GameScenes
     {
         HostOptions.Use(GameOptions.Host);
         Kestrel.Helpers.SerializationHelper.Fallback = GameData.Serialization;
+        SceneManager.Register(new MainMenuScene());
         SceneManager.Register(new LoadingScene());
         SceneManager.Register(new OfficeScene());
         SceneManager.Register(new RouletteScene());

@@ -35,6 +35,7 @@ public class ScamMachine : Behaviour, ITriggerHandler
         other.Enabled = false;
         body.IsKinematic = true;
         StartRoutine(ITransmit(obj, price));
+        Gloam.Systems.Captions.Show("[the machine hums and swallows it]");
     }
 
     /// <summary>A price with min ≤ price &lt; max; min itself when the range is empty or reversed.</summary>

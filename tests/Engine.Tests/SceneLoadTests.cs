@@ -77,7 +77,11 @@ public class SceneLoadTests
         SceneLoadOperation? other = null;
         if (how == "load") SceneManager.LoadScene("Other");
         else other = SceneManager.LoadSceneAsync("Other");
-        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Other", 200));
+        // the new load's preload runs on the thread pool, which a busy machine may be slow to give it:
+        // wait on the load itself, for as long as the machine needs up to a time limit, not for a count of frames
+        Assert.True(StepUntil(host, () => other is null ? SceneManager.ActiveSceneName == "Other" : other.IsDone, TimeSpan.FromSeconds(30)),
+            "the replacing load never finished");
+        Assert.Equal("Other", SceneManager.ActiveSceneName);
 
         // whoever waits on the replaced load is released and can tell it never activated
         Assert.True(slow.IsDone);
@@ -89,5 +93,17 @@ public class SceneLoadTests
         Assert.Equal("Other", SceneManager.ActiveSceneName);
         Assert.Null(SceneObject.Find("slow content"));
         if (other is not null) Assert.True(other.IsDone && !other.IsCancelled);
+    }
+
+    private static bool StepUntil(HeadlessHost host, Func<bool> done, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > limit) return false;
+            host.Step();
+            Thread.Sleep(1); // frames of no work: give the worker the core
+        }
+        return true;
     }
 }

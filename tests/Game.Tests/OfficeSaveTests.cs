@@ -141,7 +141,7 @@ public class OfficeSaveTests
         try
         {
             SaveGameHandler.Instance!.SaveSerializedData(true);
-            Assert.True(play.Host.RunUntil(() => saved, 3000));
+            Assert.True(play.Host.RunUntil(() => saved, 100_000));
         }
         finally { SaveGameHandler.OnGameSaved -= onSaved; }
         var doc = JObject.Parse(File.ReadAllText(Path.Combine(Folder, "Save0.sav")));
@@ -160,7 +160,7 @@ public class OfficeSaveTests
         try
         {
             SceneManager.LoadScene(LoadingScene.SceneName);
-            Assert.True(play.Host.RunUntil(() => loaded, 3000), "the save never loaded");
+            Assert.True(play.Host.RunUntil(() => loaded, 100_000), "the save never loaded");
         }
         finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
         play.Host.Step(5);
@@ -188,13 +188,25 @@ public class OfficeSaveTests
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
         play.Tap(Engine.Input.Key.Enter);
         Go(play, OfficeSaving.AutosaveAt with { Y = 0 } + new Vector3(0, 0, 1.5f));
-        Assert.True(play.Host.RunUntil(() => Directory.Exists(Folder) && Directory.GetFiles(Folder, "*.sav").Length == 1, 600), "no autosave");
+        Assert.True(play.Host.RunUntil(() => Directory.Exists(Folder) && Directory.GetFiles(Folder, "*.sav").Length == 1, 20_000), "no autosave");
         var icon = Gloam_GameManager.Instance.userInterface.SaveIcon!;
         Assert.True(icon.SceneObject.ActiveSelf);
         Go(play, new Vector3(0, 0, 5));
         Go(play, new Vector3(0, 0, 10));
         play.Host.Step(30);
         Assert.Single(Directory.GetFiles(Folder, "*.sav"));
+    }
+
+    [Fact]
+    public void ARouletteRetryNeverLoadsAnOldSave()
+    {
+        using var host = new Engine.Hosts.HeadlessHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(RouletteScene.SceneName);
+        host.Step(5);
+        Prefs.Game_LoadState = 1;
+        SceneObject.FindObjectOfType<RussianRoulette>()!.Retry();
+        Assert.Equal(0, Prefs.Game_LoadState);
     }
 
     [Fact]

@@ -42,6 +42,12 @@ public sealed class Light : Behaviour
     /// <summary>A flashlight's lens pattern on the spot cone: hot centre and a faint outer ring.</summary>
     public bool FlashlightPattern { get; set; }
 
+    /// <summary>
+    /// A box the light stays inside (its room): surfaces outside it get none of its light. Lights
+    /// cast no shadows, so without it a lamp shines through walls onto the next room's ceiling.
+    /// </summary>
+    public Bounds? Confinement { get; set; }
+
     /// <summary>Shadow casting is a setting only for now; kept so options and scenes can set it.</summary>
     public bool Shadows { get; set; }
 

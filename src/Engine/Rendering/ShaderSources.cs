@@ -53,6 +53,8 @@ uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w type (0 spot, 1 directi
 uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the outer cone
 uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour × intensity, w range
 uniform vec4 lightCone[MAX_LIGHTS];   // x cos of the inner cone, y flashlight pattern
+uniform vec4 lightBoxMin[MAX_LIGHTS]; // xyz corner of the box a confined light stays in, w 1 when confined
+uniform vec4 lightBoxMax[MAX_LIGHTS];
 uniform vec4 fogColor;                // rgb, a density
 uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
 uniform sampler2D texture6;           // shadow depth of one spot light
@@ -96,6 +98,8 @@ void main()
         for (int i = 0; i < lightCount; i++) {
             vec3 l; float att = 1.0;
             int type = int(lightPos[i].w + 0.5);
+            // a light kept to its room lights nothing beyond the room's walls
+            if (lightBoxMin[i].w > 0.5 && (any(lessThan(fragPos, lightBoxMin[i].xyz)) || any(greaterThan(fragPos, lightBoxMax[i].xyz)))) continue;
             if (type == 1) { l = -lightDir[i].xyz; }
             else {
                 vec3 d = lightPos[i].xyz - fragPos;
@@ -123,7 +127,9 @@ void main()
             }
             float ndl = max(dot(n, l), 0.0);
             if (i == shadowLight && ndl > 0.0 && att > 0.0) att *= shadowAt(fragPos, ndl);
-            light += lightColor[i].rgb * ndl * att;
+            // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
+            float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
+            light += lightColor[i].rgb * (ndl + bounce) * att;
         }
         vec3 col = albedo.rgb * light + emission.rgb;
         finalColor = vec4(col, albedo.a);

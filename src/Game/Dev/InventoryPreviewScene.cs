@@ -48,3 +48,38 @@ public sealed class InventoryPreview : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The office with a light in the hands, for looking at it: "HeldLightPreview" draws the item named by
+/// the environment variable OVERTIME_HELD (flashlight, lantern or candle; the flashlight by default).
+/// </summary>
+public sealed class HeldLightPreviewScene : SceneDefinition
+{
+    public const string SceneName = "HeldLightPreview";
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        new OfficeScene().Build();
+        new SceneObject("Held Light Preview").AddComponent<HeldLightPreview>();
+    }
+}
+
+/// <summary>Starts the shift, turns the player to the open-plan floor and draws a light a few frames in.</summary>
+public sealed class HeldLightPreview : Behaviour
+{
+    private int _frame;
+
+    protected override void Update()
+    {
+        _frame++;
+        if (_frame == 2) GameLoop.instance?.StartGame();
+        if (_frame == 3)
+        {
+            string which = (Environment.GetEnvironmentVariable("OVERTIME_HELD") ?? "flashlight").ToLowerInvariant();
+            int id = which switch { "lantern" => HeldItemRig.Lantern, "candle" => HeldItemRig.Candle, _ => HeldItemRig.Flashlight };
+            Gloam.Player.ItemSwitcher.Instance.SelectSwitcherItem(id);
+            Enabled = false;
+        }
+    }
+}

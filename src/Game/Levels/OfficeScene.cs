@@ -68,7 +68,9 @@ public sealed class OfficeScene : SceneDefinition
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
+        HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
+        PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
         var rules = new SceneObject("Game Rules");

@@ -251,6 +251,8 @@ public sealed class RussianRoulette : Behaviour, IRouletteTable
     public void Retry()
     {
         var scene = SceneManager.ActiveSceneName;
+        // a retry starts afresh: it must not pick up a save the menu once asked for
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
         AdsManager.Instance.ShowInterstitialAd(() => SceneManager.LoadScene(scene), false);
     }
 

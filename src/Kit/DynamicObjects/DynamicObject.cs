@@ -156,7 +156,11 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHa
 
     private void Play(AudioClip? clip, float volume)
     {
-        if (clip != null) Utilities.PlayOneShot3D(Transform.Position, clip, volume);
+        if (clip == null) return;
+        Utilities.PlayOneShot3D(Transform.Position, clip, volume);
+        string? caption = ReferenceEquals(clip, Open) ? "[a door creaks open]" : ReferenceEquals(clip, Close) ? "[a door closes]"
+            : ReferenceEquals(clip, LockedTry) ? "[the handle rattles: locked]" : ReferenceEquals(clip, UnlockSound) ? "[a lock clicks]" : null;
+        if (caption is not null) Captions.Show(caption);
     }
 
     private void Hint(string text)

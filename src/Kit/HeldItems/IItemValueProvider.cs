@@ -4,4 +4,6 @@ namespace Gloam.Systems;
 public interface IItemValueProvider
 {
     void OnSetValue(string value);
+    /// <summary>Its value as the stack will keep it (a candle's remaining length).</summary>
+    string OnGetValue() => "";
 }

@@ -125,6 +125,7 @@ public partial class InputHandler : Singleton<InputHandler>
 
     protected override void OnDestroy()
     {
+        CancelRebindOperation();
         OnDisable();
         // the input system keeps enabled actions: a scene's asset left on outlives the scene, and every reload adds one
         inputActionAsset?.Disable();

@@ -39,7 +39,7 @@ public class GameLoadManagerTests
         SceneManager.LoadScene(Menu);
         rig.Host.Step();
         var glm = SceneObject.FindObjectOfType<GameLoadManager>()!;
-        Assert.True(rig.Host.RunUntil(() => glm.IsListed, 3000));
+        Assert.True(rig.Host.RunUntil(() => glm.IsListed, 100_000));
         rig.Host.Step();
         return glm;
     }

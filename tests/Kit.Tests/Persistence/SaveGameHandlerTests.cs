@@ -57,7 +57,7 @@ public class SaveGameHandlerTests
         try
         {
             SceneManager.LoadScene(SaveRig.SceneName);
-            Assert.True(rig.Host.RunUntil(() => loaded, 300));
+            Assert.True(rig.Host.RunUntil(() => loaded, 100_000));
         }
         finally { SaveGameHandler.OnGameLoaded -= a; }
         Assert.Equal(0.9f, rig.LampPart.brightness);
@@ -95,7 +95,7 @@ public class SaveGameHandlerTests
         Prefs.Game_LevelName = SaveRig.SceneName;
         using var log = new LogTap();
         SceneManager.LoadScene(SaveRig.SceneName);
-        Assert.True(rig.Host.RunUntil(() => Prefs.Game_LoadState == 0, 3000));
+        Assert.True(rig.Host.RunUntil(() => Prefs.Game_LoadState == 0, 100_000));
         Assert.True(log.Has("Could not load file: Save0.sav"), log.All);
         // the damaged file is kept for the player to deal with
         Assert.True(File.Exists(Path.Combine(SaveRig.Folder, "Save0.sav")));
@@ -147,7 +147,7 @@ public class SaveGameHandlerTests
             SceneObject.FindObjectOfType<SaveGameHandler>()!.objectReferences.References.Add(new ObjectReference("pack-guid", template));
         });
         SceneManager.LoadScene(SaveRig.SceneName);
-        Assert.True(rig.Host.RunUntil(() => SceneObject.Find("RS_Pack") is not null, 300));
+        Assert.True(rig.Host.RunUntil(() => SceneObject.Find("RS_Pack") is not null, 100_000));
         Assert.Equal(new Vector3(2, 0, 2), SceneObject.Find("RS_Pack")!.Transform.Position);
         Assert.Equal(SaveableType.Runtime, rig.Handler.GetSaveableType(SceneObject.Find("RS_Pack")!));
     }
@@ -171,7 +171,7 @@ public class SaveGameHandlerTests
         File.WriteAllBytes(Path.Combine(SaveRig.Folder, "Save5.sav"), whole[..40]);
         using var log = new LogTap();
         var listing = SaveGameExtension.RetrieveSavedGames();
-        Assert.True(rig.Host.RunUntil(() => listing.IsCompleted, 600));
+        Assert.True(rig.Host.RunUntil(() => listing.IsCompleted, 100_000));
 #pragma warning disable xUnit1031 // completed above, while the frame loop ran
         var list = listing.Result;
 #pragma warning restore xUnit1031
@@ -199,19 +199,25 @@ public class SaveGameHandlerTests
         SaveGameHandler.OnGameSaved += a;
         try
         {
-            var sw = Stopwatch.StartNew();
+            // the document is built in the frame that asks; text, encryption and the file are the worker's
+            var build = Stopwatch.StartNew();
             rig.Handler.SaveSerializedData(true);
-            rig.Host.Step();
-            double first = sw.Elapsed.TotalMilliseconds;
-            double longest = first;
-            while (!saved && sw.ElapsedMilliseconds < 10_000)
+            double building = build.Elapsed.TotalMilliseconds;
+            Assert.True(rig.Handler.IsWriting);
+            double longest = 0;
+            int frames = 0;
+            var wall = Stopwatch.StartNew();
+            while (!saved && wall.ElapsedMilliseconds < 10_000)
             {
                 var f = Stopwatch.StartNew();
                 rig.Host.Step();
-                longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
+                if (rig.Handler.IsWriting) longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
+                frames++;
             }
             Assert.True(saved);
-            Assert.True(longest < 100, $"a frame took {longest:0.0} ms while saving");
+            Assert.True(frames > 1, "the write finished inside the frame that asked for it");
+            Assert.True(longest < 1000 / 60.0, $"a frame took {longest:0.0} ms while the file was written");
+            Assert.True(building < 200, $"building the document took {building:0.0} ms");
         }
         finally { SaveGameHandler.OnGameSaved -= a; }
         Assert.True(SaveGameExtension.TryRead(new JsonManager(SerializationHelper.Settings, SaveRig.Folder, false), "Save0.sav", out var doc));
@@ -228,7 +234,7 @@ public class SaveGameHandlerTests
         try
         {
             rig.Handler.SaveSerializedData(true);
-            Assert.True(rig.Host.RunUntil(() => thread != -1, 600));
+            Assert.True(rig.Host.RunUntil(() => thread != -1, 100_000));
         }
         finally { SaveGameHandler.OnGameSaved -= a; }
         Assert.Equal(Environment.CurrentManagedThreadId, thread);

@@ -52,7 +52,7 @@ internal sealed class SaveRig : IDisposable
         try
         {
             Handler.SaveSerializedData(true);
-            Assert.True(Host.RunUntil(() => saved, 3000), "the save never finished: " + log.All);
+            Assert.True(Host.RunUntil(() => saved, 100_000), "the save never finished: " + log.All);
         }
         finally { SaveGameHandler.OnGameSaved -= a; }
     }

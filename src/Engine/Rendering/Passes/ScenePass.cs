@@ -18,10 +18,11 @@ internal sealed unsafe class ScenePass
     private static int FrontToBack((float d, Renderer r) a, (float d, Renderer r) b) => a.d.CompareTo(b.d);
     private readonly List<Light> _lights = new();
     private readonly Vector4[] _lPos = new Vector4[ShaderSources.LightsPerDraw], _lDir = new Vector4[ShaderSources.LightsPerDraw],
-        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw];
+        _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw],
+        _lBoxMin = new Vector4[ShaderSources.LightsPerDraw], _lBoxMax = new Vector4[ShaderSources.LightsPerDraw];
     private LightData[] _lightData = new LightData[32];
     private long _lastSet = -1;
-    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone;
+    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone, _locLightBoxMin, _locLightBoxMax;
     private GpuProgram? _lit;
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
@@ -47,6 +48,7 @@ internal sealed unsafe class ScenePass
         _mat = Raylib.LoadMaterialDefault();
         _locLightCount = _lit.Loc("lightCount"); _locShadowLight = _lit.Loc("shadowLight");
         _locLightPos = _lit.Loc("lightPos"); _locLightDir = _lit.Loc("lightDir"); _locLightColor = _lit.Loc("lightColor"); _locLightCone = _lit.Loc("lightCone");
+        _locLightBoxMin = _lit.Loc("lightBoxMin"); _locLightBoxMax = _lit.Loc("lightBoxMax");
     }
 
     public void Draw(Camera cam, int w, int h)
@@ -118,6 +120,9 @@ internal sealed unsafe class ScenePass
             d.Directional = l.Type == LightType.Directional;
             d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
             d.Shadow = ReferenceEquals(l, _shadow.Caster);
+            // w = 1 marks a confined light; an unconfined one has a box that holds everything
+            if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
+            else { d.BoxMin = default; d.BoxMax = default; }
         }
         _lastSet = -1;
         var p = _lit!;
@@ -148,6 +153,8 @@ internal sealed unsafe class ScenePass
             {
                 float dist = Vector3.Distance(new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z), center) - radius;
                 if (dist >= d.Col.W) continue;
+                // a confined light cannot reach a draw wholly outside its box
+                if (d.BoxMin.W > 0.5f && OutsideBox(center, radius, d.BoxMin, d.BoxMax)) continue;
                 s = d.Strength * Attenuation(MathF.Max(dist, 0f), d.Col.W);
             }
             // insertion into the few best so far
@@ -170,7 +177,7 @@ internal sealed unsafe class ScenePass
         for (int i = 0; i < n; i++)
         {
             ref var d = ref _lightData[pick[i]];
-            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone;
+            _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone; _lBoxMin[i] = d.BoxMin; _lBoxMax[i] = d.BoxMax;
             if (d.Shadow) shadowIndex = i;
         }
         var p = _lit!;
@@ -182,8 +189,13 @@ internal sealed unsafe class ScenePass
             p.SetArray(_locLightDir, _lDir, n);
             p.SetArray(_locLightColor, _lCol, n);
             p.SetArray(_locLightCone, _lCone, n);
+            p.SetArray(_locLightBoxMin, _lBoxMin, n);
+            p.SetArray(_locLightBoxMax, _lBoxMax, n);
         }
     }
+
+    private static bool OutsideBox(Vector3 c, float r, Vector4 min, Vector4 max) =>
+        c.X + r < min.X || c.Y + r < min.Y || c.Z + r < min.Z || c.X - r > max.X || c.Y - r > max.Y || c.Z - r > max.Z;
 
     /// <summary>The lit shader's falloff of a point or spot light at a distance: how much it can add there.</summary>
     internal static float Attenuation(float dist, float range)
@@ -199,7 +211,7 @@ internal sealed unsafe class ScenePass
 
     private struct LightData
     {
-        public Vector4 Pos, Dir, Col, Cone;
+        public Vector4 Pos, Dir, Col, Cone, BoxMin, BoxMax;
         public float Strength;
         public bool Directional, Shadow;
     }

@@ -26,6 +26,18 @@ internal static class OfficeRooms
     /// <summary>The selling machine's foot, against the reception's west wall, facing east.</summary>
     public static readonly Vector3 MachineFoot = new(-5.42f, 0f, 4f);
 
+    /// <summary>
+    /// The room holding a point, from below the floor to above the ceiling and out to its walls'
+    /// middles, for the lights that must stay in it (lights cast no shadows); null outside every room.
+    /// </summary>
+    public static Bounds? RoomBoxAt(Vector3 p)
+    {
+        foreach (var r in new[] { Reception, OpenPlan, Corridor, Manager, Storage, BreakRoom })
+            if (p.X >= r.x0 && p.X <= r.x1 && p.Z >= r.z0 && p.Z <= r.z1)
+                return Bounds.FromMinMax(new Vector3(r.x0, -0.5f, r.z0), new Vector3(r.x1, Height + 0.5f, r.z1));
+        return null;
+    }
+
     public static void Build(Transform parent, OfficeMaterials m)
     {
         var shell = new SceneObject("Shell", parent).Transform;
@@ -226,6 +238,7 @@ internal static class OfficeRooms
                 l.Color = new Color4(0.85f, 0.92f, 1f);
                 l.Intensity = 1.6f;
                 l.Range = 9f;
+                l.Confinement = RoomBoxAt(glow.Transform.Position);
             });
             glow.AddComponent<LightFlicker>(f =>
             {
@@ -270,6 +283,7 @@ internal static class OfficeRooms
                 l.Color = new Color4(1f, 0.12f, 0.06f);
                 l.Intensity = 0.7f;
                 l.Range = 3.5f;
+                l.Confinement = RoomBoxAt(glow.Transform.Position);
             });
         }
     }

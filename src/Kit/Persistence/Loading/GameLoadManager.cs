@@ -28,6 +28,8 @@ public class GameLoadManager : Behaviour
     public SavedGame? selectedSave;
     public string lastSave = "";
     public bool isSaveGame;
+    /// <summary>List the saves at start; a pause menu lists them when its panel opens instead.</summary>
+    public bool listOnStart = true;
 
     /// <summary>True once the first listing has been built.</summary>
     public bool IsListed { get; private set; }
@@ -41,7 +43,10 @@ public class GameLoadManager : Behaviour
         saveHandler = SceneServices.Get<ISceneSaveHandler>();
     }
 
-    protected override void Start() => LoadSaves();
+    protected override void Start()
+    {
+        if (listOnStart) LoadSaves();
+    }
 
     protected override void OnDestroy()
     {
