@@ -137,6 +137,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeAds.Install(hud, loop);
 
+        OfficeDressing.Build(level, m);
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);
     }
