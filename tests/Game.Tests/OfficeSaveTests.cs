@@ -103,7 +103,8 @@ public class OfficeSaveTests
         play.Player.SetPlayerState(CharacterState.Crouch);
         play.Look.SetRotation(new Vector2(35f, -12f));
         var parts = SceneObject.FindObjectOfType<SavePartsStandIn>()!;
-        parts.health = 42f;
+        // the office's player has real health now: the save takes it from there
+        play.Player.GetComponent<Gloam.Player.HealthManager>()!.Health = 42f;
         parts.current = 1;
         parts.WeaponItem = 1;
         parts.items[1].GetComponent<HeldState>()!.charge = 17;
@@ -170,7 +171,8 @@ public class OfficeSaveTests
         Assert.True(Vector3.Distance(pose.Position, play.Player.Transform.Position) < 0.1f, $"{pose.Position} vs {play.Player.Transform.Position}");
         Assert.Equal(pose.Item2, play.Look.GetRotation());
         Assert.Equal(CharacterState.Crouch, play.Player.characterState);
-        Assert.Equal((42f, 1, 1, 17), (p2.health, p2.current, p2.WeaponItem, p2.items[1].GetComponent<HeldState>()!.charge));
+        var health = SceneObject.FindObjectOfType<Gloam.Player.HealthManager>()!.Health;
+        Assert.Equal((42f, 1, 1, 17), (health, p2.current, p2.WeaponItem, p2.items[1].GetComponent<HeldState>()!.charge));
         Assert.Equal(slotsBefore, Slots());
         Assert.Equal(objectivesBefore, Objectives());
         Assert.Equal((87.5f, false), (SceneObject.FindObjectOfType<DoorStandIn>()!.angle, SceneObject.FindObjectOfType<DoorStandIn>()!.locked));

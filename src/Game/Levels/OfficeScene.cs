@@ -134,6 +134,7 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeZombie.Install(level, player.Controller);
         OfficeAds.Install(hud, loop);
 
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
