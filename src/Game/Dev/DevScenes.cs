@@ -16,5 +16,6 @@ public static class DevScenes
         SceneManager.Register(new InventoryPreviewScene());
         SceneManager.Register(new PlayerPreviewScene());
         SceneManager.Register(new HeldLightPreviewScene());
+        SceneManager.Register(new PropsScene());
     }
 }

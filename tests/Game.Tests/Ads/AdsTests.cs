@@ -152,7 +152,10 @@ public class AdsTests
             using var r = new Rig(key, house: true);
             r.Host.StepSeconds(35f);
             r.Ads.ShowInterstitialAd(null, true);
-            r.Host.StepSeconds(1f);
+            r.Host.StepSeconds(4f);
+            var house = r.Ads.GetComponent<HouseAds>()!;
+            Assert.True(house.IsShowingInterstitial);
+            house.CloseAd();
             var first = AdsManager.Instance;
             float shown = first.lastShowInter;
 
@@ -165,8 +168,24 @@ public class AdsTests
             Assert.Equal(shown, first.lastShowInter);
         }
         finally { Log.Listener -= listen; }
+        Assert.Equal(1f, Time.TimeScale);
         Assert.NotEmpty(lines);
         Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAdTakenAwayWhileOpenDoesNotLeaveTheGamePaused()
+    {
+        using (var r = new Rig(house: true))
+        {
+            r.Host.StepSeconds(31f);
+            r.Ads.ShowInterstitialAd(null, false);
+            r.Host.Step();
+            Assert.Equal(0f, Time.TimeScale);
+            EngineObject.Destroy(r.Ads.SceneObject);
+            r.Host.Step();
+        }
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
