@@ -16,6 +16,8 @@ public sealed class AdsManager : Behaviour
     public static float TIME_SHOW_ADS_AFTER_REWARD = 30f;
     /// <summary>The preference that switches advertisements off (0) or on (1, the default).</summary>
     public const string AdsEnabledPref = "AdsEnabled";
+    /// <summary>The options' switch for advertisements (section "Comfort").</summary>
+    public const string AdsOption = "ads_enabled";
 
     /// <summary>The network's application key: a setting, never written to the log.</summary>
     public string appKeyAndroid = "";
@@ -82,6 +84,15 @@ public sealed class AdsManager : Behaviour
         _instance = this;
         DontDestroyOnLoad(SceneObject);
         if (string.IsNullOrEmpty(appKeyAndroid)) appKeyAndroid = Preferences.GetString("AdsAppKey", "");
+    }
+
+    protected override void OnEnable() => OptionsController.OnOptionsUpdated += ApplyOption;
+    protected override void OnDisable() => OptionsController.OnOptionsUpdated -= ApplyOption;
+
+    private void ApplyOption()
+    {
+        if (this == null || !OptionsController.GetOptionValue(AdsOption, out bool on)) return;
+        if (on != AdsEnabled) AdsEnabled = on;
     }
 
     protected override void OnDestroy()
