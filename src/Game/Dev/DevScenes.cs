@@ -15,5 +15,6 @@ public static class DevScenes
         SceneManager.Register(new InventoryPreviewScene());
         SceneManager.Register(new PlayerPreviewScene());
         SceneManager.Register(new HeldLightPreviewScene());
+        SceneManager.Register(new WeaponPreviewScene());
     }
 }
