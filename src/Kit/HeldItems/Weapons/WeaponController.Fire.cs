@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
@@ -20,6 +21,36 @@ public partial class WeaponController
     public string MagazinesText => carryingBullets.ToString(CultureInfo.InvariantCulture);
 
     private int _shownBullets = int.MinValue, _shownCarry = int.MinValue;
+    private int _sharesChecked = -1;
+    private bool _shares;
+
+    // whether "Reload" and "Examine" share a control; looked up again when the bindings change
+    private bool ReloadSharesExamine
+    {
+        get
+        {
+            if (_sharesChecked != BindingsVersion)
+            {
+                _sharesChecked = BindingsVersion;
+                _shares = InputHandler.IsCompositesSame("Reload", "Examine", "Default", "Default");
+            }
+            return _shares;
+        }
+    }
+
+    private static int BindingsVersion;
+    private static bool _watching;
+
+    private static void WatchBindings()
+    {
+        if (_watching) return;
+        _watching = true;
+        InputHandler.OnInputsUpdated += (_, _) => BindingsVersion++;
+    }
+
+    private AudioSource? _impactAudio;
+    private object? _boxedDamage;
+    private int _boxedFor = int.MinValue;
 
     protected override void Update()
     {
@@ -43,11 +74,11 @@ public partial class WeaponController
             if (waitTime <= 0f) inputWait = false;
         }
 
-        if (InputHandler.InputIsInitialized && !inputWait)
+        if (InputHandler.InputIsInitialized && !inputWait && isSelected)
         {
             fireControl = InputHandler.ReadButton("Fire", InputHandler.DEFAULT_MAP);
             zoomControl = InputHandler.ReadButton("Zoom", InputHandler.DEFAULT_MAP);
-            if (InputHandler.IsCompositesSame("Reload", "Examine", "Default", "Default"))
+            if (ReloadSharesExamine)
             {
                 if (sm != null && (sm!.IsExamineRaycast || sm.IsGrabRaycast)) conflictTime = 0.3f;
                 if (conflictTime > 0f)
@@ -60,13 +91,9 @@ public partial class WeaponController
             else reloadControl = InputHandler.ReadButton("Reload", InputHandler.DEFAULT_MAP);
         }
 
-        if (inventory != null)
-        {
-            if (inventorySettings.weaponID >= 0 && inventory!.CheckItemInventory(inventorySettings.weaponID))
-                inventory.SetItemAmount(inventorySettings.weaponID, bulletSettings.bulletsInMag);
-            // the reserve is what the inventory holds
-            carryingBullets = inventorySettings.bulletsID >= 0 ? Math.Max(0, inventory.GetItemAmount(inventorySettings.bulletsID)) : 999;
-        }
+        if (inventory != null && inventorySettings.weaponID >= 0 && inventory!.CheckItemInventory(inventorySettings.weaponID))
+            inventory.SetItemAmount(inventorySettings.weaponID, bulletSettings.bulletsInMag);
+        RefreshReserve();
 
         if (uiShown && gameManager != null)
         {
@@ -239,9 +266,28 @@ public partial class WeaponController
                 LastMark = m;
             }
             if (surface.HasBulletImpacts() && bulletSettings.soundOnImpact && surface.BulletImpact() is { } clip)
-                Kestrel.Utility.Utilities.PlayOneShot3D(h.Point, clip, audioSettings.impactVolume);
+                ImpactAudio(h.Point).PlayOneShot(clip, audioSettings.impactVolume);
         }
-        h.Collider.SceneObject.SendMessage("ApplyDamage", weaponSettings.weaponDamage);
+        // a damage receiver is called directly; anything else that takes damage by name gets the message
+        var receiver = h.Collider.SceneObject.GetComponent<DamageBehaviour>();
+        if (receiver != null) receiver!.ApplyDamage(weaponSettings.weaponDamage);
+        else
+        {
+            if (_boxedFor != weaponSettings.weaponDamage) { _boxedFor = weaponSettings.weaponDamage; _boxedDamage = _boxedFor; }
+            h.Collider.SceneObject.SendMessage("ApplyDamage", _boxedDamage);
+        }
+    }
+
+    // one source at the point of impact, moved there for each hit
+    private AudioSource ImpactAudio(Vector3 at)
+    {
+        if (_impactAudio == null)
+        {
+            var o = new SceneObject(SceneObject.Name + " Impact Audio");
+            _impactAudio = o.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; a.MinDistance = 1f; a.MaxDistance = 30f; });
+        }
+        _impactAudio!.Transform.Position = at;
+        return _impactAudio;
     }
 
     private static float Safe(float v) => MathF.Abs(v) < 1e-4f ? 1f : v;
@@ -316,8 +362,15 @@ public partial class WeaponController
             PlaySound(audioSettings.soundReload, audioSettings.volumeReload, false);
     }
 
+    // the reserve is what the inventory holds now
+    private void RefreshReserve()
+    {
+        if (inventory != null) carryingBullets = inventorySettings.bulletsID >= 0 ? Math.Max(0, inventory!.GetItemAmount(inventorySettings.bulletsID)) : 999;
+    }
+
     private IEnumerator MagazineReload()
     {
+        RefreshReserve();
         var b = bulletSettings;
         int toFull = b.keepReloadMagBullets ? b.bulletsPerMag - b.bulletsInMag : b.bulletsPerMag;
         if (carryingBullets > 0 && b.bulletsInMag < b.bulletsPerMag)
@@ -347,6 +400,7 @@ public partial class WeaponController
 
     private IEnumerator ShellReload()
     {
+        if (Table is null) RefreshReserve();
         var b = bulletSettings;
         int toFull = b.bulletsPerMag - b.bulletsInMag;
         if (toFull > 0 && carryingBullets > 0)
