@@ -43,6 +43,8 @@ public sealed class SaveSuite : ISuite
         plain.Sort();
 
         var writes = new List<double>();
+        var builds = new List<double>();
+        var frameTimes = new List<double>();
         double longest = 0;
         for (int i = 0; i < 30; i++)
         {
@@ -50,13 +52,16 @@ public sealed class SaveSuite : ISuite
             var sw = Stopwatch.StartNew();
             var frame = Stopwatch.StartNew();
             handler.SaveSerializedData(true);
+            builds.Add(frame.Elapsed.TotalMilliseconds);
             host.Step();
             longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            frameTimes.Add(frame.Elapsed.TotalMilliseconds);
             while (!saved)
             {
                 frame.Restart();
                 host.Step();
                 longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+                frameTimes.Add(frame.Elapsed.TotalMilliseconds);
             }
             writes.Add(sw.Elapsed.TotalMilliseconds);
         }
@@ -76,6 +81,10 @@ public sealed class SaveSuite : ISuite
         report.Figure("office.read_ms", reads[reads.Count / 2], "ms");
         report.Figure("frame.max_ms", longest, "ms");
         report.Figure("frame.plain_median_ms", plain[plain.Count / 2], "ms");
+        builds.Sort();
+        frameTimes.Sort();
+        report.Figure("office.build_ms", builds[builds.Count / 2], "ms");
+        report.Figure("frame.p95_ms", frameTimes[(int)(frameTimes.Count * 0.95)], "ms");
         report.Figure("bytes", new FileInfo(file).Length, "B");
     }
 }

@@ -109,6 +109,23 @@ public class MenuTests
     [Fact]
     public void EveryOptionRoundTripsThroughSettingsXmlAndIsApplied()
     {
+        try { RoundTrip(); }
+        finally
+        {
+            // the settings of this test must not steer the look of the tests after it
+            if (File.Exists(SettingsFile)) File.Delete(SettingsFile);
+            AudioListener.Volume = 1f;
+            Captions.CaptionsOn = false;
+            Engine.Rendering.GraphicsSettings.VSync = true;
+            Engine.Rendering.GraphicsSettings.AntiAliasing = 0;
+            Engine.Rendering.GraphicsSettings.TextureQuality = 0;
+            Engine.Rendering.GraphicsSettings.Bloom = Engine.Rendering.GraphicsSettings.Grain = true;
+            Engine.Rendering.GraphicsSettings.MotionBlur = Engine.Rendering.GraphicsSettings.AmbientOcclusion = true;
+        }
+    }
+
+    private static void RoundTrip()
+    {
         using (var host = Open(OfficeScene.SceneName, () => { if (File.Exists(SettingsFile)) File.Delete(SettingsFile); }))
         {
             var o = OptionsController.Instance!;
