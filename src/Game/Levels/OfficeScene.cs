@@ -71,6 +71,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeInventory.Install(level, gm, InteractLayer);
         HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
+        OfficeWorld.Install(level, player.Root, m, InteractLayer);
         PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
@@ -135,6 +136,7 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeZombie.Install(level, player.Controller);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
