@@ -136,6 +136,7 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeZombie.Install(level, player.Controller);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
