@@ -19,7 +19,7 @@ namespace Gloam.Player;
 /// reloading from the inventory's rounds by magazine or shell by shell. At the roulette table it
 /// follows the table's turn and phase instead of the player's buttons.
 /// </summary>
-public partial class WeaponController : SwitcherBehaviour, ISaveableArmsItem, IOnAnimatorState, IFirearm
+public partial class WeaponController : SwitcherBehaviour, ISaveableArmsItem, IOnAnimatorState, IFirearm, IRouletteGun
 {
     [Serializable] public sealed class InventorySettings { public int weaponID = -1, bulletsID = -1; }
     [Serializable] public sealed class WeaponSettings { public int weaponDamage = 20; public float shootRange = 250f, hitforce = 20f, fireRate = 0.1f, recoil = 0.1f; }
@@ -106,6 +106,10 @@ public partial class WeaponController : SwitcherBehaviour, ISaveableArmsItem, IO
     private readonly Random _random = new(11);
 
     private IRouletteTable? Table => SceneServices.Get<IRouletteTable>();
+
+    // as the roulette's dealer reaches his firearm
+    int IRouletteGun.TurnId => turnId;
+    SceneObject? IRouletteGun.Model => weaponRoot;
 
     protected override void Awake()
     {
