@@ -33,7 +33,14 @@ public sealed class AdsManager : Behaviour
 
     private bool _subscribed;
 
-    static AdsManager() => Engine.Hosts.EngineHost.Starting += () => _instance = null;
+    /// <summary>Whether the scene leaves room for the top banner (a level with its own top bar says no).</summary>
+    public static bool BannerAllowed { get; set; } = true;
+
+    static AdsManager() => Engine.Hosts.EngineHost.Starting += () =>
+    {
+        _instance = null;
+        BannerAllowed = true;
+    };
 
     /// <summary>The manager: the known one, else the first in the scene, else a new one.</summary>
     public static AdsManager Instance

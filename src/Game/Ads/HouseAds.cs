@@ -181,7 +181,10 @@ public sealed class HouseAds : Behaviour, IAdNetwork
             _bannerAt = -1f;
             if (_bannerWanted && _banner != null) _banner.SetActive(true);
         }
-        if (!IsShowingInterstitial && !IsShowingRewarded) return;
+        bool open = IsShowingInterstitial || IsShowingRewarded;
+        if (_banner != null && _banner.ActiveSelf && (!AdsManager.BannerAllowed || open)) _banner.SetActive(false);
+        else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && AdsManager.BannerAllowed && !open) _banner.SetActive(true);
+        if (!open) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (IsShowingInterstitial)
         {

@@ -17,5 +17,6 @@ public static class DevScenes
         SceneManager.Register(new PlayerPreviewScene());
         SceneManager.Register(new HeldLightPreviewScene());
         SceneManager.Register(new PropsScene());
+        SceneManager.Register(new WeaponPreviewScene());
     }
 }

@@ -228,6 +228,14 @@ public class AdsTests
         r.Host.Step();
         Assert.Equal(1, rewards);
 
+        // a scene with its own top bar keeps the banner away while it is loaded
+        var keepOff = new SceneObject("Top Bar").AddComponent<NoTopBanner>();
+        r.Host.Step();
+        Assert.False(house.IsBannerShown);
+        EngineObject.Destroy(keepOff.SceneObject);
+        r.Host.Step(2);
+        Assert.True(house.IsBannerShown);
+
         // switched off in the options: no banner, no interstitial
         AdsManager.AdsEnabled = false;
         try
