@@ -86,7 +86,7 @@ public static class MenuWidgets
         (row, var right) = Row(parent, label);
         var text = UIBuilder.Text(right, "", 20, TextAnchor.MiddleRight, Bone, "Choice");
         text.RectTransform.Stretch();
-        text.RectTransform.OffsetMax = new Vector2(-22, 0);
+        text.RectTransform.OffsetMax = new Vector2(-36, 0);
         var arrows = UIBuilder.Text(right, "<  >", 14, TextAnchor.MiddleRight, Dim, "Arrows");
         arrows.RichTextEnabled = false;
         arrows.RectTransform.Stretch();
