@@ -66,5 +66,19 @@ public sealed class ItemsSuite : ISuite
         for (int i = 0; i < 240; i++) Walk();
         report.Figure("alloc", Measure.AllocatedPerCall(Walk, 2400, 240), "B/frame");
         host.Input.Keyboard.Release(Key.W, Key.S);
+        host.Step(30);
+
+        // shots at the reception's wall: marks, shells and the flash come from pools once they are full
+        Inventory.Instance.AddItem(WeaponRig.PistolItem, 1);
+        switcher.SelectSwitcherItem(WeaponRig.Pistol);
+        var gun = switcher.ItemList[WeaponRig.Pistol].GetComponent<WeaponController>()!;
+        for (int i = 0; i < 120 && !gun.isSelected; i++) Frame();
+        void Shot()
+        {
+            gun.bulletSettings.bulletsInMag = 7;
+            gun.FireOneBullet();
+            Frame();
+        }
+        report.Figure("fire.alloc", Measure.AllocatedPerCall(Shot, 300, 60), "B/shot");
     }
 }

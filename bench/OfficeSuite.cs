@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// The first level as it runs: the whole office per frame headless, with 500 more loose objects
-/// strewn over the open-plan floor, in a window, and the bytes allocated per frame.
+/// strewn over the open-plan floor, in a window, and the bytes allocated per frame; and the time to build it.
 /// </summary>
 public sealed class OfficeSuite : ISuite
 {
@@ -17,6 +17,9 @@ public sealed class OfficeSuite : ISuite
         GameScenes.RegisterAll(dev: true);
         using (var host = new HeadlessHost(1f / 60f))
         {
+            // building the whole level (rooms, dressing, merging, player, HUD), warm, median of loads
+            host.LoadScene(OfficeScene.SceneName);
+            report.Figure("build_ms", Measure.Median(() => host.LoadScene(OfficeScene.SceneName), iterations: 1, samples: 9, warmup: 2) * 1e3, "ms");
             Start(host);
             report.Figure("frame.headless", Measure.Median(() => Frame(host), 600) * 1e6, "us");
             report.Figure("alloc", Measure.AllocatedPerCall(() => Frame(host), 3000, 600), "B/frame");

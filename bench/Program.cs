@@ -5,6 +5,7 @@ using Bench;
 // Prints one line per figure: "SUITE.FIGURE: VALUE UNIT".
 // the start-up suite's baseline: a bare window that shows one frame and closes
 if (args.Length == 1 && args[0] == StartupSuite.PlainWindowFlag) return StartupSuite.PlainWindow();
+if (args.Length == 2 && args[0] == OfficeTour.Flag) return OfficeTour.Run(args[1]);
 
 var suites = typeof(ISuite).Assembly.GetTypes()
     .Where(t => !t.IsAbstract && typeof(ISuite).IsAssignableFrom(t))

@@ -70,8 +70,12 @@ public class ScamMachine : Behaviour, ITriggerHandler
         }
     }
 
-    private static void Report(string itemName, string itemDesc, int price)
+    /// <summary>Raised when an object has been transmitted: its name and the price paid (the machine's screen shows it).</summary>
+    public event Action<string, int>? Sold;
+
+    private void Report(string itemName, string itemDesc, int price)
     {
+        Sold?.Invoke(itemName, price);
         var loop = GameLoop.instance;
         if (loop == null) Log.Error($"[ScamMachine] Sold {itemName} for ${price}, but the scene has no GameLoop to pay it.");
         else loop!.ShowTransmitterResult(itemName, itemDesc, price);

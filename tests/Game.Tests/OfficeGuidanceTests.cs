@@ -43,14 +43,15 @@ public class OfficeGuidanceTests
     }
 
     [Fact]
-    public void FallingThroughTheFloorPutsThePlayerBackInTheOffice()
+    public void FallingThroughTheFloorKillsThePlayerInTheOffice()
     {
+        // the office's player has health (there is a zombie about): a fall out of the level is death
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         play.Host.StepSeconds(1f);
         play.Player.Transform.Position = new Vector3(2f, -8f, 5f);
         Engine.Physics.Physics.SyncTransforms();
         play.Host.Step(10);
-        Assert.True(play.Feet.Y > -0.2f && play.Feet.Y < 0.5f, $"feet at {play.Feet}");
+        Assert.True(SceneServices.Get<Gloam.Systems.IPlayerHealth>()!.IsDead, $"feet at {play.Feet}");
     }
 }

@@ -49,6 +49,8 @@ public class OfficeLevelTests
         Assert.False(play.Drag.isObjectHeld);
         Assert.True(play.Host.RunUntil(() => OfficePlaythrough.Shown(play.Loop.transmitterResultPanel), 150), "the machine never took it");
         play.Host.Step(2);
+        // the machine's own screen shows what it took
+        Assert.StartsWith(stapler.itemName.ToUpperInvariant() + "\n$", SceneObject.Find("Screen Text")!.GetComponent<Engine.Rendering.TextMesh>()!.Text);
         return (stapler, min, max);
     }
 

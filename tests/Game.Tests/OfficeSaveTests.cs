@@ -7,45 +7,22 @@ using Newtonsoft.Json.Linq;
 
 namespace Game.Tests;
 
-/// <summary>The player's health and the held-item switcher, as small stand-ins speaking the save's seams.</summary>
-internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth, ISaveableSwitcher
+/// <summary>The player's health as a small stand-in speaking the save's seam (the office's own is replaced for the test).</summary>
+internal sealed class SavePartsStandIn : Behaviour, ISaveableHealth
 {
     public float health = 100f;
-    public int current = -1;
-    public readonly List<SceneObject> items = new();
 
-    protected override void Awake()
+    protected override void RegisterServices()
     {
+        // ahead of the office's health manager, so the test controls the value
+        foreach (var h in SceneServices.All<ISaveableHealth>().ToArray()) SceneServices.Unregister(h);
         SceneServices.Register<ISaveableHealth>(this);
-        SceneServices.Register<ISaveableSwitcher>(this);
-        foreach (var n in new[] { "Flashlight Item", "Stapler Gun" })
-        {
-            var o = new SceneObject(n, Transform);
-            o.AddComponent<HeldState>();
-            items.Add(o);
-        }
     }
 
-    protected override void OnDestroy()
-    {
-        SceneServices.Unregister<ISaveableHealth>(this);
-        SceneServices.Unregister<ISaveableSwitcher>(this);
-    }
+    protected override void UnregisterServices() => SceneServices.Unregister<ISaveableHealth>(this);
 
     public float Health => health;
     public void SetHealth(float h) => health = h;
-    public int CurrentItem => current;
-    public int WeaponItem { get; set; } = -1;
-    public IReadOnlyList<SceneObject> ItemList => items;
-    public void ActivateItem(int id) => current = id;
-}
-
-/// <summary>A held item's own saved state.</summary>
-internal sealed class HeldState : Behaviour, ISaveableArmsItem
-{
-    public int charge = 100;
-    public Dictionary<string, object?>? OnSave() => new() { ["charge"] = charge };
-    public void OnLoad(JToken token) => charge = (int)token["charge"]!;
 }
 
 /// <summary>A door and a drawer, saved by marked fields and by their own map.</summary>
@@ -104,9 +81,11 @@ public class OfficeSaveTests
         play.Look.SetRotation(new Vector2(35f, -12f));
         var parts = SceneObject.FindObjectOfType<SavePartsStandIn>()!;
         parts.health = 42f;
-        parts.current = 1;
-        parts.WeaponItem = 1;
-        parts.items[1].GetComponent<HeldState>()!.charge = 17;
+        var switcher = ItemSwitcher.Instance;
+        switcher.ActivateItem(HeldItemRig.Flashlight);
+        var torch = switcher.ItemList[HeldItemRig.Flashlight].GetComponent<FlashlightItem>()!;
+        play.Host.StepSeconds(1f);
+        torch.batteryPercentage = 37f;
         var inv = Inventory.Instance;
         inv.AddItem(9, 1);
         inv.AddItem(1, 1);
@@ -126,6 +105,7 @@ public class OfficeSaveTests
 
         var pose = (play.Player.Transform.Position, play.Look.GetRotation(), play.Player.characterState);
         var stapledAt = stapler.Transform.Position;
+        float battery = torch.batteryPercentage;
         int looseCount = SceneObject.FindObjectsOfType<DraggableObject>().Length;
         string Slots() => string.Join(",", Enumerable.Range(0, Inventory.Instance.Slots.Count).Select(i => Inventory.Instance.ItemDataOfSlot(i) is { } w ? $"{w.itemID}x{w.itemAmount}" : "-"));
         string Objectives() => string.Join(",", ObjectiveManager.Instance.activeObjectives.Select(o => $"{o.identifier}:{o.completion}:{o.isCompleted}"));
@@ -148,7 +128,7 @@ public class OfficeSaveTests
         Assert.Equal("Office", (string)doc["scene"]!);
         Assert.Equal("null", (string)doc.SelectToken("inventoryData.slotsData.inv_slot_5")!);
         Assert.Equal(9, (int)doc.SelectToken("inventoryData.slotsData.inv_slot_0.itemID")!);
-        Assert.Equal(17, (int)doc.SelectToken("itemSwitcherData.switcher_item_stapler_gun.HeldState.charge")!);
+        Assert.Equal(HeldItemRig.Flashlight, (int)doc.SelectToken("itemSwitcherData.switcherActiveItem")!);
 
         // the menu asks for the save; the loading scene brings the office back from scratch
         Prefs.Game_LoadState = 1;
@@ -170,7 +150,11 @@ public class OfficeSaveTests
         Assert.True(Vector3.Distance(pose.Position, play.Player.Transform.Position) < 0.1f, $"{pose.Position} vs {play.Player.Transform.Position}");
         Assert.Equal(pose.Item2, play.Look.GetRotation());
         Assert.Equal(CharacterState.Crouch, play.Player.characterState);
-        Assert.Equal((42f, 1, 1, 17), (p2.health, p2.current, p2.WeaponItem, p2.items[1].GetComponent<HeldState>()!.charge));
+        Assert.Equal(42f, p2.health);
+        var sw2 = ItemSwitcher.Instance;
+        Assert.NotSame(switcher, sw2);
+        Assert.Equal(HeldItemRig.Flashlight, sw2.currentItem);
+        Assert.InRange(sw2.ItemList[HeldItemRig.Flashlight].GetComponent<FlashlightItem>()!.batteryPercentage, battery - 1f, battery + 0.01f);
         Assert.Equal(slotsBefore, Slots());
         Assert.Equal(objectivesBefore, Objectives());
         Assert.Equal((87.5f, false), (SceneObject.FindObjectOfType<DoorStandIn>()!.angle, SceneObject.FindObjectOfType<DoorStandIn>()!.locked));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Physics;
 
 namespace Engine.Rendering;
@@ -15,6 +16,8 @@ public static class StaticBatching
     /// component other than renderers and colliders on them or on any object between them and the
     /// root. Returns the number of merged objects made.
     /// </summary>
+    // runs once per level load, long before tiered compilation would optimise it
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Combine(Transform root, float cellSize = 6f)
     {
         if (!(cellSize > 0f)) cellSize = 6f;
@@ -39,7 +42,17 @@ public static class StaticBatching
             bool flip = m.GetDeterminant() < 0f;
             var sv = src.Vertices; var sn = src.Normals; var suv = src.UV; var sc = src.Colors;
             var st = src.Triangles;
-            var (home, _) = r.WorldSphere();
+            var (home, radius) = r.WorldSphere();
+            // most props sit inside one cell: their triangles go in whole, without a cell test each
+            var (hx0, hx1) = Cells(home.X - radius, home.X + radius, cellSize, home.X);
+            var (hz0, hz1) = Cells(home.Z - radius, home.Z + radius, cellSize, home.Z);
+            if (hx0 == hx1 && hz0 == hz1)
+            {
+                var key = (material, layer, hx0, hz0);
+                if (!groups.TryGetValue(key, out var whole)) { groups[key] = whole = new Builder(); order.Add(key); }
+                whole.AddMesh(sv, sn, suv, sc, st, m, nm, flip);
+                continue;
+            }
             for (int t = 0; t + 2 < st.Length; t += 3)
             {
                 for (int k = 0; k < 3; k++)
@@ -112,6 +125,7 @@ public static class StaticBatching
         return ClipPlane(poly, n, tmp, rootToWorld, 2, maxZ, -1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ClipPlane(Span<Vertex> poly, int n, Span<Vertex> tmp, in Matrix4x4 rootToWorld, int axis, float at, int side)
     {
         int m = 0;
@@ -142,6 +156,26 @@ public static class StaticBatching
             Triangles.Add(o); Triangles.Add(o + 1); Triangles.Add(o + 2);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void AddMesh(Vector3[] sv, Vector3[] sn, Vector2[] suv, Color4[] sc, int[] st, in Matrix4x4 m, in Matrix4x4 nm, bool flip)
+        {
+            int o = Vertices.Count;
+            bool tinted = sc.Length == sv.Length;
+            for (int i = 0; i < sv.Length; i++)
+            {
+                var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
+                Vertices.Add(new Vertex(Vector3.Transform(sv[i], m), nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY,
+                    i < suv.Length ? suv[i] : Vector2.Zero, tinted ? sc[i] : Color4.White));
+            }
+            for (int t = 0; t + 2 < st.Length; t += 3)
+            {
+                Triangles.Add(st[t] + o);
+                Triangles.Add((flip ? st[t + 2] : st[t + 1]) + o);
+                Triangles.Add((flip ? st[t + 1] : st[t + 2]) + o);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddFan(ReadOnlySpan<Vertex> poly)
         {
             int o = Vertices.Count;
@@ -149,6 +183,7 @@ public static class StaticBatching
             for (int k = 1; k + 1 < poly.Length; k++) { Triangles.Add(o); Triangles.Add(o + k); Triangles.Add(o + k + 1); }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Mesh Build(string name)
         {
             int n = Vertices.Count;

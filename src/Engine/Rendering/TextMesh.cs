@@ -14,10 +14,23 @@ public sealed class TextMesh : Renderer
     private int _builtSize;
     private Raylib_cs.Texture2D _tex;
 
+    private int _lines, _longest; // measured when the text is set: culling asks every frame
+
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            _text = value ?? "";
+            _lines = _text.Length == 0 ? 0 : 1;
+            _longest = 0;
+            int run = 0;
+            foreach (char c in _text)
+            {
+                if (c == '\n') { _lines++; run = 0; continue; }
+                _longest = Math.Max(_longest, ++run);
+            }
+        }
     }
 
     public Color4 Color { get; set; } = Color4.White;
@@ -30,14 +43,12 @@ public sealed class TextMesh : Renderer
     internal override bool DrawsTransparent => true;
 
     /// <summary>Lines of text, for callers that lay things out around it.</summary>
-    public int LineCount => _text.Length == 0 ? 0 : _text.Split('\n').Length;
+    public int LineCount => _lines;
 
     internal override bool Bounds(out Vector3 center, out float radius)
     {
         center = Transform.Position;
-        int longest = 0;
-        foreach (var line in _text.Split('\n')) longest = Math.Max(longest, line.Length);
-        radius = CharacterSize * (longest * 0.6f + LineCount) + 0.01f;
+        radius = CharacterSize * (_longest * 0.6f + _lines) + 0.01f;
         return true;
     }
 

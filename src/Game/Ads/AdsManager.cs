@@ -16,6 +16,8 @@ public sealed class AdsManager : Behaviour
     public static float TIME_SHOW_ADS_AFTER_REWARD = 30f;
     /// <summary>The preference that switches advertisements off (0) or on (1, the default).</summary>
     public const string AdsEnabledPref = "AdsEnabled";
+    /// <summary>The options' switch for advertisements (section "Comfort").</summary>
+    public const string AdsOption = "ads_enabled";
 
     /// <summary>The network's application key: a setting, never written to the log.</summary>
     public string appKeyAndroid = "";
@@ -31,7 +33,14 @@ public sealed class AdsManager : Behaviour
 
     private bool _subscribed;
 
-    static AdsManager() => Engine.Hosts.EngineHost.Starting += () => _instance = null;
+    /// <summary>Whether the scene leaves room for the top banner (a level with its own top bar says no).</summary>
+    public static bool BannerAllowed { get; set; } = true;
+
+    static AdsManager() => Engine.Hosts.EngineHost.Starting += () =>
+    {
+        _instance = null;
+        BannerAllowed = true;
+    };
 
     /// <summary>The manager: the known one, else the first in the scene, else a new one.</summary>
     public static AdsManager Instance
@@ -82,6 +91,15 @@ public sealed class AdsManager : Behaviour
         _instance = this;
         DontDestroyOnLoad(SceneObject);
         if (string.IsNullOrEmpty(appKeyAndroid)) appKeyAndroid = Preferences.GetString("AdsAppKey", "");
+    }
+
+    protected override void OnEnable() => OptionsController.OnOptionsUpdated += ApplyOption;
+    protected override void OnDisable() => OptionsController.OnOptionsUpdated -= ApplyOption;
+
+    private void ApplyOption()
+    {
+        if (this == null || !OptionsController.GetOptionValue(AdsOption, out bool on)) return;
+        if (on != AdsEnabled) AdsEnabled = on;
     }
 
     protected override void OnDestroy()

@@ -39,7 +39,17 @@ public sealed class HouseAds : Behaviour, IAdNetwork
     private Text? _title, _slogan, _countdown, _bannerText;
     private Image? _panel, _progress;
     private Button? _close;
-    private Text? _closeLabel;
+    private Text? _closeLabel, _initials;
+    private Image? _emblem;
+    private bool _bannerWasShown;
+
+    private static string Initials(string name)
+    {
+        var words = name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var letters = new char[Math.Min(3, words.Length)];
+        for (int i = 0; i < letters.Length; i++) letters[i] = words[i][0];
+        return new string(letters);
+    }
 
     public event Action? InterstitialOpened, InterstitialClosed, RewardedVideoOpened, RewardedVideoClosed;
     public event Action<string>? RewardedVideoRewarded;
@@ -118,11 +128,22 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         bool rewarded = IsShowingRewarded;
         IsShowingInterstitial = IsShowingRewarded = false;
         if (_screen != null) _screen.SetActive(false);
+        if (_bannerWasShown && _bannerWanted && _banner != null) _banner.SetActive(true);
         Time.TimeScale = _timeScaleBefore;
         Cursor.Visible = _cursorBefore;
         Cursor.LockState = _lockBefore;
         if (rewarded) RewardedVideoClosed?.Invoke();
         else InterstitialClosed?.Invoke();
+    }
+
+    // an ad taken away while open (its manager destroyed, the session ending) must not leave the game paused
+    protected override void OnDestroy()
+    {
+        if (!IsShowingInterstitial && !IsShowingRewarded) return;
+        IsShowingInterstitial = IsShowingRewarded = false;
+        Time.TimeScale = _timeScaleBefore;
+        Cursor.Visible = _cursorBefore;
+        Cursor.LockState = _lockBefore;
     }
 
     private void Open(bool clip)
@@ -133,7 +154,11 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         _title!.Value = name;
         _slogan!.Value = slogan;
         _panel!.Color = color * 0.35f + new Color4(0.02f, 0.02f, 0.02f, 1f) * 0.65f;
-        _panel.Color = _panel.Color.WithAlpha(0.97f);
+        _panel.Color = _panel.Color.WithAlpha(1f);
+        _emblem!.Color = color;
+        _initials!.Value = Initials(name);
+        _bannerWasShown = _banner != null && _banner.ActiveSelf;
+        if (_banner != null) _banner.SetActive(false);
         _shownFor = 0f;
         _progress!.SceneObject.SetActive(clip);
         _progress.FillAmount = 0f;
@@ -156,7 +181,10 @@ public sealed class HouseAds : Behaviour, IAdNetwork
             _bannerAt = -1f;
             if (_bannerWanted && _banner != null) _banner.SetActive(true);
         }
-        if (!IsShowingInterstitial && !IsShowingRewarded) return;
+        bool open = IsShowingInterstitial || IsShowingRewarded;
+        if (_banner != null && _banner.ActiveSelf && (!AdsManager.BannerAllowed || open)) _banner.SetActive(false);
+        else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && AdsManager.BannerAllowed && !open) _banner.SetActive(true);
+        if (!open) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (IsShowingInterstitial)
         {
@@ -208,10 +236,19 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 420), new Vector2(0, 20));
         var tag = UIBuilder.Text(frame.Transform, "ADVERTISEMENT", 16, TextAnchor.MiddleCenter, new Color4(0.9f, 0.85f, 0.7f, 0.7f), "Tag");
         tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 30), new Vector2(0, -14));
+        // the product's emblem: a badge with its initials
+        _emblem = UIBuilder.Image(frame.Transform, "Emblem", Color4.White, new Vector2(120, 120));
+        _emblem.CornerRadius = 60;
+        _emblem.BorderWidth = 4;
+        _emblem.BorderColor = new Color4(1f, 0.95f, 0.8f, 0.9f);
+        _emblem.RaycastTarget = false;
+        _emblem.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(120, 120), new Vector2(0, -50));
+        _initials = UIBuilder.Text(_emblem.Transform, "", 48, TextAnchor.MiddleCenter, new Color4(1f, 0.97f, 0.9f), "Initials");
+        _initials.RectTransform.Stretch();
         _title = UIBuilder.Text(frame.Transform, "", 54, TextAnchor.MiddleCenter, new Color4(1f, 0.95f, 0.82f), "Product");
-        _title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 90), new Vector2(0, 60));
+        _title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 90), new Vector2(0, -10));
         _slogan = UIBuilder.Text(frame.Transform, "", 26, TextAnchor.MiddleCenter, new Color4(0.9f, 0.88f, 0.8f), "Slogan");
-        _slogan.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 60), new Vector2(0, -10));
+        _slogan.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 60), new Vector2(0, -75));
         var small = UIBuilder.Text(frame.Transform, "A product of the company. Employees get no discount.", 16, TextAnchor.MiddleCenter, new Color4(0.7f, 0.7f, 0.65f), "Small Print");
         small.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(720, 30), new Vector2(0, 60));
         _progress = UIBuilder.Image(frame.Transform, "Clip Progress", new Color4(0.95f, 0.8f, 0.3f), new Vector2(680, 8));

@@ -12,8 +12,11 @@ public static class DevScenes
         SceneManager.Register(new UITestScene());
         SceneManager.Register(new HudPreviewScene());
         SceneManager.Register(new CharacterPreviewScene());
+        SceneManager.Register(new ZombiePreviewScene());
         SceneManager.Register(new InventoryPreviewScene());
         SceneManager.Register(new PlayerPreviewScene());
         SceneManager.Register(new HeldLightPreviewScene());
+        SceneManager.Register(new PropsScene());
+        SceneManager.Register(new WeaponPreviewScene());
     }
 }

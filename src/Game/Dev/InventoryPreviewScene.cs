@@ -83,3 +83,54 @@ public sealed class HeldLightPreview : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The office with a weapon in the hands, for looking at it: "WeaponPreview" draws the pistol (or the
+/// shovel with OVERTIME_WEAPON=shovel), fires it at the wall a few times (marks stay), and fires once
+/// more on frame 88, so a run of 89 frames ends on the muzzle flash; the shovel swings instead.
+/// With OVERTIME_WEAPON=aim the pistol is aimed down its sights.
+/// </summary>
+public sealed class WeaponPreviewScene : SceneDefinition
+{
+    public const string SceneName = "WeaponPreview";
+    public override string Name => SceneName;
+
+    public override void Build()
+    {
+        new OfficeScene().Build();
+        new SceneObject("Weapon Preview").AddComponent<WeaponPreview>();
+    }
+}
+
+public sealed class WeaponPreview : Behaviour
+{
+    private int _frame;
+
+    protected override void Update()
+    {
+        _frame++;
+        string which = (Environment.GetEnvironmentVariable("OVERTIME_WEAPON") ?? "pistol").ToLowerInvariant();
+        var switcher = Gloam.Player.ItemSwitcher.Instance;
+        if (_frame == 2) GameLoop.instance?.StartGame();
+        if (_frame == 3)
+        {
+            var inv = Gloam.Systems.Inventory.Instance;
+            if (which == "shovel") inv.AddItem(WeaponRig.ShovelItem, 1);
+            else { inv.AddItem(WeaponRig.PistolItem, 1); inv.AddItem(WeaponRig.RoundsItem, 20); }
+            switcher.SelectSwitcherItem(which == "shovel" ? WeaponRig.Shovel : WeaponRig.Pistol);
+        }
+        var gun = switcher.ItemList[WeaponRig.Pistol].GetComponent<Gloam.Player.WeaponController>()!;
+        if (which != "shovel")
+        {
+            if (_frame == 40) gun.bulletSettings.bulletsInMag = 7;
+            if (which == "aim" && _frame >= 50) { gun.distVector = gun.aimingSettings.aimPosition; gun.isAiming = true; }
+            if (_frame is 55 or 65 or 75 or 88) gun.FireOneBullet();
+        }
+        else if (_frame is 70 or 84)
+        {
+            var shovel = switcher.ItemList[WeaponRig.Shovel].GetComponent<Gloam.Player.MeleeController>()!;
+            Gloam.Systems.Inventory.currentUsedItem = WeaponRig.ShovelItem;
+            shovel.TryAttack();
+        }
+    }
+}

@@ -12,7 +12,7 @@ public static class GameSurfaces
     public const string FileName = "Surfaces.json";
     public const int Takes = 4;
 
-    private sealed class Extra { public string? sound = null; }
+    private sealed class Extra { public string? sound = null; public string? marks = null; }
     private sealed class File { public List<Extra?> surfaceDetails = new(); }
 
     private static SurfaceDetailsScriptable? _cached;
@@ -40,8 +40,35 @@ public static class GameSurfaces
             table.surfaceDetails[i].ImpactProperties.BulletmarkImpacts = new[] { Synth.Footstep(surface, 7) };
             table.surfaceDetails[i].ImpactProperties.MeleemarkImpacts = new[] { Synth.Footstep(surface, 8) };
         }
+        for (int i = 0; i < table.surfaceDetails.Count && i < extras.Count; i++)
+            MarkColors[table.surfaceDetails[i]] = extras[i]?.marks ?? "";
         return table;
     }
+
+    private static readonly Dictionary<SurfaceDetails, string> MarkColors = new();
+
+    /// <summary>Gives each surface with a mark colour its bullet hole and its dent: flat dark patches, no colliders.</summary>
+    public static void AddMarks(SurfaceDetailsScriptable table)
+    {
+        foreach (var d in table.surfaceDetails)
+        {
+            if (d.HasBulletmarks() || !MarkColors.TryGetValue(d, out var hex) || string.IsNullOrEmpty(hex)) continue;
+            var c = OfficeBuild.Hex(hex, new Color4(0.1f, 0.1f, 0.1f));
+            d.ImpactProperties.SurfaceBulletmarks = new[] { Mark("Bullet Hole " + d.SurfaceName, c, 0.035f) };
+            d.ImpactProperties.SurfaceMeleemarks = new[] { Mark("Dent " + d.SurfaceName, c * 1.4f, 0.08f) };
+        }
+    }
+
+    private static ObjectTemplate Mark(string name, Color4 color, float size) => new(name, () =>
+    {
+        var m = new Engine.Rendering.Material(Engine.Rendering.Shader.Lit, name) { Color = color.WithAlpha(1f) };
+        var o = Engine.Rendering.MeshRenderer.CreatePrimitive(Engine.Rendering.PrimitiveType.Cube, name, m);
+        // the mark's own object carries the size; its parent is scaled back to one by the weapon
+        var holder = new SceneObject(name);
+        o.Transform.SetParent(holder.Transform, false);
+        o.Transform.LocalScale = new System.Numerics.Vector3(size, 0.002f, size);
+        return holder;
+    });
 
     /// <summary>Steps where no surface is known.</summary>
     public static AudioClip[] DefaultSteps() => new[] { Synth.Footstep(FootstepSurface.Concrete, 0), Synth.Footstep(FootstepSurface.Concrete, 1) };

@@ -44,9 +44,11 @@ public static class HeldItemRig
             Candle = BuildCandle(holder, arms),
         };
         int world = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << arms);
+        var list = new List<SceneObject> { p.Flashlight.SceneObject, p.Lantern.SceneObject, p.Candle.SceneObject };
+        list.AddRange(WeaponRig.Build(holder, arms, world, GameSurfaces.Load(), player));
         p.Switcher = root.AddComponent<ItemSwitcher>(s =>
         {
-            s.ItemList = new List<SceneObject> { p.Flashlight.SceneObject, p.Lantern.SceneObject, p.Candle.SceneObject };
+            s.ItemList = list;
             s.scriptManager = refs;
             s.mainCamera = refs.MainCamera;
             s.detectWall = true;

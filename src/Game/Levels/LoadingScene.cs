@@ -50,6 +50,7 @@ public sealed class LoadingScene : SceneDefinition
 
         var tip = UIBuilder.Text(canvas, Tips[new Random().Next(Tips.Length)], 20, TextAnchor.MiddleLeft, new Color4(0.7f, 0.66f, 0.5f), "Tip");
         tip.RectTransform.Place(new Vector2(0, 0), new Vector2(1000, 40), new Vector2(80, 90), new Vector2(0, 0));
+        LoadingTips.Add(tip);
 
         var barBack = UIBuilder.Image(canvas, "ProgressBack", new Color4(0.12f, 0.12f, 0.13f, 1f), new Vector2(0, 6));
         barBack.RectTransform.AnchorMin = new Vector2(0, 0);
@@ -77,6 +78,11 @@ public sealed class LoadingScene : SceneDefinition
                 {
                     SceneBuildName = OfficeScene.SceneName, LevelName = "The Office", LevelNameKey = "Levels.Office",
                     LevelDescription = "Night shift. Sell what you find. Meet the quota before the days run out.", LevelDescriptionKey = "Levels.OfficeDescription",
+                },
+                new SceneInfo
+                {
+                    SceneBuildName = RouletteScene.SceneName, LevelName = "The Back Room", LevelNameKey = "Levels.Roulette",
+                    LevelDescription = "One revolver, one dealer, and a cylinder you both know too well.", LevelDescriptionKey = "Levels.RouletteDescription",
                 },
             };
             l.TipsManager = tip.SceneObject;

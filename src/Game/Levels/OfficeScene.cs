@@ -66,10 +66,12 @@ public sealed class OfficeScene : SceneDefinition
         new SceneObject("Texts").AddComponent<TextsSource>(t => t.textTableAsset = GameData.Texts);
 
         var player = OfficePlayer.Spawn(OfficeRooms.Start, 0f);
+        OfficeLadderAndWater.Build(level, m, player.Controller);
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
         HeldItemRig.Install(player.Controller);
         OfficeSaving.Install(gm, items, level);
+        OfficeWorld.Install(level, player.Root, m, InteractLayer);
         PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen
@@ -134,8 +136,10 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+        OfficeZombie.Install(level, player.Controller);
         OfficeAds.Install(hud, loop);
 
+        OfficeDressing.Build(level, m);
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);
     }

@@ -38,7 +38,7 @@ internal static class RoulettePanels
         sel.SetActive(false);
 
         w.Win = Card(root, "Win Panel", "YOU WALK AWAY", "The dealer slumps over the felt. The house keeps its money; you keep your head.",
-            new Color4(0.85f, 0.72f, 0.3f), new Color4(0.04f, 0.04f, 0.05f, 0.94f), out var winRow);
+            new Color4(0.85f, 0.72f, 0.3f), new Color4(0.03f, 0.03f, 0.04f, 0.72f), out var winRow);
         w.PlayAgain = Sized(UIBuilder.Button(winRow, "PLAY AGAIN", table.Retry, 22, "Play Again"));
         w.WinOffice = Sized(UIBuilder.Button(winRow, "BACK TO THE OFFICE", Office, 22, "Win Office"));
 

@@ -320,7 +320,9 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHa
         {
             for (int i = 0; i < Planks.Count;)
             {
-                if (Planks[i] == null || !Planks[i].IsKinematic) Planks.RemoveAt(i);
+                // a plank is off once it is gone, or free and no longer held by a joint
+                var pk = Planks[i];
+                if (pk == null || !pk.SceneObject.ActiveInHierarchy || !pk.IsKinematic && pk.GetComponent<Joint>() == null) Planks.RemoveAt(i);
                 else i++;
             }
             if (Planks.Count == 0) isLocked = false;

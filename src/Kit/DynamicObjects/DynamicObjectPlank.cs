@@ -23,12 +23,23 @@ public class DynamicObjectPlank : Behaviour, ISaveable
     {
         objRigidbody ??= GetComponent<Rigidbody>();
         audioSource ??= GetComponent<AudioSource>();
-        // a plank on a joint hangs from its nails; one without is simply held still
-        if (objRigidbody != null && GetComponent<Joint>() == null)
+        // a plank on a joint hangs from its nails (the joint's break force decides when it tears off);
+        // one without is simply held still until used
+        var joint = GetComponent<Joint>();
+        if (joint != null) joint!.Broken += (_, _) => Loosen();
+        else if (objRigidbody != null)
         {
             objRigidbody!.IsKinematic = true;
             objRigidbody.UseGravity = false;
         }
+    }
+
+    private void Loosen()
+    {
+        if (this == null || !Enabled) return;
+        SceneObject.Tag = "Untagged";
+        SceneObject.Layer = 0;
+        Enabled = false;
     }
 
     protected override void Start()
@@ -53,10 +64,8 @@ public class DynamicObjectPlank : Behaviour, ISaveable
         if (woodCrack.Length > 0 && audioSource != null) audioSource!.PlayOneShot(woodCrack[Random.Shared.Next(woodCrack.Length)]);
         var forward = Utilities.MainPlayerCamera?.Transform.Forward ?? -Transform.Forward;
         rb!.AddForce(forward * strenght * 10f, ForceMode.Impulse);
-        if (!loose) return; // the joint breaks under the shove or holds; the body tells which
-        SceneObject.Tag = "Untagged";
-        SceneObject.Layer = 0;
-        Enabled = false;
+        if (loose) Loosen(); // else the joint breaks under the shove, or holds
+
     }
 
     public Dictionary<string, object?>? OnSave() => new()

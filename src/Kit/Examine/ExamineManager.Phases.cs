@@ -66,7 +66,7 @@ public partial class ExamineManager
         {
             gameManager!.isExamining = true;
             gameManager.HideSprites(0);
-            gameManager.LockPlayerControls(false, false, false, 1, true, true, 1);
+            gameManager.LockPlayerControls(false, false, false, blurWhileExamining ? 1 : 0, blurWhileExamining, blurWhileExamining, 1);
         }
         if (scriptManager != null) scriptManager!.ScriptEnabledGlobal = false;
         firstDistance = item.examineDistance;

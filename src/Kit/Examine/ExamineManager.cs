@@ -45,6 +45,8 @@ public partial class ExamineManager : Singleton<ExamineManager>, IExamineControl
     public Light? examineLight;
     public AudioClip? examinedSound;
     public float examinedVolume = 1f;
+    /// <summary>Blur the view behind the item; off where the item is drawn by the same camera (it would blur too).</summary>
+    public bool blurWhileExamining = true;
     public Action? OnDropObject;
 
     // ---- run time ----

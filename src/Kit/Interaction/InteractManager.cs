@@ -225,8 +225,12 @@ public partial class InteractManager : Behaviour
         ShowInteractSprite(1, InfoUseText(), bp_Use);
     }
 
-    private string InfoUseText() =>
-        objectInfo != null && !string.IsNullOrEmpty(objectInfo!.UseText) ? objectInfo.UseText : UseText;
+    private string InfoUseText()
+    {
+        // a locked door or drawer whose key the player carries offers to unlock
+        if (RaycastObject != null && RaycastObject!.GetComponent<DynamicObject>() is { isLocked: true, onceUnlock: false } d && d.CheckHasKey()) return UnlockText;
+        return objectInfo != null && !string.IsNullOrEmpty(objectInfo!.UseText) ? objectInfo.UseText : UseText;
+    }
 
     /// <summary>The same as pressing "Use"; for controls bound in the scene.</summary>
     public void TryInteract()

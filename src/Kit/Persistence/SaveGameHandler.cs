@@ -123,7 +123,7 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler, IRuntimeSaveables
     {
         constantSaveables = SceneObject.Scene is { } s ? SaveableBlocks.FindSceneSaveables(s.RootObjects) : new List<SaveableDataPair>();
         // the inventory and the objectives have members of their own in the file
-        constantSaveables.RemoveAll(b => b.Instance is Inventory or ObjectiveManager);
+        constantSaveables.RemoveAll(b => b.Instance is Inventory or ObjectiveManager or ItemSwitcher);
     }
 
     private void FindCollaborators()
@@ -134,6 +134,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler, IRuntimeSaveables
 
     private static ISaveableHealth? Health => SceneServices.Get<ISaveableHealth>();
     private static ISaveableSwitcher? Switcher => SceneServices.Get<ISaveableSwitcher>();
+    // the held-item switcher writes its own block; the seam stands in where a scene has another one
+    private static ItemSwitcher? SwitcherPart => ItemSwitcher.HasReference ? ItemSwitcher.Instance : null;
     private static Inventory? InventoryPart => Inventory.HasReference ? Inventory.Instance : null;
     private static ObjectiveManager? ObjectivesPart => ObjectiveManager.HasReference ? ObjectiveManager.Instance : null;
 
@@ -235,7 +237,7 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler, IRuntimeSaveables
         }
         if (player == null) FindCollaborators();
         jsonManager.Add("playerData", SaveDocument.PlayerData(player, mouseLook, Health, allData));
-        jsonManager.Add("itemSwitcherData", SaveDocument.SwitcherData(Switcher));
+        jsonManager.Add("itemSwitcherData", SwitcherPart?.OnSave() ?? SaveDocument.SwitcherData(Switcher));
         jsonManager.Add("inventoryData", SaveDocument.InventoryData(InventoryPart));
         jsonManager.Add("objectivesData", SaveDocument.ObjectivesData(ObjectivesPart));
         if (allData)
@@ -318,7 +320,8 @@ public class SaveGameHandler : Behaviour, ISceneSaveHandler, IRuntimeSaveables
         try
         {
             SaveDocument.LoadPlayer(doc["playerData"] as JObject, player, mouseLook, Health, fileLoad);
-            SaveDocument.LoadSwitcher(doc["itemSwitcherData"] as JObject, Switcher);
+            if (SwitcherPart is { } held) { if (doc["itemSwitcherData"] is JObject sw) held.OnLoad(sw); }
+            else SaveDocument.LoadSwitcher(doc["itemSwitcherData"] as JObject, Switcher);
             StartRoutine(SaveDocument.LoadInventory(doc["inventoryData"] as JObject, InventoryPart));
             if (doc["objectivesData"] is JObject objectives && ObjectivesPart is { } om) om.OnLoad(objectives);
             if (fileLoad)

@@ -74,13 +74,19 @@ public class Ladder : Behaviour, ILadder
         return Vector3.Dot(n, Vector3.UnitY);
     }
 
-    /// <summary>Whether the player's capsule would hit something going up from <paramref name="position"/>.</summary>
+    /// <summary>
+    /// Whether something is in the space the player's capsule fills when centred at <paramref name="position"/>
+    /// (a sphere of its radius swept from its bottom to its top), so that a ceiling above a standing
+    /// player's head never reads as an obstacle.
+    /// </summary>
     public bool CheckForObstacles(Vector3 position)
     {
         if (player == null) return false;
         var cc = player!.CharacterControl;
         float radius = cc != null ? cc.Radius : 0.4f, height = cc != null ? cc.Height : 2f;
-        if (!Engine.Physics.Physics.SphereCast(position, radius, Vector3.UnitY, out var hit, height, player.surfaceCheckMask, QueryTriggerInteraction.Ignore))
+        float straight = MathF.Max(0f, height - 2f * radius);
+        var bottom = position - Vector3.UnitY * (straight / 2f);
+        if (!Engine.Physics.Physics.SphereCast(bottom, radius, Vector3.UnitY, out var hit, straight, player.surfaceCheckMask, QueryTriggerInteraction.Ignore))
             return false;
         Log.Info($"[Ladder] Something is in the way: {hit.Collider.SceneObject.Name}");
         return true;

@@ -3,13 +3,16 @@ using Engine;
 namespace Gloam.Player;
 
 /// <summary>
-/// The controller's water part: the foam around the player on the surface while wading, taken away
-/// two seconds after the player leaves the water (or takes a ladder).
+/// The controller's water part: the foam around the player on the surface while wading (emitting
+/// while he moves), stopped as he leaves the water (or takes a ladder) and taken away two seconds later.
 /// </summary>
 internal sealed class PlayerWater
 {
     private readonly PlayerController _p;
     private float _foamDestroyAt = -1f;
+    // the foam's effect, looked up once per foam object
+    private SceneObject? _foamOwner;
+    private Engine.Rendering.ParticleSystem? _foam;
 
     public PlayerWater(PlayerController controller) => _p = controller;
 
@@ -42,10 +45,22 @@ internal sealed class PlayerWater
             }
             return;
         }
+        if (!ReferenceEquals(_foamOwner, p.foamParticles))
+        {
+            _foamOwner = p.foamParticles;
+            _foam = p.foamParticles!.GetComponentInChildren<Engine.Rendering.ParticleSystem>(true);
+        }
+        var foam = _foam;
         if (!p.isInWater || p.ladderReady)
         {
+            if (foam != null) foam!.Stop();
             p.isFoamRemoved = true;
             _foamDestroyAt = Time.TimeSinceStart + 2f;
+            return;
         }
+        if (foam == null) return;
+        bool moving = p.velMagnitude > 0.01f;
+        if (moving && !foam!.IsEmitting) foam.Play();
+        else if (!moving && foam!.IsEmitting) foam.Stop();
     }
 }

@@ -226,6 +226,30 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ASleepingBodyMovedByItsTransformOrItsParentsFollowsAndWakes()
+    {
+        using var host = Host();
+        Floor();
+        var shelf = new SceneObject("Shelf");
+        var box = Box(new Vector3(0, 0.5f, 0));
+        box.Transform.SetParent(shelf.Transform, true);
+        var other = Box(new Vector3(4, 0.5f, 0));
+        host.StepSeconds(4f);
+        Assert.True(box.IsSleeping && other.IsSleeping, "both settle and sleep");
+
+        other.Transform.Position = new Vector3(4, 3, 0);   // lifted by a script
+        shelf.Transform.Position = new Vector3(-6, 2, 0);  // the parent carries the box along
+        host.Step();
+        Assert.False(other.IsSleeping);
+        Assert.False(box.IsSleeping);
+        Assert.True(other.Position.Y > 2.5f, $"the body starts from where its transform was put, got {other.Position}");
+        Assert.True(box.Position.X < -5.5f && box.Position.Y > 2f, $"the child body went with its parent, got {box.Position}");
+        host.StepSeconds(2f);
+        Assert.InRange(other.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void AddingAndRemovingARigidbodyAtRunTime()
     {
         using var host = Host();

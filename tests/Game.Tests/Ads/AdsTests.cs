@@ -152,7 +152,10 @@ public class AdsTests
             using var r = new Rig(key, house: true);
             r.Host.StepSeconds(35f);
             r.Ads.ShowInterstitialAd(null, true);
-            r.Host.StepSeconds(1f);
+            r.Host.StepSeconds(4f);
+            var house = r.Ads.GetComponent<HouseAds>()!;
+            Assert.True(house.IsShowingInterstitial);
+            house.CloseAd();
             var first = AdsManager.Instance;
             float shown = first.lastShowInter;
 
@@ -165,8 +168,24 @@ public class AdsTests
             Assert.Equal(shown, first.lastShowInter);
         }
         finally { Log.Listener -= listen; }
+        Assert.Equal(1f, Time.TimeScale);
         Assert.NotEmpty(lines);
         Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAdTakenAwayWhileOpenDoesNotLeaveTheGamePaused()
+    {
+        using (var r = new Rig(house: true))
+        {
+            r.Host.StepSeconds(31f);
+            r.Ads.ShowInterstitialAd(null, false);
+            r.Host.Step();
+            Assert.Equal(0f, Time.TimeScale);
+            EngineObject.Destroy(r.Ads.SceneObject);
+            r.Host.Step();
+        }
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
@@ -208,6 +227,14 @@ public class AdsTests
         house.CloseAd();
         r.Host.Step();
         Assert.Equal(1, rewards);
+
+        // a scene with its own top bar keeps the banner away while it is loaded
+        var keepOff = new SceneObject("Top Bar").AddComponent<NoTopBanner>();
+        r.Host.Step();
+        Assert.False(house.IsBannerShown);
+        EngineObject.Destroy(keepOff.SceneObject);
+        r.Host.Step(2);
+        Assert.True(house.IsBannerShown);
 
         // switched off in the options: no banner, no interstitial
         AdsManager.AdsEnabled = false;

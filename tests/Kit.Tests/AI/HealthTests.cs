@@ -119,9 +119,8 @@ public class HealthTests
         JumpscareTrigger trigger = null!;
         using var rig = new ZombieRig(r =>
         {
-            var profile = r.Player.GetComponent<ScriptManager>()!.MainPostProcess!.Profile;
-            profile.AddSettings<ChromaticAberration>();
-            profile.AddSettings<Vignette>().Intensity = 0.2f;
+            // the scene's own look keeps a light vignette: the scare fades back to it
+            r.Player.GetComponent<ScriptManager>()!.MainPostProcess!.Profile.GetSetting<Vignette>()!.Intensity = 0.2f;
             var v = new SceneObject("Scare");
             v.Transform.Position = new Vector3(0, 1, -5);
             v.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 2, 2); c.IsTrigger = true; });

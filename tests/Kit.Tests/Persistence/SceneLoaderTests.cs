@@ -47,11 +47,13 @@ public class SceneLoaderTests
         using var host = Start(manual: true);
         Prefs.Game_LevelName = Target;
         host.LoadScene(Loader);
-        Assert.True(host.RunUntil(() => SceneObject.Find("Press") is { ActiveSelf: true }, 100_000));
+        host.Step();
+        var loader = SceneObject.FindObjectOfType<SceneLoader>()!;
+        Assert.True(host.RunUntil(() => loader.ManualSwitchText!.ActiveSelf, 100_000));
         host.Step(30);
         Assert.Equal(Loader, SceneManager.ActiveSceneName);
-        Assert.Equal("No scene infos!", SceneObject.Find("Description")!.GetComponent<Text>()!.Value);
-        Assert.Equal(1f, SceneObject.Find("Bar")!.GetComponent<Image>()!.FillAmount);
+        Assert.Equal("No scene infos!", loader.LevelDescriptionText!.Value);
+        Assert.Equal(1f, loader.ProgressBar!.FillAmount);
         host.Input.Keyboard.Press(Key.Space);
         host.Step();
         host.Input.Keyboard.Release(Key.Space);
@@ -70,7 +72,7 @@ public class SceneLoaderTests
         host.LoadScene(Loader);
         host.Step(30);
         Assert.Equal(Loader, SceneManager.ActiveSceneName);
-        Assert.Equal("Loading Error", SceneObject.Find("Name")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Loading Error", SceneObject.FindObjectOfType<SceneLoader>()!.LevelNameText!.Value);
         Assert.True(log.Has(level.Length == 0 ? "Could not retrieve the scene" : "Atlantis"), log.All);
         if (level.Length > 0) Assert.Equal(0, Prefs.Game_LoadState);
     }

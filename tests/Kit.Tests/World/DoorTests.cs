@@ -37,6 +37,8 @@ public class DoorTests
 
         // two of the right key, Use held for a long while: one unlock, one key used up
         Inv.AddItem(BrassKey, 2);
+        rig.Host.Step();
+        Assert.Equal("Unlock", rig.Prompt(1));
         rig.Host.Input.Keyboard.Press(Key.E);
         rig.Host.Step(60);
         rig.Host.Input.Keyboard.Release(Key.E);

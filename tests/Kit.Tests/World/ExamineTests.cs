@@ -29,6 +29,7 @@ public class ExamineTests
         Assert.True(rig.Gm.isExamining);
         Assert.True(rig.Interact.inUse, "the use hand is locked while examining");
         Assert.True(Vector3.Distance(paper.Transform.Position, rig.EyePosition) < 0.6f, "the paper is held before the eyes");
+        Assert.Equal("Put Away|Read|Rotate", rig.HelpRows());
 
         // read: the paper panel shows its text in the retro font; again hides it
         rig.Tap(Key.E, 2);

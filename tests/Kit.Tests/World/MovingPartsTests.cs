@@ -174,3 +174,36 @@ public class MovingPartsTests
         Assert.Equal(0f, damaged.ObjectHealth);
     }
 }
+
+public class JammedDoorTests
+{
+    [Theory]
+    [InlineData(0.05f, false)] // a weak shove: the nails hold
+    [InlineData(40f, true)]    // a hard one tears the plank off its joint
+    public void APlankOnAJointComesOffOnlyWhenTheShoveBeatsItsBreakForceAndThenTheDoorIsFree(float strength, bool tornOff)
+    {
+        DynamicObject door = null!;
+        DynamicObjectPlank plank = null!;
+        using var rig = Start(r =>
+        {
+            door = AnimatedDoor(new Vector3(-0.5f, 0f, 2.2f), d => { d.useType = Type_Use.Jammed; d.useJammedPlanks = true; });
+            var go = new SceneObject("Plank") { Layer = Layer };
+            go.Transform.Position = new Vector3(0f, 1.6f, 1.9f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.15f, 0.04f);
+            var body = go.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.UseGravity = true; });
+            go.AddComponent<FixedJoint>(j => j.BreakForce = 150f);
+            plank = go.AddComponent<DynamicObjectPlank>(p => p.strenght = strength);
+            door.Planks.Add(body);
+        });
+        rig.Host.Step(10);
+        Assert.True(door.isLocked, "jammed while the plank holds");
+        rig.LookAt(plank.Transform.Position);
+        rig.Host.Step();
+        Assert.Same(plank.SceneObject, rig.Interact.RaycastObject);
+        rig.Tap(Key.E, 60);
+        Assert.Equal(tornOff, plank.GetComponent<Joint>() == null);
+        Assert.Equal(tornOff, !door.isLocked);
+        if (tornOff) Assert.True(plank.Transform.Position.Y < 1.2f, "the torn plank falls");
+        else Assert.Equal(1.6f, plank.Transform.Position.Y, 1);
+    }
+}

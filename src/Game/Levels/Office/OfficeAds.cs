@@ -13,6 +13,8 @@ internal static class OfficeAds
 
     public static void Install(OfficeHud.Widgets hud, GameLoop loop)
     {
+        // the quota's top bar and the hint pop-up sit where the banner would
+        hud.Canvas.SceneObject.AddComponent<NoTopBanner>();
         Between(hud.ObjectiveButton, loop.StartGame);
         Between(hud.DismissalButton, loop.StartGame);
 

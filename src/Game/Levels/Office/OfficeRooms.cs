@@ -273,6 +273,7 @@ internal static class OfficeRooms
             sign.Transform.LocalPosition = at;
             sign.Transform.LocalRotation = Rot.Euler(0, yaw, 0);
             Block("Panel", sign.Transform, Vector3.Zero, new Vector3(0.6f, 0.22f, 0.06f), m.ExitSign, solid: false);
+            PropKit.Text(sign.Transform, "Letters", new Vector3(0, 0, 0.032f), "EXIT", 0.14f, new Color4(1f, 0.85f, 0.8f));
             var glow = new SceneObject("Exit Glow", sign.Transform);
             // in front of the panel, on its side of the wall, so the red falls where the sign is seen
             glow.Transform.LocalPosition = new Vector3(0, -0.1f, 0.35f);

@@ -158,6 +158,8 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
             playerHead = new Vector3(pp.X, playerCam != null ? playerCam.Position.Y : pp.Y + 1.6f, pp.Z);
         }
         agent.updatePosition = !enableRootPosition;
+        // under root motion the clip moves the body: keep the agent's own point on it, also while a clip stands still
+        if (enableRootPosition) agent.nextPosition = pos;
         shouldMove = !PathCompleted();
         isAgonyOrEating = secondaryBehaviour is SecondaryBehaviour.Agony or SecondaryBehaviour.Eating;
         ignorePlayer = behaviourSettings.lowHPIgnorePlayer && health != null && health.Health <= sensorSettings.lowHP && canIgnorePlayer;

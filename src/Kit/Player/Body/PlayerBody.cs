@@ -40,6 +40,7 @@ public static class PlayerBody
         {
             e.soundVolume = 0.35f;
             e.soundEvents.Add(new SoundEvents { eventName = PlayerBodyClips.FootstepSound, eventSound = footstep ?? Synth.Footstep(FootstepSurface.Concrete) });
+            e.soundEvents.Add(new SoundEvents { eventName = PlayerBodyClips.RungSound, eventSound = Synth.Footstep(FootstepSurface.Metal, 1) });
         });
         return holder.AddComponent<BodyAnimator>(b =>
         {

@@ -14,7 +14,7 @@ public static class PlayerBodyClips
     public const string Idle = "Idle", Walk = "Walk", Run = "Run", CrouchIdle = "CrouchIdle", CrouchWalk = "CrouchWalk";
     public const string Jump = "Jump", Climb = "Climb", TurnLeft = "TurnLeft", TurnRight = "TurnRight";
     /// <summary>The animation event the foot falls call, with the sound's name as its text.</summary>
-    public const string FootstepEvent = "EventPlaySound", FootstepSound = "Footstep";
+    public const string FootstepEvent = "EventPlaySound", FootstepSound = "Footstep", RungSound = "LadderStep";
 
     private static Pose Upright() => new Pose().Turn(Humanoid.Spine, 2f).Both(Humanoid.UpperArmL, 0f, 0f, -4f).Both(Humanoid.LowerArmL, -8f);
 
@@ -38,16 +38,17 @@ public static class PlayerBodyClips
             .Hips(height + 0.025f * MathF.Abs(s));
     }
 
-    private static AnimationClip Cycle(string name, float length, Func<float, Pose> pose, bool footsteps)
+    private static AnimationClip Cycle(string name, float length, Func<float, Pose> pose, bool footsteps, string? sound = null)
     {
         var keys = new (float, Pose)[9];
         for (int i = 0; i < keys.Length; i++) keys[i] = (i / 8f * length, pose(i / 8f));
         var clip = HumanoidClips.Make(name, WrapMode.Loop, keys);
-        if (footsteps)
+        sound ??= footsteps ? FootstepSound : null;
+        if (sound is not null)
         {
-            // a foot lands at each quarter turn of the stride
-            clip.AddEvent(new Engine.Animation.AnimationEvent(length * 0.25f, FootstepEvent) { StringParameter = FootstepSound });
-            clip.AddEvent(new Engine.Animation.AnimationEvent(length * 0.75f, FootstepEvent) { StringParameter = FootstepSound });
+            // a foot lands (or a hand takes a rung) at each quarter turn of the cycle
+            clip.AddEvent(new Engine.Animation.AnimationEvent(length * 0.25f, FootstepEvent) { StringParameter = sound });
+            clip.AddEvent(new Engine.Animation.AnimationEvent(length * 0.75f, FootstepEvent) { StringParameter = sound });
         }
         return clip;
     }
@@ -76,7 +77,7 @@ public static class PlayerBodyClips
                     .Turn(Humanoid.LowerLegL, 40f + 40f * c).Turn(Humanoid.LowerLegR, 40f - 40f * c)
                     .Turn(Humanoid.UpperArmL, -150f + 25f * c, 0f, -8f).Turn(Humanoid.UpperArmR, -150f - 25f * c, 0f, 8f)
                     .Both(Humanoid.LowerArmL, -30f).Hips(Humanoid.HipHeight - 0.05f, -0.05f);
-            }, false),
+            }, false, RungSound),
             [TurnLeft] = Cycle(TurnLeft, 0.8f, ph => Stride(ph, 10f, 25f, Humanoid.HipHeight - 0.02f, 2f, 4f).Turn(Humanoid.Hips, 0f, -8f), true),
             [TurnRight] = Cycle(TurnRight, 0.8f, ph => Stride(ph, 10f, 25f, Humanoid.HipHeight - 0.02f, 2f, 4f).Turn(Humanoid.Hips, 0f, 8f), true),
         };

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Rendering;
 using Gloam.Systems;
 
 namespace Gloam.Player;
@@ -15,6 +16,12 @@ public static class PlayerHealthSetup
         if (go.GetComponent<AudioSource>() is null) go.AddComponent<AudioSource>();
         var health = go.AddComponent<HealthManager>(h => setup?.Invoke(h));
         var sm = go.GetComponent<ScriptManager>();
+        // the scare drives these on the view's volume; at rest they are off (0)
+        if (sm?.MainPostProcess is { } post)
+        {
+            if (!post.Profile.HasSettings<ChromaticAberration>()) post.Profile.AddSettings<ChromaticAberration>().Intensity = 0f;
+            if (!post.Profile.HasSettings<Vignette>()) post.Profile.AddSettings<Vignette>().Intensity = 0f;
+        }
         var breathHost = sm?.MainCamera?.SceneObject ?? go;
         go.AddComponent<JumpscareEffects>(j => j.PlayerBreath = breathHost.AddComponent<AudioSource>(a => a.Loop = true));
         return health;

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosts;
+using Engine.Rendering;
+
+namespace Bench;
+
+/// <summary>
+/// Screenshots of every room of the office at 1280x720 for review (<c>bench --tour DIR</c>): the
+/// player is put at a viewpoint in each room, looks around it for a moment, and the frame is saved.
+/// </summary>
+public static class OfficeTour
+{
+    public const string Flag = "--tour";
+
+    private static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
+    {
+        ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
+        ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
+        ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f),
+        ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f),
+        ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f),
+        ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f),
+        ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),
+        ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
+    };
+
+    public static int Run(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        GameScenes.RegisterAll(dev: true);
+        using var host = new GameHost(1280, 720, vsync: false);
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(10);
+        GameLoop.instance!.StartGame();
+        host.Run(host.Frames + 30);
+        var player = Camera.Main!.Transform.Root;
+        var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
+        foreach (var (name, at, yaw, pitch) in Views)
+        {
+            var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
+            if (cc is not null) cc.Enabled = false;
+            player.Position = at + new Vector3(0, 1f, 0);
+            player.Rotation = Rot.Euler(0, yaw, 0);
+            Camera.Main!.Transform.LocalRotation = Rot.Euler(pitch, 0, 0);
+            if (look is not null) look.Enabled = false;
+            host.Run(host.Frames + 20);
+            host.Run(host.Frames + 1, Path.Combine(dir, $"office_{name}.png"));
+            Console.WriteLine(Path.Combine(dir, $"office_{name}.png"));
+        }
+        return 0;
+    }
+}

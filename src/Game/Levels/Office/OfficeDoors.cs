@@ -1,0 +1,199 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Gloam.Systems;
+using static OfficeBuild;
+
+/// <summary>
+/// The office's doors: a keypad door from the reception to the corridor, a pushed door from the
+/// open-plan floor, the manager's door behind a nailed board, the storage room's locked door and the
+/// break room's sliding door. Every door cuts the navigation mesh while it stands in its doorway.
+/// </summary>
+internal static class OfficeDoors
+{
+    public const float DoorHeight = 2.45f, DoorWidth = 1.96f;
+    public const int StorageKeyID = 14;
+    /// <summary>The reception door's code, written on the memo on the front desk.</summary>
+    public const int KeypadCode = 1987;
+
+    public sealed class Doors
+    {
+        public DynamicObject Keypad = null!, OpenPlan = null!, Manager = null!, Storage = null!, BreakRoom = null!;
+        public Keypad Pad = null!;
+        public BreakableObject Board = null!;
+    }
+
+    public static Doors Build(Transform level, OfficeMaterials m, int layer)
+    {
+        var parent = new SceneObject("Doors", level).Transform;
+        var d = new Doors();
+        // reception to corridor: shut until the code is typed, swings into the reception
+        d.Keypad = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), -90f, m.DarkWood, layer, o =>
+        {
+            o.useType = Type_Use.Locked;
+            o.keyType = Type_Key.Script;
+            o.customText = "Locked. The keypad beside it wants a code.";
+        });
+        d.Pad = OfficeKeypad.Build(parent, new Vector3(9.88f, 1.35f, 2.35f), 90f, m, layer, KeypadCode);
+        var door = d.Keypad;
+        d.Pad.OnAccessGranted = () => door.UnlockDoor();
+
+        d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
+        d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer);
+        d.Board = OfficeBoard.Build(parent, new Vector3(12.84f, 1.1f, 5f), m);
+        d.Storage = Swinging("Storage Room Door", parent, new Vector3(13f, 0f, 12.02f), 90f, m.Metal, layer, o =>
+        {
+            o.useType = Type_Use.Locked;
+            o.keyType = Type_Key.Inventory;
+            o.keyID = StorageKeyID;
+            o.customText = "Locked. The storage key must be around here somewhere.";
+        });
+        d.BreakRoom = Sliding("Break Room Door", parent, new Vector3(12.9f, 0f, 21.02f), m.Glass, m.Metal, layer);
+        return d;
+    }
+
+    private static void Sounds(DynamicObject o)
+    {
+        o.Open = OfficeWorldSounds.DoorOpen;
+        o.Close = OfficeWorldSounds.DoorClose;
+        o.LockedTry = OfficeWorldSounds.LockedRattle;
+        o.UnlockSound = OfficeWorldSounds.Unlock;
+    }
+
+    /// <summary>A leaf along +Z from its hinge, as seen from above; the visible parts are children so the root turns about the hinge.</summary>
+    private static SceneObject Leaf(string name, Transform parent, Vector3 hinge, Material mat, int layer)
+    {
+        var root = new SceneObject(name, parent) { Layer = layer };
+        root.Transform.Position = hinge;
+        var center = new Vector3(0f, DoorHeight / 2f, DoorWidth / 2f);
+        Block("Leaf", root.Transform, center, new Vector3(0.05f, DoorHeight, DoorWidth), mat, solid: false).Layer = layer;
+        Block("Knob A", root.Transform, new Vector3(0.05f, 1.05f, DoorWidth - 0.15f), new Vector3(0.05f, 0.05f, 0.1f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
+        Block("Knob B", root.Transform, new Vector3(-0.05f, 1.05f, DoorWidth - 0.15f), new Vector3(0.05f, 0.05f, 0.1f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
+        root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.06f, DoorHeight, DoorWidth); });
+        root.AddComponent<NavMeshObstacle>();
+        return root;
+    }
+
+    /// <summary>A door that swings open by use to <paramref name="openYaw"/> degrees (a canned turn).</summary>
+    private static DynamicObject Swinging(string name, Transform parent, Vector3 hinge, float openYaw, Material mat, int layer, Action<DynamicObject>? setup = null)
+    {
+        var root = Leaf(name, parent, hinge, mat, layer);
+        var anim = root.AddComponent<Animation>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(Turn("Open", 0f, openYaw), "Open");
+            var close = Turn("Close", openYaw, 0f);
+            close.AddEvent(new Engine.Animation.AnimationEvent(close.Length, "DoorCloseEvent"));
+            a.AddClip(close, "Close");
+        });
+        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Open"; });
+        return root.AddComponent<DynamicObject>(o =>
+        {
+            o.dynamicType = Type_Dynamic.Door;
+            o.interactType = Type_Interact.Animation;
+            o.m_Animation = anim;
+            o.useAnim = "Open";
+            o.backUseAnim = "Close";
+            Sounds(o);
+            setup?.Invoke(o);
+        });
+    }
+
+    private static AnimationClip Turn(string name, float from, float to)
+    {
+        var clip = new AnimationClip(name);
+        var c = new AnimationCurve();
+        c.AddKey(new Keyframe(0f, from));
+        c.AddKey(new Keyframe(0.5f, from + (to - from) * 0.7f));
+        c.AddKey(new Keyframe(1.1f, to));
+        clip.SetCurve("", "localEulerAngles.y", c);
+        return clip;
+    }
+
+    /// <summary>A door on a hinge that the player drags open with the look while holding Use (or simply walks into).</summary>
+    private static DynamicObject Hinged(string name, Transform parent, Vector3 hinge, Material mat, int layer, float startOpen)
+    {
+        // this leaf hangs from its far end (along -Z) and swings out into the corridor (negative angles)
+        var root = new SceneObject(name, parent) { Layer = layer };
+        root.Transform.Position = hinge;
+        // it clears the floor and the jambs, so a door at rest touches nothing and sleeps
+        const float width = DoorWidth - 0.06f;
+        var center = new Vector3(0f, DoorHeight / 2f + 0.02f, -width / 2f);
+        Block("Leaf", root.Transform, center, new Vector3(0.05f, DoorHeight - 0.04f, width), mat, solid: false).Layer = layer;
+        Block("Push Plate", root.Transform, new Vector3(-0.035f, 1.15f, -width + 0.2f), new Vector3(0.02f, 0.3f, 0.1f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
+        root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.05f, DoorHeight - 0.04f, width); });
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = 25f;
+            b.UseGravity = false;
+            b.AngularDrag = 4f;
+            b.Drag = 2f;
+        });
+        root.AddComponent<HingeJoint>(j =>
+        {
+            j.Anchor = Vector3.Zero;
+            j.Axis = Vector3.UnitY;
+            j.UseLimits = true;
+            j.Limits = new JointLimits(-100f, 0f);
+        });
+        root.AddComponent<NavMeshObstacle>();
+        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Push"; });
+        return root.AddComponent<DynamicObject>(o =>
+        {
+            o.dynamicType = Type_Dynamic.Door;
+            o.interactType = Type_Interact.Mouse;
+            o.useSR = startOpen != 0f;
+            o.startingRotation = new Vector3(0f, startOpen, 0f);
+            Sounds(o);
+        });
+    }
+
+    /// <summary>A glass door that slides along the corridor wall by use.</summary>
+    private static DynamicObject Sliding(string name, Transform parent, Vector3 corner, Material glass, Material frame, int layer)
+    {
+        var root = new SceneObject(name, parent) { Layer = layer };
+        root.Transform.Position = corner;
+        var center = new Vector3(0f, DoorHeight / 2f, DoorWidth / 2f);
+        Block("Pane", root.Transform, center, new Vector3(0.03f, DoorHeight - 0.1f, DoorWidth - 0.1f), glass, solid: false).Layer = layer;
+        foreach (var (c, s) in new[]
+        {
+            (new Vector3(0, 0.03f, DoorWidth / 2f), new Vector3(0.05f, 0.06f, DoorWidth)),
+            (new Vector3(0, DoorHeight - 0.03f, DoorWidth / 2f), new Vector3(0.05f, 0.06f, DoorWidth)),
+            (new Vector3(0, DoorHeight / 2f, 0.03f), new Vector3(0.05f, DoorHeight, 0.06f)),
+            (new Vector3(0, DoorHeight / 2f, DoorWidth - 0.03f), new Vector3(0.05f, DoorHeight, 0.06f)),
+        })
+            Block("Frame", root.Transform, c, s, frame, solid: false).Layer = layer;
+        root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.06f, DoorHeight, DoorWidth); });
+        root.AddComponent<NavMeshObstacle>();
+        var anim = root.AddComponent<Animation>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(Slide("Open", corner.Z, corner.Z - DoorWidth + 0.15f), "Open");
+            a.AddClip(Slide("Close", corner.Z - DoorWidth + 0.15f, corner.Z), "Close");
+        });
+        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Slide"; });
+        return root.AddComponent<DynamicObject>(o =>
+        {
+            o.dynamicType = Type_Dynamic.Door;
+            o.interactType = Type_Interact.Animation;
+            o.m_Animation = anim;
+            o.useAnim = "Open";
+            o.backUseAnim = "Close";
+            o.Open = OfficeWorldSounds.DrawerSlide;
+            o.Close = OfficeWorldSounds.DrawerSlide;
+        });
+    }
+
+    private static AnimationClip Slide(string name, float from, float to)
+    {
+        var clip = new AnimationClip(name);
+        var c = new AnimationCurve();
+        c.AddKey(new Keyframe(0f, from));
+        c.AddKey(new Keyframe(0.8f, to));
+        clip.SetCurve("", "localPosition.z", c);
+        return clip;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// The office's furniture and walls dressed with the prop library: the plain blocks that stood for
+/// chairs, cabinets and machines get their models (the blocks stay as the solid shapes), desks get
+/// their clutter, and walls get signs, door plates, memos, posters and stains, so each room reads
+/// from its door.
+/// </summary>
+internal static class OfficeDressing
+{
+    public static void Build(Transform level, OfficeMaterials om)
+    {
+        var m = new PropMaterials();
+        var furniture = level.Find("Furniture");
+        if (furniture is null) return;
+        var d = new SceneObject("Dressing", furniture).Transform;
+        using (PropKit.LookOnly())
+        {
+            for (int i = 1; i <= 12; i++) Replace(furniture, "Chair " + i, Props.OfficeChair, 0f, m, d);
+            Replace(furniture, "Copier", Props.Copier, 90f, m, d);
+            for (int i = 0; i < 4; i++) Replace(furniture, "Filing Cabinet " + i, Props.FilingCabinet, 90f, m, d);
+            Replace(furniture, "Water Cooler", Props.WaterCooler, -90f, m, d);
+            Replace(furniture, "Fridge", Props.Fridge, -90f, m, d);
+            Replace(furniture, "Vending Machine", Props.VendingMachine, 180f, m, d);
+            Replace(furniture, "Boxes", Props.CardboardBoxes, 15f, m, d);
+            Replace(furniture, "Leather Chair", Props.OfficeChair, 180f, m, d);
+            Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
+            Hide(furniture, "Dead Plant");
+        }
+        Reception(d, m);
+        OpenPlan(d, m);
+        Manager(d, m);
+        Storage(d, m);
+        BreakRoom(d, m);
+        Walls(furniture, m);
+    }
+
+    /// <summary>The block called <paramref name="name"/> keeps its collider; its look becomes the prop standing on its foot.</summary>
+    private static void Replace(Transform furniture, string name, Props.Builder build, float yaw, PropMaterials m, Transform into)
+    {
+        var block = furniture.FindDeep(name);
+        if (block?.SceneObject.GetComponent<MeshRenderer>() is not { } r) return;
+        r.Enabled = false;
+        var foot = block.Position - new Vector3(0, block.LossyScale.Y * 0.5f, 0);
+        build(into, foot, yaw, m);
+    }
+
+    private static void Hide(Transform furniture, string name)
+    {
+        if (furniture.FindDeep(name)?.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;
+    }
+
+    private static void Reception(Transform d, PropMaterials m)
+    {
+        // the front desk's screen faces the receptionist's side, north of the counter
+        Props.CrtMonitor(d, new Vector3(2.95f, 1.145f, 5.1f), 0f, m);
+        Props.DeskLamp(d, new Vector3(5.25f, 1.145f, 5.2f), 200f, m);
+        Props.Bin(d, new Vector3(5.6f, 0f, 5.6f), 0f, m);
+        Props.FireExtinguisher(d, new Vector3(9.7f, 0f, 6.2f), -90f, m);
+        Props.CeilingVent(d, new Vector3(2f, OfficeRooms.Height, 2.5f), 0f, m);
+    }
+
+    private static void OpenPlan(Transform d, PropMaterials m)
+    {
+        float[] xs = { -8f, -4.5f, 4.5f, 8f };
+        float[] zs = { 11f, 15f, 19f };
+        int n = 0;
+        foreach (float z in zs)
+        foreach (float x in xs)
+        {
+            n++;
+            float side = x < 0 ? 0.8f : -0.8f;
+            // at the back corner away from the aisle partition, clear of what lies on the desk
+            var corner = new Vector3(x - side * 0.68f, 0.75f, z + 0.25f);
+            if (n % 3 == 0) Props.DeskLamp(d, corner, 180f, m);
+            else if (n % 3 == 1) Props.DeskPhone(d, corner + new Vector3(0, 0, -0.02f), 180f + side * 20f, m);
+            Props.Bin(d, new Vector3(x - side * 0.35f, 0f, z + 0.05f), 0f, m);
+        }
+        Props.Whiteboard(d, new Vector3(0f, 1.0f, 23.9f), 180f, m);
+        Props.PottedPlant(d, new Vector3(-9.5f, 0f, 8.6f), 0f, m);
+        Props.PottedPlant(d, new Vector3(9.5f, 0f, 8.6f), 40f, m);
+        Props.CardboardBoxes(d, new Vector3(-9.3f, 0f, 20.6f), 90f, m);
+        for (int i = 0; i < 3; i++) Props.CeilingVent(d, new Vector3(-6f + i * 6f, OfficeRooms.Height, 16f), 0f, m);
+    }
+
+    private static void Manager(Transform d, PropMaterials m)
+    {
+        Props.DeskLamp(d, new Vector3(18.35f, 0.75f, 5.85f), 200f, m);
+        Props.DeskPhone(d, new Vector3(16.7f, 0.75f, 5.85f), 170f, m);
+        Props.PottedPlant(d, new Vector3(20.5f, 0f, 8.4f), 0f, m);
+        Props.Clock(d, new Vector3(17.5f, 2.3f, 8.88f), 180f, m);
+        Props.Bin(d, new Vector3(19f, 0f, 6.2f), 0f, m);
+    }
+
+    private static void Storage(Transform d, PropMaterials m)
+    {
+        Props.Locker(d, new Vector3(13.4f, 0f, 15.5f), 90f, m);
+        Props.CardboardBoxes(d, new Vector3(16.2f, 0f, 9.6f), -20f, m);
+        Props.CardboardBoxes(d, new Vector3(18.3f, 1.57f, 10.4f), 90f, m);
+        Props.Pipes(d, new Vector3(16f, 2.75f, 9.25f), 0f, m);
+        Props.FireExtinguisher(d, new Vector3(13.3f, 0f, 11.2f), 90f, m);
+    }
+
+    private static void BreakRoom(Transform d, PropMaterials m)
+    {
+        Props.Microwave(d, new Vector3(20.45f, 0.9f, 23.8f), -90f, m);
+        Props.Couch(d, new Vector3(14.9f, 0f, 19.2f), 90f, m);
+        Props.CoffeeTable(d, new Vector3(16.1f, 0f, 19.2f), 90f, m);
+        Props.Bin(d, new Vector3(19.6f, 0f, 20.2f), 0f, m);
+        Props.NoticeBoard(d, new Vector3(16.5f, 1.1f, 27.88f), 180f, m);
+        Props.Clock(d, new Vector3(13.12f, 2.3f, 22f), 90f, m);
+        Props.CeilingVent(d, new Vector3(17f, OfficeRooms.Height, 24.5f), 0f, m);
+    }
+
+    /// <summary>Door plates beside each door, the company's name, memos, posters and water damage.</summary>
+    private static void Walls(Transform furniture, PropMaterials m)
+    {
+        var w = new SceneObject("Wall Dressing", furniture).Transform;
+        // door plates on the corridor side of the east rooms' doors, and at the reception's ways out
+        Signage.DoorPlate(w, new Vector3(12.89f, 1.7f, 3.5f), -90f, "MANAGER", m);
+        Signage.DoorPlate(w, new Vector3(12.89f, 1.7f, 11.5f), -90f, "STORAGE", m);
+        Signage.DoorPlate(w, new Vector3(12.89f, 1.7f, 20.5f), -90f, "BREAK ROOM", m);
+        Signage.DoorPlate(w, new Vector3(2.6f, 1.7f, 7.89f), 180f, "OPEN PLAN", m);
+        Signage.DoorPlate(w, new Vector3(9.89f, 1.7f, 5.6f), -90f, "CORRIDOR", m);
+        Signage.DoorPlate(w, new Vector3(0.6f, 2.35f, 0.11f), 0f, "RECEPTION", m);
+        Signage.Logo(w, new Vector3(4f, 2.2f, 7.79f), 180f, "NIGHTWORKS HOLDINGS");
+
+        string T(string key) => GameData.Texts.GetText(key);
+        Signage.Memo(w, new Vector3(-5.89f, 1.5f, 5.5f), 4f, Wrap(T("Office.Memo.Count")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Memo(w, new Vector3(20.89f, 1.5f, 19.4f), -3f, Wrap(T("Office.Memo.Fridge")), m).LocalRotation *= Rot.Euler(0, -90f, 0);
+        Signage.Memo(w, new Vector3(10.11f, 1.55f, 25f), 2f, Wrap(T("Office.Memo.Stairs")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Memo(w, new Vector3(-9.89f, 1.6f, 10f), -5f, Wrap(T("Office.Memo.Lights")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Poster(w, new Vector3(-3.5f, 1.7f, 23.89f), 180f, Wrap(T("Office.Poster.Watching"), 14), m);
+        Signage.Poster(w, new Vector3(17.5f, 1.7f, 17.11f), 0f, Wrap(T("Office.Poster.Smile"), 14), m);
+
+        Signage.Stain(w, new Vector3(-2f, 2.5f, 0.11f), 0f, 1.1f, m);
+        Signage.Stain(w, new Vector3(-9.89f, 2.4f, 18f), 30f, 1.4f, m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Stain(w, new Vector3(18.89f, 1.2f, 14f), 0f, 0.9f, m).LocalRotation *= Rot.Euler(0, -90f, 0);
+        Signage.Stain(w, new Vector3(12.89f, 0.4f, 26f), 10f, 0.7f, m).LocalRotation *= Rot.Euler(0, -90f, 0);
+    }
+
+    /// <summary>Breaks a text into lines of about <paramref name="width"/> characters at spaces.</summary>
+    internal static string Wrap(string text, int width = 18)
+    {
+        var sb = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > width) { sb.Append('\n'); line = 0; }
+            else if (line > 0) { sb.Append(' '); line++; }
+            sb.Append(word);
+            line += word.Length;
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,38 @@
+using Engine;
+using Engine.Physics;
+using Gloam.Player;
+using Gloam.Systems;
+
+/// <summary>The office's interactive world: the player's examining and dragging hands, and the doors, drawers, keypad, memo, board, breaker and valve they meet.</summary>
+internal static class OfficeWorld
+{
+    public static (OfficeDoors.Doors doors, OfficeFittings.Parts fittings) Install(Transform level, SceneObject player, OfficeMaterials m, int layer)
+    {
+        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer);
+        player.AddComponent<ExamineManager>(e =>
+        {
+            e.InteractLayer = layer;
+            e.CullLayers = world;
+            e.putBackTime = 0.35f;
+            e.putBackRotateTime = 0.35f;
+            e.timeToExamine = 0.6f;
+            e.rotateSpeed = 6f;
+            // one camera draws the world and the item in hand: a blurred background would blur the item too
+            e.blurWhileExamining = false;
+        });
+        player.AddComponent<DynamicObjectController>(d =>
+        {
+            d.InteractLayer = layer;
+            d.CullLayers = world;
+            d.MaxHoldDistance = 3.2f;
+            d.doorMoveSpeed = 2.5f;
+            d.drawerMoveSpeed = 1.2f;
+            d.leverMoveSpeed = 2f;
+            d.valveSliderSpeed = 0.5f;
+        });
+        var doors = OfficeDoors.Build(level, m, layer);
+        var fittings = OfficeFittings.Build(level, m, layer);
+        OfficeControls.Build(level, m, layer);
+        return (doors, fittings);
+    }
+}
