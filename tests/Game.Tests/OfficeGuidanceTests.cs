@@ -43,6 +43,22 @@ public class OfficeGuidanceTests
     }
 
     [Fact]
+    public void TheBreakRoomGivesItsDrinkOnceWithAHint()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var inventory = Inventory.Instance;
+        Assert.False(inventory.CheckItemInventory((int)OfficeGuidance.EnergyDrinkItem));
+        play.Player.Transform.Position = new Vector3(17f, 1.02f, 22.5f);
+        Engine.Physics.Physics.SyncTransforms();
+        play.Host.Step(5);
+        Assert.True(inventory.CheckItemInventory((int)OfficeGuidance.EnergyDrinkItem));
+        var hint = Gloam_GameManager.Instance.userInterface.HintText!.Value;
+        Assert.StartsWith("Picked up", hint);
+        Assert.Contains("Energy Drink", hint);
+    }
+
+    [Fact]
     public void FallingThroughTheFloorKillsThePlayerInTheOffice()
     {
         // the office's player has health (there is a zombie about): a fall out of the level is death

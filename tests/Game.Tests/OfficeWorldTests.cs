@@ -55,4 +55,29 @@ public class OfficeWorldTests
         // round the open leaf and through, not the long way by the open-plan floor
         Assert.True(path.Length < 8f, $"the way through is {path.Length} long");
     }
+
+    [Fact]
+    public void TheManagersCardOpensTheBreakRoomAndNoCardIsRefusedForAWhile()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var reader = SceneObject.FindObjectOfType<KeycardLock>()!;
+        var door = SceneObject.FindObjectsOfType<DynamicObject>().First(d => d.Name == "Break Room Door");
+        Assert.True(door.isLocked);
+        reader.UseObject();
+        Assert.Equal("NO CARD", reader.resultText!.Text);
+        Assert.True(door.isLocked);
+        play.Host.StepSeconds(2.2f);
+        Assert.Equal("CARD", reader.resultText.Text);
+
+        Gloam.Systems.Inventory.Instance.AddItem(OfficeDoors.ManagerCardID, 1);
+        reader.UseObject();
+        Assert.Equal("OPEN", reader.resultText.Text);
+        Assert.False(door.isLocked);
+        Assert.True(Gloam.Systems.Inventory.Instance.CheckItemInventory(OfficeDoors.ManagerCardID), "the card is kept");
+        door.UseObject();
+        play.Host.StepSeconds(1f);
+        Assert.True(door.isOpened);
+        Assert.True(door.Transform.Position.Z < 21.02f - 1.5f, "the glass door slid aside");
+    }
 }

@@ -245,3 +245,32 @@ public class WeaponTests
         Assert.Equal(2 + 1, shovel.Swings);
     }
 }
+
+public class WeaponInputTests
+{
+    [Fact]
+    public void TheFireButtonShootsTheDrawnPistolOncePerPressAndTheZoomButtonAimsIt()
+    {
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        var s = ItemSwitcher.Instance;
+        Inventory.Instance.AddItem(WeaponRig.PistolItem, 1);
+        var gun = s.ItemList[WeaponRig.Pistol].GetComponent<WeaponController>()!;
+        s.SelectSwitcherItem(WeaponRig.Pistol);
+        Assert.True(play.Host.RunUntil(() => gun.isSelected, 200));
+        gun.bulletSettings.bulletsInMag = 7;
+        play.Host.Input.Mouse.Press(Engine.Input.MouseButton.Left);
+        play.Host.Step(30);
+        play.Host.Input.Mouse.Release(Engine.Input.MouseButton.Left);
+        play.Host.Step(2);
+        Assert.True(gun.ShotsFired == 1, $"shots {gun.ShotsFired}; lock {Engine.Input.Cursor.LockState}, global {ScriptManager.Instance.ScriptEnabledGlobal}, wall {gun.wallHit}, blocked {gun.isBlocked}, root {gun.weaponRoot!.ActiveSelf}, hide {gun.isHideAnim}");
+        play.Host.Input.Mouse.Press(Engine.Input.MouseButton.Right);
+        play.Host.Step(40);
+        Assert.True(gun.isAiming);
+        Assert.True(Vector3.Distance(gun.weaponRoot!.Transform.LocalPosition, gun.aimingSettings.aimPosition) < 0.01f);
+        play.Host.Input.Mouse.Release(Engine.Input.MouseButton.Right);
+        play.Host.Step(40);
+        Assert.False(gun.isAiming);
+    }
+}

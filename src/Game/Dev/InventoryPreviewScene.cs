@@ -123,7 +123,8 @@ public sealed class WeaponPreview : Behaviour
         if (which != "shovel")
         {
             if (_frame == 40) gun.bulletSettings.bulletsInMag = 7;
-            if (which == "aim" && _frame >= 50) { gun.distVector = gun.aimingSettings.aimPosition; gun.isAiming = true; }
+            // held on the sights: the preview cannot hold the zoom button, so the sights become its rest pose
+            if (which == "aim" && _frame == 50) gun.hipPosition = gun.distVector = gun.aimingSettings.aimPosition;
             if (_frame is 55 or 65 or 75 or 88) gun.FireOneBullet();
         }
         else if (_frame is 70 or 84)

@@ -69,11 +69,15 @@ public sealed class MainMenuScene : SceneDefinition
             menu.ResetPanels();
             options.RevertChanges();
             main.SetActive(true);
+            title.SceneObject.SetActive(true);
+            sub.SceneObject.SetActive(true);
             MenuController.FirstOrAltButton(menu.FirstButton, menu.FirstAltButton, false, true);
         }
         void Open(string tag)
         {
             main.SetActive(false);
+            title.SceneObject.SetActive(false);
+            sub.SceneObject.SetActive(false);
             menu.ShowPanel(tag);
         }
         opts = OptionsScreen.Build(canvas, options, menu, Back);
@@ -81,6 +85,8 @@ public sealed class MainMenuScene : SceneDefinition
         {
             menu.ResetPanels();
             main.SetActive(true);
+            title.SceneObject.SetActive(true);
+            sub.SceneObject.SetActive(true);
             MenuController.FirstOrAltButton(menu.FirstButton, menu.FirstAltButton, false, true);
         });
         var glm = saves.Manager;

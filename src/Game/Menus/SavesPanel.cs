@@ -71,7 +71,14 @@ public static class SavesPanel
             setup?.Invoke(m);
         });
         p.Load = MenuWidgets.Button(buttons.Transform, "Load", () => p.Manager.LoadSelectedSave(), 46, 22, 190);
-        p.Delete = MenuWidgets.Button(buttons.Transform, "Delete", () => p.Manager.DeleteSelectedSave(), 46, 22, 190);
+        p.Delete = MenuWidgets.Button(buttons.Transform, "Delete", null, 46, 22, 190);
+        var confirm = p.Delete.SceneObject.AddComponent<ConfirmButton>(c =>
+        {
+            c.label = p.Delete.SceneObject.GetComponentInChildren<Text>();
+            c.askText = "SURE?";
+            c.onConfirm = () => p.Manager.DeleteSelectedSave();
+        });
+        p.Delete.OnClick.AddListener(confirm.Press);
         p.Back = MenuWidgets.Button(buttons.Transform, "Back", onBack, 46, 22, 190);
         p.Manager.LoadButton = p.Load;
         p.Manager.SaveDeleteButton = p.Delete;

@@ -22,8 +22,8 @@ internal static class Signage
     public static Transform Logo(Transform parent, Vector3 at, float yaw, string name)
     {
         var t = Root("Logo", parent, at, yaw);
-        Text(t, "Name", new Vector3(0, 0, 0.01f), name, 0.22f, new Color4(0.75f, 0.65f, 0.42f));
-        Text(t, "Motto", new Vector3(0, -0.22f, 0.01f), "we never close", 0.08f, new Color4(0.45f, 0.4f, 0.32f));
+        Text(t, "Name", new Vector3(0, 0.03f, 0.01f), name, 0.2f, new Color4(0.75f, 0.65f, 0.42f));
+        Text(t, "Motto", new Vector3(0, -0.13f, 0.01f), "we never close", 0.07f, new Color4(0.45f, 0.4f, 0.32f));
         return t;
     }
 

@@ -14,8 +14,9 @@ public class SelectOnStart : Behaviour
 
     private System.Collections.IEnumerator Select()
     {
-        int frames = 0;
-        while (ready is not null && !ready() && frames++ < 600) yield return null;
+        // bounded by real time: a slow disk must not leave the menu without a selection for long
+        var since = Time.RealtimePrecise;
+        while (ready is not null && !ready() && Time.RealtimePrecise - since < 5.0) yield return null;
         MenuController.FirstOrAltButton(target, alternative, false, true);
     }
 }

@@ -46,7 +46,9 @@ public class PlayerFunctions : Behaviour, IPlayerControllable
     /// <summary>Space kept between the camera and what it leans towards (its near plane and a margin).</summary>
     public const float CameraClearance = 0.15f;
 
-    private bool _hasLeanLeft, _hasLeanRight, _actionsLooked;
+    // the actions, found once: reading them by name every frame costs twenty times as much
+    private Engine.Input.InputAction? _leanLeft, _leanRight, _zoom;
+    private bool _actionsLooked;
 
     protected override void Awake()
     {
@@ -89,16 +91,21 @@ public class PlayerFunctions : Behaviour, IPlayerControllable
             if (!_actionsLooked)
             {
                 _actionsLooked = true;
-                _hasLeanLeft = InputHandler.GetInputAction("LeanLeft", InputHandler.DEFAULT_MAP) is not null;
-                _hasLeanRight = InputHandler.GetInputAction("LeanRight", InputHandler.DEFAULT_MAP) is not null;
+                _leanLeft = InputHandler.GetInputAction("LeanLeft", InputHandler.DEFAULT_MAP);
+                _leanRight = InputHandler.GetInputAction("LeanRight", InputHandler.DEFAULT_MAP);
+                _zoom = InputHandler.GetInputAction("Zoom", InputHandler.DEFAULT_MAP);
             }
-            LeanLeft = _hasLeanLeft && InputHandler.ReadButton("LeanLeft", InputHandler.DEFAULT_MAP);
-            LeanRight = _hasLeanRight && InputHandler.ReadButton("LeanRight", InputHandler.DEFAULT_MAP);
-            ZoomKey = InputHandler.ReadButton("Zoom", InputHandler.DEFAULT_MAP);
+            LeanLeft = Held(_leanLeft);
+            LeanRight = Held(_leanRight);
+            ZoomKey = Held(_zoom);
         }
         LeanUpdate();
         Zoom();
     }
+
+    // as the input handler reads a button: the action, or an on-screen button of its name
+    private static bool Held(Engine.Input.InputAction? a) =>
+        a is not null && (a.IsPressed() || (Engine.UI.OnScreenButton.Get(a.Name) is { } touch && touch.IsPressed));
 
     /// <summary>Picks the lean from the held keys and the room beside the head, and leans.</summary>
     public void LeanUpdate()
@@ -141,6 +148,8 @@ public class PlayerFunctions : Behaviour, IPlayerControllable
             float room = SideRoom(side) - CameraClearance;
             reach = Maths.Clamp(MathF.Min(LeanPos, room), 0f, LeanPos);
         }
+        // upright and centred already: nothing to move (the camera's transforms stay clean)
+        if (side == 0f && t!.LocalPosition == Vector3.Zero && t.LocalRotation == Quaternion.Identity) return;
         float share = LeanPos > 1e-5f ? reach / LeanPos : 0f;
         var targetRot = Rot.Euler(0f, 0f, -side * LeanAngle * share);
         var targetPos = new Vector3(side * reach, 0f, 0f);
@@ -149,6 +158,12 @@ public class PlayerFunctions : Behaviour, IPlayerControllable
         var p = Vector3.Lerp(t.LocalPosition, targetPos, Maths.Clamp01(dt * LeanSpeed));
         // the step towards the target never crosses into the wall, whatever the smoothing did before
         if (side != 0f && MathF.Abs(p.X) > reach) p.X = side * reach;
+        // settle exactly when back, so the next frames skip the work
+        if (side == 0f && p.LengthSquared() < 1e-8f && Quaternion.Dot(t.LocalRotation, Quaternion.Identity) > 0.999999f)
+        {
+            p = Vector3.Zero;
+            t.LocalRotation = Quaternion.Identity;
+        }
         t.LocalPosition = p;
     }
 

@@ -21,12 +21,16 @@ public class TriggerInventory : Behaviour, ITriggerHandler
 
     protected override void Awake()
     {
-        inventory ??= SceneServices.Get<IInventoryAccess>();
+        inventory ??= FindInventory();
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         TextsSource.Subscribe(OnInitTexts);
     }
 
     protected override void OnDestroy() => TextsSource.OnInitTexts -= OnInitTexts;
+
+    // a registered access first (a game's own), else the kit's inventory
+    private static IInventoryAccess? FindInventory() =>
+        SceneServices.Get<IInventoryAccess>() ?? (Inventory.HasReference ? new InventoryAccess(Inventory.Instance) : null);
 
     private void OnInitTexts()
     {
@@ -38,7 +42,7 @@ public class TriggerInventory : Behaviour, ITriggerHandler
     {
         if (IsTriggered || !other.SceneObject.CompareTag("Player")) return;
         // the inventory may have joined the scene after this volume
-        inventory ??= SceneServices.Get<IInventoryAccess>();
+        inventory ??= FindInventory();
         if (gameManager == null && Gloam_GameManager.HasReference) gameManager = Gloam_GameManager.Instance;
         if (inventory is null) return;
 

@@ -34,3 +34,77 @@ public class PauseMenuTests
         Assert.True(clock <= frozen);
     }
 }
+
+public class PauseMenuSaveLoadTests
+{
+    [Fact]
+    public void SaveFromThePauseMenuThenLoadItFromThePauseMenusList()
+    {
+        using var play = new OfficePlaythrough();
+        var folder = Gloam.Systems.SaveFolder.PathOf(Kestrel.Helpers.SerializationHelper.Settings);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        play.Tap(Key.Enter);
+        play.Tap(Key.Escape);
+        var pause = SceneObject.FindObjectOfType<PauseMenu>()!;
+        Assert.True(pause.IsPaused);
+        bool saved = false;
+        Action onSaved = () => saved = true;
+        SaveGameHandler.OnGameSaved += onSaved;
+        try
+        {
+            Click("Button Save Game");
+            Assert.True(play.Host.RunUntil(() => saved, 100_000));
+        }
+        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+
+        Click("Button Load Game");
+        var list = SceneObject.FindObjectsOfType<GameLoadManager>().Single();
+        Assert.True(play.Host.RunUntil(() => list.m_SavesCache.Count == 1, 100_000));
+        Assert.Equal("Save0.sav", list.selectedSave!.save);
+        bool loaded = false;
+        Action onLoaded = () => loaded = true;
+        SaveGameHandler.OnGameLoaded += onLoaded;
+        try
+        {
+            // game time is stopped while the menu is open: loading must not wait for it
+            Assert.Equal(0f, Time.TimeScale);
+            Click("Button Load");
+            Assert.True(play.Host.RunUntil(() => loaded, 100_000), "the save never loaded");
+        }
+        finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Gloam_GameManager.Instance.isPaused);
+    }
+
+    [Fact]
+    public void DeletingASaveAsksFirst()
+    {
+        using var play = new OfficePlaythrough();
+        var folder = Gloam.Systems.SaveFolder.PathOf(Kestrel.Helpers.SerializationHelper.Settings);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        play.Tap(Key.Enter);
+        bool saved = false;
+        Action onSaved = () => saved = true;
+        SaveGameHandler.OnGameSaved += onSaved;
+        try
+        {
+            SaveGameHandler.Instance!.SaveSerializedData(true);
+            Assert.True(play.Host.RunUntil(() => saved, 100_000));
+        }
+        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.Tap(Key.Escape);
+        Click("Button Load Game");
+        var list = SceneObject.FindObjectsOfType<GameLoadManager>().Single();
+        Assert.True(play.Host.RunUntil(() => list.m_SavesCache.Count == 1, 100_000));
+        Click("Button Delete");
+        play.Host.Step(2);
+        Assert.True(File.Exists(Path.Combine(folder, "Save0.sav")), "deleted without asking");
+        Click("Button Delete");
+        play.Host.Step(2);
+        Assert.False(File.Exists(Path.Combine(folder, "Save0.sav")));
+        Assert.Null(list.selectedSave);
+    }
+
+    private static void Click(string name) =>
+        SceneObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).OnClick.Invoke();
+}

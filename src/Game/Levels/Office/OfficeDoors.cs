@@ -23,6 +23,7 @@ internal static class OfficeDoors
     {
         public DynamicObject Keypad = null!, OpenPlan = null!, Manager = null!, Storage = null!, BreakRoom = null!;
         public Keypad Pad = null!;
+        public KeycardLock Reader = null!;
         public BreakableObject Board = null!;
     }
 
@@ -52,7 +53,46 @@ internal static class OfficeDoors
             o.customText = "Locked. The storage key must be around here somewhere.";
         });
         d.BreakRoom = Sliding("Break Room Door", parent, new Vector3(12.9f, 0f, 21.02f), m.Glass, m.Metal, layer);
+        // staff only: the manager's card from his desk opens it
+        d.BreakRoom.useType = Type_Use.Locked;
+        d.BreakRoom.keyType = Type_Key.Script;
+        d.BreakRoom.customText = "Locked. The reader beside it wants a key card.";
+        d.BreakRoom.LockedTry = OfficeWorldSounds.LockedRattle;
+        d.BreakRoom.UnlockSound = OfficeWorldSounds.Unlock;
+        d.Reader = CardReader(parent, new Vector3(12.88f, 1.3f, 20.55f), m, layer);
+        var sliding = d.BreakRoom;
+        d.Reader.OnAccessGranted = () => sliding.UnlockDoor();
         return d;
+    }
+
+    public const int ManagerCardID = 15;
+
+    private static KeycardLock CardReader(Transform parent, Vector3 at, OfficeMaterials m, int layer)
+    {
+        var root = new SceneObject("Card Reader", parent) { Layer = layer };
+        root.Transform.Position = at;
+        root.Transform.Rotation = Rot.Euler(0f, 90f, 0f);
+        Block("Body", root.Transform, new Vector3(0, 0, 0.02f), new Vector3(0.12f, 0.18f, 0.04f), m.Plastic, solid: false).Layer = layer;
+        Block("Slot", root.Transform, new Vector3(0, -0.04f, -0.001f), new Vector3(0.08f, 0.01f, 0.01f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
+        var textGo = new SceneObject("Reader Text", root.Transform);
+        textGo.Transform.LocalPosition = new Vector3(0, 0.03f, -0.004f);
+        // world text comes out upside down: turned and mirrored it reads right from in front
+        textGo.Transform.LocalRotation = Rot.Euler(0f, 180f, 180f);
+        textGo.Transform.LocalScale = new Vector3(1f, -1f, 1f);
+        var text = textGo.AddComponent<TextMesh>(t => { t.CharacterSize = 0.018f; t.FontSize = 24; });
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, 0, 0.02f); c.Size = new Vector3(0.12f, 0.18f, 0.05f); });
+        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = "Card Reader"; i.UseText = "Swipe"; });
+        return root.AddComponent<KeycardLock>(k =>
+        {
+            k.keycardID = ManagerCardID;
+            k.resultText = text;
+            k.NormalText = "CARD";
+            k.GrantedText = "OPEN";
+            k.DeniedText = "NO CARD";
+            k.NormalColor = new Color4(0.9f, 0.75f, 0.2f);
+            k.accessGranted = OfficeWorldSounds.Granted;
+            k.accessDenied = OfficeWorldSounds.Denied;
+        });
     }
 
     private static void Sounds(DynamicObject o)

@@ -15,6 +15,8 @@ internal static class OfficeGuidance
 {
     public const string ObjectivesFile = "objectives_office.json";
     public const int SalesObjective = 1, ManagerObjective = 2, StorageObjective = 3;
+    /// <summary>The item database's energy drink.</summary>
+    public const uint EnergyDrinkItem = 19;
 
     public static void Install(Transform level, Gloam_GameManager gm, SceneObject player)
     {
@@ -64,6 +66,16 @@ internal static class OfficeGuidance
         if (refs != null && refs.AmbienceSource == null) refs.AmbienceSource = bed;
         Zone(root.Transform, "Reception Ambience", OfficeRooms.Reception, GuidanceSounds.ReceptionBed, 0.22f, bed);
         Zone(root.Transform, "Storage Ambience", OfficeRooms.Storage, GuidanceSounds.StoreroomBed, 0.4f, bed);
+
+        // somebody's drink, left in the break room fridge's glow: the first visit takes it
+        RoomVolume(root.Transform, "Break Room Drink", OfficeRooms.BreakRoom).AddComponent<TriggerInventory>(t =>
+        {
+            t.TypeMessage = TriggerInventory.MessageType.PickupHint;
+            t.InventoryEvents = new List<InventoryEvent>
+            {
+                new() { ItemID = EnergyDrinkItem, settings = new ItemSettings { Amount = 1, AllowMessages = true } },
+            };
+        });
 
         Icons(gm, player);
 

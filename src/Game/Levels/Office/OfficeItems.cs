@@ -126,10 +126,15 @@ internal static class OfficeItems
         root.Transform.Position = surface + new Vector3(0, size.Y * 0.5f + 0.005f, 0);
         root.Transform.Rotation = Rot.Euler(0, float.IsFinite(yaw) ? yaw : 0f, 0);
 
-        var look = MeshRenderer.CreatePrimitive(cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube, "Model", MaterialFor(kind.color, null, materials), root.Transform);
-        look.Layer = layer;
-        look.Transform.LocalScale = cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
-        if (kind.accent is { } a)
+        // a kind with a model of its own looks like what it is; any other keeps the table's plain shape
+        bool modelled = LooseObjectModels.TryBuild(kind.id, root.Transform, size, MaterialFor(kind.color, null, materials), layer, materials);
+        if (!modelled)
+        {
+            var look = MeshRenderer.CreatePrimitive(cylinder ? PrimitiveType.Cylinder : PrimitiveType.Cube, "Model", MaterialFor(kind.color, null, materials), root.Transform);
+            look.Layer = layer;
+            look.Transform.LocalScale = cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        }
+        if (!modelled && kind.accent is { } a)
         {
             bool sphere = string.Equals(a.shape, "sphere", StringComparison.OrdinalIgnoreCase);
             var part = MeshRenderer.CreatePrimitive(sphere ? PrimitiveType.Sphere : PrimitiveType.Cube, "Detail", MaterialFor(a.color, a.glow, materials), root.Transform);

@@ -49,6 +49,8 @@ public static class ZombieFigure
     {
         using var _ = Runtime.BeginBuild();
         Layers.Define(EnemyLayer, "Enemy");
+        // a zombie's bones sit inside its own capsule and against each other: none of them needs to touch another zombie part
+        Engine.Physics.Physics.IgnoreLayerCollision(EnemyLayer, EnemyLayer, true);
         voice ??= new ZombieVoice();
         var skeleton = HumanoidBuilder.Build(name, position, look ?? Look());
         var root = skeleton.SceneObject;
