@@ -18,9 +18,9 @@ public class OfficeWorldTests
         Assert.Contains("Code: " + OfficeDoors.KeypadCode, OfficeFittings.MemoText);
 
         // to the keypad beside the door; tried first, the door says it is locked
-        var stand = new Vector3(9.1f, 0f, 2.6f);
+        var stand = new Vector3(8.6f, 0f, 2.4f);
         play.AimAt(stand with { Y = play.Eye.Position.Y });
-        play.WalkTowards(stand, 0.3f);
+        play.WalkTowards(stand, 0.5f);
         play.AimAt(door.Transform.TransformPoint(new Vector3(0f, 1.2f, 0.98f)));
         play.Host.Step();
         play.Tap(Key.E, 10);
@@ -79,5 +79,26 @@ public class OfficeWorldTests
         play.Host.StepSeconds(1f);
         Assert.True(door.isOpened);
         Assert.True(door.Transform.Position.Z < 21.02f - 1.5f, "the glass door slid aside");
+    }
+
+    [Fact]
+    public void TheSecurityCardOpensTheManagersSafeOnceAndThePettyCashIsTaken()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var slot = SceneObject.FindObjectOfType<InteractWithItem>()!;
+        var inv = Gloam.Systems.Inventory.Instance;
+        var hint = Gloam_GameManager.Instance.userInterface.HintText!;
+        slot.UseObject();
+        Assert.Equal(OfficeSafe.NoCardHint, hint.Value);
+        Assert.False(inv.CheckItemInventory(OfficeSafe.PettyCashID));
+
+        inv.AddItem(OfficeLocker.SecurityCardID, 1);
+        slot.UseObject();
+        slot.UseObject();
+        play.Host.Step(3);
+        Assert.Equal(OfficeSafe.OpenedHint, hint.Value);
+        Assert.Equal(1, inv.GetItemAmount(OfficeSafe.PettyCashID));
+        Assert.True(inv.CheckItemInventory(OfficeLocker.SecurityCardID), "the card is kept");
     }
 }
