@@ -17,6 +17,7 @@ public sealed class AudioSource : Behaviour
 
     private static readonly List<AudioSource> Live = new();
     private readonly List<Voice> _oneShots = new();
+    private readonly Stack<Voice> _spareVoices = new(); // finished one-shots, reused so footsteps and hits allocate nothing
     private AudioClip? _clip;
     private float _volume = 1f, _pitch = 1f, _blend, _min = 1f, _max = 500f, _time, _delay;
     private bool _playing, _paused;
@@ -109,7 +110,11 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || clip.Length <= 0f) return;
-        _oneShots.Add(new Voice { Clip = clip, Scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f });
+        var v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        v.Clip = clip;
+        v.Time = 0f;
+        v.Scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f;
+        _oneShots.Add(v);
     }
 
     /// <summary>
@@ -225,7 +230,11 @@ public sealed class AudioSource : Behaviour
         {
             var v = _oneShots[i];
             v.Time += dt * _pitch;
-            if (v.Time >= v.Clip.Length) _oneShots.RemoveAt(i);
+            if (v.Time >= v.Clip.Length)
+            {
+                _oneShots.RemoveAt(i);
+                _spareVoices.Push(v);
+            }
         }
     }
 

@@ -18,5 +18,6 @@ public static class DevScenes
         SceneManager.Register(new HeldLightPreviewScene());
         SceneManager.Register(new PropsScene());
         SceneManager.Register(new WeaponPreviewScene());
+        SceneManager.Register(new GuidancePreviewScene());
     }
 }

@@ -120,11 +120,13 @@ public static class MenuWidgets
         shown.RectTransform.OffsetMax = new Vector2(-12, 0);
         Height(bg, 38);
         row = s;
-        return go.AddComponent<SliderUI>(u =>
+        // on the slider itself: it takes the slider's left and right
+        return s.SceneObject.AddComponent<SliderUI>(u =>
         {
             u.slider = s;
             u.valueText = shown;
             u.valueFormat = format;
+            u.moveValue = (max - min) >= 10 ? 1f : 0.1f;
         });
     }
 

@@ -223,9 +223,10 @@ public partial class ExamineManager : Singleton<ExamineManager>, IExamineControl
         if (!isObjectHeld && Physics.Raycast(t.Position, t.Forward, out var hit, pickupRange, CullLayers, QueryTriggerInteraction.Ignore))
         {
             var o = hit.Collider.SceneObject;
-            if (o.Layer == InteractLayer && o.GetComponent<InteractiveItem>() is { } item)
+            // a part of an item (a padlock's wheel) stands for the item it belongs to
+            if (o.Layer == InteractLayer && (o.GetComponent<InteractiveItem>() ?? o.GetComponentInParent<InteractiveItem>()) is { } item)
             {
-                objectRaycast = o;
+                objectRaycast = item.SceneObject;
                 firstExamine = item;
                 found = true;
             }
@@ -294,14 +295,17 @@ public partial class ExamineManager : Singleton<ExamineManager>, IExamineControl
         else gameManager!.ShowConsoleCursor(show);
     }
 
-    /// <summary>The screen point the examine cursor points at (pixels from the top-left).</summary>
+    /// <summary>The screen point the examine cursor points at, in the camera's screen pixels (from the top-left).</summary>
     public Vector2 CursorPosition
     {
         get
         {
             if (device is InputHandler.Device.DualshockGamepad or InputHandler.Device.XboxGamepad && gameManager?.userInterface.ConsoleCursor is { } cc)
                 return cc.RectTransform.WorldRect.Center;
-            return InputHandler.InputIsInitialized ? InputHandler.ReadInput<Vector2>("MousePosition", "PlayerExtra") : Vector2.Zero;
+            if (!InputHandler.InputIsInitialized) return Vector2.Zero;
+            // the mouse counts from the bottom-left, the camera's screen points from the top-left
+            var m = InputHandler.ReadInput<Vector2>("MousePosition", "PlayerExtra");
+            return new Vector2(m.X, RenderPipeline.ScreenSize.height - m.Y);
         }
     }
 

@@ -59,6 +59,8 @@ public class OptionsController : Behaviour
 
     protected override void Start()
     {
+        InputHandler.OnInputsInitialized += OnInputsInitialized;
+        InputHandler.OnDevicesUpdated += OnDevicesUpdated;
         if (InputHandler.HasReference)
         {
             _tabAction = InputHandler.GetInputAction("NavigateTab", "UI");
@@ -71,6 +73,8 @@ public class OptionsController : Behaviour
 
     protected override void OnDestroy()
     {
+        InputHandler.OnInputsInitialized -= OnInputsInitialized;
+        InputHandler.OnDevicesUpdated -= OnDevicesUpdated;
         SceneServices.Unregister(this);
         if (_tabAction is not null) _tabAction.Performed -= OnNavigateTab;
     }
@@ -302,6 +306,7 @@ public class OptionsController : Behaviour
         doc.AppendChild(root);
         xmlDocument = doc;
         OnOptionsUpdated?.Invoke();
+        MaskInputsByOption(true);
         if (platformMode == PlatformMode.Computer)
         {
             ApplyResolution(resolutionIndex, fullScreenMode);
@@ -369,6 +374,66 @@ public class OptionsController : Behaviour
     }
 
     public void ResetChangedStatus() => ForEachOption(o => o.IsChanged = false);
+
+    // ---------------------------------------------------------------- input device
+    private void OnInputsInitialized()
+    {
+        if (this == null) return;
+        ShowOptionsForDevice(InputHandlerUtility.IsGamepad(InputHandler.CurrentDevice) ? 1 : 0);
+        MaskInputsByOption(false);
+    }
+
+    private void OnDevicesUpdated(InputHandler.Device[] devices)
+    {
+        if (this == null || !chngeableInput) return;
+        inputOptions = devices.Select(d => new InputOption(InputHandlerUtility.DeviceToPrettyName(d), d)).ToArray();
+        if (FindOwn(OptionType.InputController)?.Instance is DropdownUI dd) dd.SetDropdownValues(inputOptions.Select(o => o.PrettyName));
+    }
+
+    /// <summary>Restricts input to the device chosen in the input-controller option (when the handler masks by hand).</summary>
+    public void MaskInputsByOption(bool sendDeviceUpdateEvent)
+    {
+        if (!InputHandler.HasReference || !InputHandler.Instance.maskInputManually || !chngeableInput) return;
+        var option = FindOwn(OptionType.InputController);
+        if (option is null || string.IsNullOrEmpty(option.OverrideValue)) return;
+        if (!int.TryParse(option.OverrideValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) return;
+        InputHandler.Device device;
+        if (index >= 0 && index < inputOptions.Length)
+        {
+            device = inputOptions[index].Device;
+            option.Instance?.SetValue(index.ToString(CultureInfo.InvariantCulture));
+        }
+        else if (inputOptions.Length > 0)
+        {
+            device = inputOptions[0].Device;
+            option.Instance?.SetValue("0");
+            option.OverrideValue = "0";
+        }
+        else return;
+        if (device == InputHandler.Device.None) return;
+        InputHandler.MaskInputByDevice(device);
+        ShowOptionsForDevice(InputHandlerUtility.IsGamepad(device) ? 1 : 0);
+        if (sendDeviceUpdateEvent) InputHandler.SendInputUpdateEvent();
+        ReSelectTab();
+    }
+
+    /// <summary>Shows or hides options for a device kind (0 keyboard and mouse, 1 a pad).</summary>
+    public void ShowOptionsForDevice(int deviceKind)
+    {
+        foreach (var section in GameOptions)
+            foreach (var o in section.OptionObjects)
+            {
+                if (o?.Instance == null) continue;
+                var obj = o.Instance!.SceneObject;
+                if (platformMode == PlatformMode.Console)
+                {
+                    if (!o.EnabledOnConsole) obj.SetActive(false);
+                    continue;
+                }
+                if (o.VisibleType == OptionVisibleType.GamepadOnly) obj.SetActive(deviceKind == 1);
+                else if (o.VisibleType == OptionVisibleType.KeyboardOnly) obj.SetActive(deviceKind == 0);
+            }
+    }
 
     // ---------------------------------------------------------------- tabs
     private void OnNavigateTab(InputAction.CallbackContext ctx)

@@ -124,3 +124,66 @@ public class ExamineTests
         Assert.True(Examine.isObjectHeld);
     }
 }
+
+public class ExamineCursorTests
+{
+    [Fact]
+    public void APadlockInHandIsOpenedByClickingItsWheelsWithTheCursor()
+    {
+        NumberPadlock padlock = null!;
+        var wheels = new NumberPadlockDigits[3];
+        int opened = 0;
+        using var rig = Start(r =>
+        {
+            var go = new SceneObject("Padlock") { Layer = Layer };
+            go.Transform.Position = new Vector3(0f, 1f, 1.2f);
+            go.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, 0, 0.03f); c.Size = new Vector3(0.2f, 0.12f, 0.03f); });
+            for (int i = 0; i < 3; i++)
+            {
+                var w = new SceneObject("Wheel " + i, go.Transform) { Layer = Layer };
+                w.Transform.LocalPosition = new Vector3(-0.06f + i * 0.06f, 0f, -0.01f);
+                w.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.06f, 0.03f);
+                wheels[i] = w.AddComponent<NumberPadlockDigits>(d => d.digitIndex = i);
+            }
+            go.AddComponent<InteractiveItem>(i =>
+            {
+                i.itemType = InteractiveItem.ItemType.OnlyExamine;
+                i.examineType = InteractiveItem.ExamineType.Object;
+                i.enableCursor = true;
+                i.examineDistance = i.examineDistanceMin = i.examineDistanceMax = 0.4f;
+            });
+            padlock = go.AddComponent<NumberPadlock>(p => { p.UnlockCode = 12; p.UnlockWaitTime = 0.2f; p.UnlockEvent = () => opened++; });
+        });
+        rig.LookAt(padlock.Transform.Position);
+        rig.Host.Step();
+        rig.Tap(Key.Q, 40);
+        var examine = ExamineManager.Instance;
+        Assert.True(examine.isObjectHeld);
+        // the cursor comes with the zoom button; each click on a wheel turns it one digit
+        rig.Host.Input.Mouse.Press(MouseButton.Right);
+        rig.Host.Step();
+        rig.Host.Input.Mouse.Release(MouseButton.Right);
+        rig.Host.Step();
+        Assert.True(examine.cursorShown);
+        void Click(NumberPadlockDigits wheel)
+        {
+            var p = rig.Eye.WorldToScreenPoint(wheel.Transform.Position);
+            var (_, h) = Engine.Rendering.RenderPipeline.ScreenSize;
+            rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
+            rig.Host.Step();
+            rig.Click(MouseButton.Left);
+            rig.Host.Step(2);
+        }
+        Click(wheels[1]);
+        Click(wheels[2]);
+        Click(wheels[2]);
+        Assert.Equal(12, padlock.CurrentCode);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(1, opened);
+        // the padlock ends the examine itself and goes once put down
+        rig.Host.Step(5);
+        Assert.False(examine.isObjectHeld);
+        Assert.False(padlock.SceneObject.ActiveSelf);
+        Assert.False(rig.Gm.isExamining);
+    }
+}

@@ -29,6 +29,7 @@ internal static class OfficeDressing
             Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
             Hide(furniture, "Dead Plant");
         }
+        Details(furniture, d, m);
         Reception(d, m);
         OpenPlan(d, m);
         Manager(d, m);
@@ -50,6 +51,61 @@ internal static class OfficeDressing
     private static void Hide(Transform furniture, string name)
     {
         if (furniture.FindDeep(name)?.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;
+    }
+
+    /// <summary>What the remaining plain blocks lacked: books on the shelf, a dial on the safe, doors on the counter, legs under seats.</summary>
+    private static void Details(Transform furniture, Transform d, PropMaterials m)
+    {
+        if (furniture.FindDeep("Bookshelf") is { } shelf)
+        {
+            // the shelf stands against the east wall, its open side to the west (−X)
+            var c = shelf.Position; var s = shelf.LossyScale;
+            Material[] spines = { m.Red, m.Seat, m.Couch, m.Paper, m.DarkWood };
+            for (int row = 0; row < 4; row++)
+            {
+                float y = c.Y - s.Y / 2 + 0.15f + row * 0.5f;
+                PropKit.Box(d, "Shelf Board", new Vector3(c.X - s.X / 2 - 0.005f, y - 0.12f, c.Z), new Vector3(0.02f, 0.03f, s.Z * 0.96f), m.DarkWood);
+                for (int b = 0; b < 7; b++)
+                {
+                    float z = c.Z - s.Z / 2 + 0.15f + b * (s.Z - 0.3f) / 6f;
+                    float h = 0.24f + (row * 7 + b) % 3 * 0.04f;
+                    PropKit.Box(d, "Book", new Vector3(c.X - s.X / 2 - 0.01f, y - 0.1f + h / 2, z), new Vector3(0.03f, h, 0.16f), spines[(row + b) % spines.Length]);
+                }
+            }
+        }
+        if (furniture.FindDeep("Safe") is { } safe)
+        {
+            // its door faces the room, away from the north wall (−Z)
+            var front = safe.Position + new Vector3(0, 0.05f, -safe.LossyScale.Z / 2 - 0.01f);
+            PropKit.Cyl(d, "Dial", front + new Vector3(0.1f, 0.1f, 0), 0.06f, 0.02f, m.Chrome, pitch: 90f);
+            PropKit.Box(d, "Handle", front + new Vector3(0.1f, -0.1f, -0.01f), new Vector3(0.14f, 0.03f, 0.03f), m.Chrome);
+            PropKit.Box(d, "Door Seam", front + new Vector3(-0.2f, 0, 0.005f), new Vector3(0.01f, safe.LossyScale.Y * 0.8f, 0.005f), m.Black);
+        }
+        if (furniture.FindDeep("Counter") is { } counter && counter.Position.X > 15f)
+        {
+            // the break room's kitchen run: cupboard doors and a sink on its room side (−X)
+            var c = counter.Position; var s = counter.LossyScale;
+            for (int i = 0; i < 4; i++)
+            {
+                float z = c.Z - s.Z / 2 + 0.65f + i * 1.2f;
+                PropKit.Box(d, "Cupboard Door", new Vector3(c.X - s.X / 2 - 0.005f, c.Y - 0.05f, z), new Vector3(0.01f, s.Y * 0.7f, 1.1f), m.Grey);
+                PropKit.Box(d, "Knob", new Vector3(c.X - s.X / 2 - 0.015f, c.Y + 0.15f, z + 0.4f), new Vector3(0.02f, 0.03f, 0.03f), m.Chrome);
+            }
+            PropKit.Box(d, "Sink", new Vector3(c.X - 0.1f, c.Y + s.Y / 2 + 0.003f, c.Z - 0.3f), new Vector3(0.5f, 0.006f, 0.6f), m.Steel);
+            PropKit.Box(d, "Tap", new Vector3(c.X + 0.25f, c.Y + s.Y / 2 + 0.12f, c.Z - 0.3f), new Vector3(0.03f, 0.24f, 0.03f), m.Chrome);
+        }
+        foreach (var stool in furniture.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (stool.Name != "Stool") continue;
+            var c = stool.Transform.Position;
+            stool.Enabled = false;
+            PropKit.Cyl(d, "Stool Seat", c + new Vector3(0, 0.22f, 0), 0.2f, 0.05f, m.Seat);
+            PropKit.Cyl(d, "Stool Leg", c + new Vector3(0, -0.03f, 0), 0.025f, 0.45f, m.Chrome);
+            PropKit.Cyl(d, "Stool Foot", c + new Vector3(0, -0.24f, 0), 0.16f, 0.02f, m.Chrome);
+        }
+        if (furniture.FindDeep("Waiting Bench") is { } bench)
+            foreach (float x in new[] { -1.1f, 1.1f })
+                PropKit.Box(d, "Bench Leg", bench.Position + new Vector3(x, -0.2f, 0), new Vector3(0.06f, 0.05f, 0.55f), m.Chrome);
     }
 
     private static void Reception(Transform d, PropMaterials m)

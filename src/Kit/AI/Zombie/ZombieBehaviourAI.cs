@@ -63,6 +63,8 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
     public readonly RoutineSlot b_Patrol = new(), b_Reaction = new(), b_Eating = new();
 
     private readonly NavMeshPath _path = new();
+    private Wait.ConditionWait? _pathDone;
+    private Wait.ConditionWait PathDone => _pathDone ??= Wait.Until(PathCompleted);
     private readonly List<Collider> _threats = new();
     private readonly Kestrel.Helpers.RandomHelper _idleRand = new(), _reactRand = new(), _attackRand = new();
 
@@ -786,7 +788,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
 
     private IEnumerator Patrol(float t)
     {
-        yield return Wait.Until(PathCompleted);
+        yield return PathDone;
         zombieEvents.OnPatrolEvent?.Invoke();
         rotateTransform = false;
         if (agent != null) agent.isStopped = true;
@@ -800,7 +802,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
 
     private IEnumerator EatingGoing()
     {
-        yield return Wait.Until(PathCompleted);
+        yield return PathDone;
         rotateTransform = false;
         enableRootPosition = enableRootRotation = false;
         SetAnimatorState(false, false, false, false, false);
@@ -858,7 +860,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
             SetAnimatorState(!run, run, false, false, false);
             SetAgentDestination(reactionPosition, aiSettings.runSpeed, false, false);
             yield return Wait.Seconds(1f);
-            yield return Wait.Until(PathCompleted);
+            yield return PathDone;
         }
         SetAnimatorState(false, false, true, false, false);
         rotateTransform = false;
