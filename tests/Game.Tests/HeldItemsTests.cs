@@ -246,22 +246,3 @@ public class HeldItemsTests
     }
 }
 
-public class ImpactTests
-{
-    [Fact]
-    public void ADroppedThingKnocksWithTheSoundOfTheFloorItLandsOn()
-    {
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
-        // the torch on the reception desk, lifted and let fall onto the floor in front of the desk
-        var torch = SceneObject.FindObjectsOfType<InteractiveItem>().First(i => i.inventoryID == 26);
-        var effect = torch.GetComponent<ImpactEffect>()!;
-        torch.Transform.Position = new Vector3(2.6f, 1.6f, 3.6f);
-        torch.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
-        Assert.True(play.Host.RunUntil(() => effect.LastClip is not null, 200), "it fell without a sound");
-        var floor = GameSurfaces.Load().surfaceDetails.Single(d => d.ImpactProperties.MeleemarkImpacts.Contains(effect.LastClip!));
-        Assert.InRange(effect.LastVolume, effect.volumeRange.X, effect.volumeRange.Y);
-        Assert.NotEqual("Water", floor.SurfaceName);
-    }
-}

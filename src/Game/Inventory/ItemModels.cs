@@ -113,8 +113,6 @@ public static class ItemModels
             i.ObjectTitle = item.Title;
             i.UseText = "Take";
         });
-        root.AddComponent<Engine.Audio.AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; a.MinDistance = 1f; a.MaxDistance = 20f; });
-        root.AddComponent<ImpactEffect>(e => GameSurfaces.ImpactsFor(e));
         return root;
     }
 
