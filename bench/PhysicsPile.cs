@@ -49,6 +49,8 @@ public static class PhysicsPile
         }
         var sw = Stopwatch.StartNew();
         host.Step(Frames);
+        if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1")
+            Console.WriteLine($"# physics: {(pile ? "pile" : "spread")} n{n}: {sw.Elapsed.TotalMilliseconds:0} ms for {Frames} frames, {Runtime.GetSystem<PhysicsWorld>()!.BodiesPlacedApart} placed apart");
         return sw.Elapsed.TotalSeconds;
     }
 }

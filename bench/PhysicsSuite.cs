@@ -46,8 +46,9 @@ public sealed class PhysicsSuite : ISuite
         PhysicsWorld.SingleThreaded = true;
         try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
         finally { PhysicsWorld.SingleThreaded = false; }
-        var (pile, spread) = PhysicsPile.Compare(1000, 3);
+        var (pile, spread) = PhysicsPile.Compare(1000, 5);
         report.Figure("pile.n1000_vs_spread", pile / spread, "x");
+        report.Figure("pile.n1000", pile * 1000, "ms/120 frames");
         report.Figure("move.n500", MoveCost(500) * 1e6, "us");
         report.Figure("alloc.n500", AllocPerStep(500), "B/step");
         if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") report.Note($"alloc n100 (single thread): {AllocPerStep(100):0.#} B/step");

@@ -19,6 +19,8 @@ public class OfficeGuidanceTests
         play.Tap(Key.Enter);
         play.Host.Step(5);
         Assert.Equal(new[] { "Sell loot at the transmitter 0/3", "Search the manager's office" }, Rows());
+        // the new objectives came with their sound
+        Assert.True(ObjectiveManager.Instance.soundEffects!.OneShotsPlaying > 0);
         Assert.True(ObjectiveManager.Instance.ObjectivesUI!.ActiveInHierarchy);
 
         // the desk's objects are marked from the start position; far ones are not

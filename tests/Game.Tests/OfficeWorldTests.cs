@@ -18,9 +18,9 @@ public class OfficeWorldTests
         Assert.Contains("Code: " + OfficeDoors.KeypadCode, OfficeFittings.MemoText);
 
         // to the keypad beside the door; tried first, the door says it is locked
-        var stand = new Vector3(9.1f, 0f, 2.6f);
+        var stand = new Vector3(8.6f, 0f, 2.4f);
         play.AimAt(stand with { Y = play.Eye.Position.Y });
-        play.WalkTowards(stand, 0.3f);
+        play.WalkTowards(stand, 0.5f);
         play.AimAt(door.Transform.TransformPoint(new Vector3(0f, 1.2f, 0.98f)));
         play.Host.Step();
         play.Tap(Key.E, 10);

@@ -29,6 +29,13 @@ public sealed partial class GameHost : EngineHost
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.PollInputEvents();
+            // the window system answers a resize when it gets to it: wait (briefly) for the new size, so the
+            // first frames are not drawn, and shot, at the old one
+            for (int i = 0; i < 100 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+            {
+                Thread.Sleep(2);
+                Raylib.PollInputEvents();
+            }
         }
         else
         {

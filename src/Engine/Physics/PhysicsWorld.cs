@@ -234,6 +234,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         foreach (var p in _massPending) UpdateMass(p);
         _massPending.Clear();
+        EndPlacement();
     }
 
     private void RebuildBody(Rigidbody rb)
@@ -255,6 +256,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (p.depth > 0) _nested.Add(p);
             _bodies.Add(p);
             _massPending.Add(p);
+            QueuePlacement(p);
             MarkCollidersDirty(rb);
             foreach (var j in _joints) j.MarkDirty();
         }
@@ -345,6 +347,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             else
             {
+                // a new body's first solid collider: placed before its shapes enter the broad phase
+                if (_placing.Remove(proxy)) PlaceNewBody(proxy, c);
                 foreach (var s in c.shapes)
                 {
                     proxy.body.AddShape(s, MassInertiaUpdateMode.Preserve);

@@ -84,6 +84,8 @@ internal sealed class PlayerLadder
         var ml = p.FindMouseLook();
         if (ml != null) ml!.LerpLook(look, lookRate, true);
         ShowHelp();
+        // both hands on the rungs: the held item goes down until the player is off again
+        SceneServices.Get<IItemSwitcher>()?.FreeHands(true);
         p.movementState = MovementState.Ladder;
     }
 
@@ -94,6 +96,7 @@ internal sealed class PlayerLadder
         if (!p.ladderReady) return;
         var gm = p.GameManager;
         if (gm != null) gm!.HideSprites(1);
+        SceneServices.Get<IItemSwitcher>()?.FreeHands(false);
         p.StartAutoMove(destination, p.autoMoveSettings.climbFinishAutoMove, endsOnLadder: false, unlockLook: true);
         p.ladderReady = false;
     }
@@ -108,6 +111,7 @@ internal sealed class PlayerLadder
         if (ml != null) ml!.lockLook = false;
         var gm = p.GameManager;
         if (gm != null) gm!.HideSprites(1);
+        SceneServices.Get<IItemSwitcher>()?.FreeHands(false);
         EnableCollider();
         p.ladderReady = p.onLadder = false;
         p.ladderExit = Vector3.Zero;

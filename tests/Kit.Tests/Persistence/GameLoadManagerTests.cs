@@ -57,6 +57,18 @@ public class GameLoadManagerTests
     }
 
     [Fact]
+    public void ContinueTakesTheLastSaveAndItsLevel()
+    {
+        using var rig = new SaveRig();
+        rig.SaveAndWait();
+        rig.SaveAndWait();
+        var menu = Open(rig);
+        Assert.True(menu.isSaveGame);
+        menu.Continue();
+        Assert.Equal((1, "Save1.sav", SaveRig.SceneName), (Prefs.Game_LoadState, Prefs.Game_SaveName, Prefs.Game_LevelName));
+    }
+
+    [Fact]
     public void TheListShowsTheNewestOnTopAndDeletingTheSelectionClearsIt()
     {
         using var rig = new SaveRig();

@@ -10,6 +10,22 @@ using static Kit.Tests.Player.PlayerTestLevel;
 
 namespace Kit.Tests.Player;
 
+/// <summary>The item switcher's seam, counting how the hands are freed.</summary>
+internal sealed class HandsSwitcher : Behaviour, IItemSwitcher
+{
+    public readonly List<bool> Hands = new();
+    protected override void RegisterServices() => SceneServices.Register<IItemSwitcher>(this);
+    protected override void UnregisterServices() => SceneServices.Unregister<IItemSwitcher>(this);
+    public void DisableItems() { }
+    public void SetSwitcherEnabled(bool enabled) { }
+    public int CurrentItem => -1;
+    public int WeaponItem { get; set; } = -1;
+    public SceneObject? ItemObject(int index) => null;
+    public void SelectSwitcherItem(int index) { }
+    public void DeselectItems() { }
+    public void FreeHands(bool free) => Hands.Add(free);
+}
+
 /// <summary>The ladder, the water volume and its exit, driven through the player as a level places them.</summary>
 public class LadderAndWaterTests
 {
@@ -36,6 +52,7 @@ public class LadderAndWaterTests
     {
         using var host = Host();
         var ladder = BuildLadder();
+        var hands = new SceneObject("Switcher").AddComponent<HandsSwitcher>();
         var p = Spawn(host, new Vector3(0f, 0f, -17f));
         Assert.Equal(1f, ladder.LadderDotUp());
 
@@ -63,6 +80,8 @@ public class LadderAndWaterTests
         Assert.InRange(Feet(p), -0.05f, 0.2f);
         Assert.True(ladder.Collider.Enabled);
         Assert.True(p.isControllable);
+        // the held item went down for each climb and came back up after it
+        Assert.Equal(new[] { true, false, true, false }, hands.Hands);
     }
 
     [Fact]

@@ -91,11 +91,18 @@ internal static class OfficeLocker
         for (int i = 0; i < 3; i++)
         {
             var wheel = new SceneObject("Wheel " + (i + 1), go.Transform) { Layer = layer };
-            wheel.Transform.LocalPosition = new Vector3(-0.028f + i * 0.028f, -0.005f, -0.004f);
+            wheel.Transform.LocalPosition = new Vector3(-0.028f + i * 0.028f, 0.005f, -0.004f);
             Block("Drum", wheel.Transform, Vector3.Zero, new Vector3(0.022f, 0.03f, 0.03f), wheelMat, solid: false).Layer = layer;
             // the digit shown is painted on the drum's front: a tick that turns with it
             Block("Tick", wheel.Transform, new Vector3(0, 0, -0.0155f), new Vector3(0.014f, 0.004f, 0.001f), MeshRenderer.DefaultMaterial, solid: false).Layer = layer;
             wheel.AddComponent<BoxCollider>().Size = new Vector3(0.024f, 0.032f, 0.032f);
+            // the digit each wheel stands at, in a little window under it
+            var label = new SceneObject("Digit", go.Transform);
+            label.Transform.LocalPosition = new Vector3(-0.028f + i * 0.028f, -0.021f, -0.002f);
+            // world text comes out upside down: turned and mirrored it reads right from in front
+            label.Transform.LocalRotation = Rot.Euler(0f, 180f, 180f);
+            label.Transform.LocalScale = new Vector3(1f, -1f, 1f);
+            label.AddComponent<TextMesh>(t => { t.Text = "0"; t.CharacterSize = 0.012f; t.FontSize = 20; t.Color = new Color4(0.1f, 0.08f, 0.04f); });
             int index = i;
             wheel.AddComponent<NumberPadlockDigits>(d => { d.digitIndex = index; d.rotateAround = NumberPadlockDigits.RotateAround.X; });
         }
@@ -110,6 +117,7 @@ internal static class OfficeLocker
             i.examineDistanceMax = 0.35f;
         });
         go.AddComponent<UIObjectInfo>(i => i.ObjectTitle = "Combination Padlock");
+        go.AddComponent<PadlockDigits>();
         return go.AddComponent<NumberPadlock>(n =>
         {
             n.DigitsCount = 3;
