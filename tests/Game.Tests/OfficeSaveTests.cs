@@ -67,6 +67,13 @@ public class OfficeSaveTests
     [Fact]
     public void AFullSaveOfTheOfficeMidLevelIsRestoredIntoAFreshSceneFieldByField()
     {
+        // a loaded save keeps "LoadState" 1 for the level's own restarts: later tests must start afresh
+        try { FullSave(); }
+        finally { Prefs.Game_LoadState = 0; }
+    }
+
+    private static void FullSave()
+    {
         using var play = new OfficePlaythrough();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
         Preferences.DeleteKey(Prefs.LOAD_STATE);
@@ -179,6 +186,15 @@ public class OfficeSaveTests
         Go(play, new Vector3(0, 0, 10));
         play.Host.Step(30);
         Assert.Single(Directory.GetFiles(Folder, "*.sav"));
+    }
+
+    [Fact]
+    public void ANewRunOfTheGameNeverLoadsWhatTheLastRunLoaded()
+    {
+        Prefs.Game_LoadState = 1;
+        Preferences.Save();
+        Assert.Equal(0, GameMain.Run(new[] { "--headless", "--scene", OfficeScene.SceneName, "--frames", "2" }));
+        Assert.Equal(0, Prefs.Game_LoadState);
     }
 
     [Fact]

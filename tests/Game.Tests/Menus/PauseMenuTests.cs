@@ -74,6 +74,7 @@ public class PauseMenuSaveLoadTests
         finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Gloam_GameManager.Instance.isPaused);
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
     }
 
     [Fact]
