@@ -31,6 +31,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether the renderer is drawn (separate from the component being enabled).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Whether it throws a shadow (it is drawn into the shadow maps).</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>Set by the last render: some camera drew it this frame.</summary>
     public bool IsVisible { get; internal set; }
 

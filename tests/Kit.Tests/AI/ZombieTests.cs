@@ -226,6 +226,31 @@ public class ZombieTests
         Assert.Contains(lines, l => l.Contains("LowerArm.L") && l.Contains("no collider"));
     }
 
+    [Fact]
+    public void ItSavesItsStateInOrderAndADeadZombieStaysDownAfterLoading()
+    {
+        using var rig = new ZombieRig();
+        rig.Place(ZombieRig.RoomInside);
+        var z = rig.Spawn(new Vector3(-8, 0, 0), 90f);
+        rig.Host.StepSeconds(2f);
+        var saved = z.OnSave()!;
+        Assert.Equal(new[] { "position", "rotation_y", "sleep_behaviour", "agony_set", "hunger_set", "scream", "awake", "idle", "npc_dead",
+            "scream_time", "agony_time", "hunger_time", "last_waypoint" }, saved.Keys);
+        Assert.Equal(false, saved["npc_dead"]);
+
+        var other = rig.Spawn(new Vector3(-6, 0, 2));
+        rig.Host.Step(2);
+        // damaged values keep what it had; a good one is taken
+        other.OnLoad(Newtonsoft.Json.Linq.JObject.Parse("{\"position\":{\"x\":-9,\"y\":0,\"z\":-3},\"sleep_behaviour\":\"lots\",\"scream_time\":7.5}"));
+        Assert.Equal(-9f, other.Transform.Position.X, 2);
+        Assert.Equal(StartingSleep.None, other.sleepBehaviour);
+        other.OnLoad(Newtonsoft.Json.Linq.JObject.Parse("{\"scream_time\":7.5,\"awake\":true}"));
+        Assert.Equal(7.5f, other.screamTime);
+        other.OnLoad(Newtonsoft.Json.Linq.JObject.Parse("{\"npc_dead\":true}"));
+        Assert.True(other.isDead);
+        Assert.False(other.SceneObject.ActiveSelf);
+    }
+
     private static Skeleton SkeletonOf(ZombieBehaviourAI z) => z.GetComponent<Skeleton>()!;
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

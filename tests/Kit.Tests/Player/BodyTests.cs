@@ -97,6 +97,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void WithoutShadowsOrOutOfTheCamerasViewTheBodyStillAnimates()
+    {
+        using var host = Host();
+        var p = PlayerTestLevel.Spawn(host, Open, setup: c => c.SceneObject.AddComponent<HealthManager>());
+        var body = PlayerBody.Add(p);
+        body.enableShadows = false;
+        body.visibleToCamera = false;
+        host.Step(5);
+        var meshes = body.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true);
+        Assert.All(meshes, m => Assert.False(m.CastShadows));
+        Assert.All(meshes, m => Assert.Equal(body.InvisibleLayer, m.SceneObject.Layer));
+        Assert.Equal(PlayerBodyClips.Idle, State(body.anim!));
+    }
+
+    [Fact]
     public void WithoutHealthTheBodyStopsWithItsMessage()
     {
         using var host = Host();

@@ -46,7 +46,7 @@ internal sealed unsafe class ShadowPass
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer { Visible: true, Mesh: { } mesh } mr || mr.DrawsTransparent) continue;
+            if (renderers[i] is not MeshRenderer { Visible: true, CastShadows: true, Mesh: { } mesh } mr || mr.DrawsTransparent) continue;
             var (c, r) = mr.WorldSphere();
             if (!frustum.Contains(c, r)) continue;
             var gm = GpuMesh.For(mesh);

@@ -65,7 +65,6 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
     private readonly NavMeshPath _path = new();
     private Wait.ConditionWait? _pathDone;
     private Wait.ConditionWait PathDone => _pathDone ??= Wait.Until(PathCompleted);
-    private readonly List<Collider> _threats = new();
     private readonly Kestrel.Helpers.RandomHelper _idleRand = new(), _reactRand = new(), _attackRand = new();
 
     /// <summary>Attacks started (one per "Attack" trigger), for tests and debugging.</summary>
@@ -216,7 +215,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         else { secondaryPending = true; isNPCAwake = false; }
     }
 
-    private bool PlayerDead() => playerHealth != null && (playerHealth.isDead || !playerHealth.IsAlive());
+    internal bool PlayerDead() => playerHealth != null && (playerHealth.isDead || !playerHealth.IsAlive());
 
     private void PreyFound()
     {
@@ -289,7 +288,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         return AngleTo(flat) <= sensorSettings.attackFOV * 0.5f;
     }
 
-    private float AngleTo(Vector3 flatDirection)
+    internal float AngleTo(Vector3 flatDirection)
     {
         var f = Flat(Transform.Forward);
         if (f.LengthSquared() < 1e-6f || flatDirection.LengthSquared() < 1e-6f) return 0f;
@@ -355,109 +354,15 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         primaryBehaviour = PrimaryBehaviour.Attracted;
     }
 
-    // ================================================================ sensing
-    public bool SeesObject(float range, Vector3 point)
-    {
-        if (Vector3.Distance(Transform.Position, point) > range) return false;
-        return !Engine.Physics.Physics.Linecast(npcHead, point, sightMask, QueryTriggerInteraction.Collide);
-    }
+    // ================================================================ sensing (in ZombieSenses)
+    private ZombieSenses? _senses;
+    private ZombieSenses Senses => _senses ??= new ZombieSenses(this);
 
-    public bool IsObjectInSights(float fov, Vector3 point)
-    {
-        var d = Flat(point - Transform.Position);
-        return AngleTo(d) <= fov * 0.5f;
-    }
-
-    public bool GetSightsResult(Vector3 preyPoint, Vector3 headPoint)
-    {
-        bool sees = SeesObject(sensorSettings.sightsDistance, headPoint);
-        if (!enableNPCSights) return sees;
-        if (sees && IsObjectInSights(sensorSettings.sightsFOV, preyPoint)) return true;
-        if (Vector3.Distance(Transform.Position, headPoint) <= sensorSettings.veryCloseRange && SeesObject(sensorSettings.veryCloseRange, headPoint)
-            && !veryCloseAttract && !isAgonyOrEating)
-        {
-            SoundReaction(preyPoint, true);
-            veryCloseAttract = true;
-        }
-        return false;
-    }
-
-    private void ThreatsInRadius(float r)
-    {
-        if (threatMask == 0) { _threats.Clear(); return; }
-        Engine.Physics.Physics.OverlapSphereNonAlloc(Transform.Position, r, _threatBuffer, threatMask, QueryTriggerInteraction.Collide);
-        _threats.Clear();
-        foreach (var c in _threatBuffer) if (c != null) _threats.Add(c);
-        Array.Clear(_threatBuffer);
-    }
-
-    private readonly Collider[] _threatBuffer = new Collider[32];
-
-    public Transform? GetClosestVisibleThreat()
-    {
-        ThreatsInRadius(sensorSettings.threatRadius);
-        Transform? best = null;
-        float bestD = float.MaxValue;
-        foreach (var c in _threats)
-        {
-            if (c.SceneObject == SceneObject || c.Transform.IsChildOf(Transform)) continue;
-            var p = c.Transform.Position;
-            if (!GetSightsResult(p, p)) continue;
-            var dmg = c.GetComponentInParent<DamageBehaviour>();
-            if (dmg != null && !dmg.IsAlive()) continue;
-            float d = Vector3.Distance(Transform.Position, p);
-            if (d > 0f && d < bestD) { bestD = d; best = c.Transform; }
-        }
-        return best;
-    }
-
-    public bool SearchForThreat()
-    {
-        if (PlayerDead() || behaviourSettings.playerInvisible || ignorePlayer)
-        {
-            priorityThreat = null;
-            return false;
-        }
-        if (priorityThreat == null)
-        {
-            if (behaviourSettings.attackOthers)
-            {
-                ThreatsInRadius(sensorSettings.threatRadius);
-                foreach (var c in _threats)
-                    if (playerObject != null && (c.Transform == playerObject || c.Transform.IsChildOf(playerObject)))
-                    {
-                        if (GetSightsResult(playerObject.Position, playerHead)) priorityThreat = playerObject;
-                        return false;
-                    }
-                priorityThreat = GetClosestVisibleThreat();
-                return false;
-            }
-            if (playerObject != null && GetSightsResult(playerObject.Position, playerHead))
-            {
-                priorityThreat = playerObject;
-                lastThreatPosition = playerObject.Position;
-                chaseTime = 0f;
-                return true;
-            }
-            return false;
-        }
-        bool isPlayer = priorityThreat == playerObject;
-        var preyPos = priorityThreat.Position;
-        bool seen = GetSightsResult(preyPos, isPlayer ? playerHead : preyPos);
-        if (!seen)
-        {
-            chaseTime += Time.DeltaTime;
-            if (chaseTime >= sensorSettings.chaseTimeHide)
-            {
-                priorityThreat = null;
-                chaseTime = 0f;
-                return false;
-            }
-        }
-        else chaseTime = 0f;
-        lastThreatPosition = preyPos;
-        return true;
-    }
+    public bool SeesObject(float range, Vector3 point) => Senses.SeesObject(range, point);
+    public bool IsObjectInSights(float fov, Vector3 point) => Senses.IsObjectInSights(fov, point);
+    public bool GetSightsResult(Vector3 preyPoint, Vector3 headPoint) => Senses.GetSightsResult(preyPoint, headPoint);
+    public Transform? GetClosestVisibleThreat() => Senses.GetClosestVisibleThreat();
+    public bool SearchForThreat() => Senses.SearchForThreat();
 
     // ================================================================ idle life
     private void SecondaryUpdate()
@@ -539,30 +444,6 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         return true;
     }
 
-    /// <summary>The reachable hunger point with the shortest path; none when there are none.</summary>
-    public HungerPoint? ClosestHungerPoint()
-    {
-        HungerPoint? best = null;
-        float bestLen = float.MaxValue;
-        foreach (var h in hungerPositions)
-        {
-            if (h == null || agent == null) continue;
-            if (!agent.CalculatePath(h.Transform.Position, _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
-            float len = Vector3.Distance(Transform.Position, _path.cornerCount > 0 ? FirstCorner() : h.Transform.Position) + _path.Length;
-            if (len < bestLen) { bestLen = len; best = h; }
-        }
-        return best;
-    }
-
-    private Vector3 FirstCorner()
-    {
-        _corner1[0] = Transform.Position;
-        _path.GetCornersNonAlloc(_corner1);
-        return _corner1[0];
-    }
-
-    private readonly Vector3[] _corner1 = new Vector3[1];
-
     private bool AgonyStep(float dt)
     {
         if (setAgonyTime)
@@ -591,62 +472,17 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         if (target is { } t) SetAgentDestination(t, runToDestination ? aiSettings.runSpeed : aiSettings.walkSpeed, false, false);
     }
 
+    // ================================================================ destinations (in ZombieDestinations)
+    private ZombieDestinations? _destinations;
+    private ZombieDestinations Destinations => _destinations ??= new ZombieDestinations(this);
+
+    /// <summary>The reachable hunger point with the shortest path; none when there are none.</summary>
+    public HungerPoint? ClosestHungerPoint() => Destinations.ClosestHungerPoint();
+
     /// <summary>Reserves the next free reachable waypoint and returns its position; null when there is no usable group.</summary>
-    public Vector3? NextWaypoint()
-    {
-        if (waypoints == null || waypoints.Waypoints.Count < 2)
-        {
-            Log.Warning("[AI Waypoint] Could not set next waypoint!");
-            return null;
-        }
-        var list = waypoints.Waypoints;
-        var candidates = _candidates;
-        candidates.Clear();
-        foreach (var w in list)
-        {
-            if (w == null || w.isOccupied && w.occupiedBy != SceneObject) continue;
-            if (behaviourSettings.randomWaypoint && w == nextWaypoint) continue;
-            if (agent == null || !agent.CalculatePath(w.Transform.Position, _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
-            candidates.Add(w);
-        }
-        Waypoint? pick = null;
-        if (behaviourSettings.randomWaypoint)
-        {
-            if (candidates.Count == 0) return Transform.Position;
-            pick = candidates[Random.Shared.Next(candidates.Count)];
-        }
-        else
-        {
-            int cur = nextWaypoint != null ? list.IndexOf(nextWaypoint) : -1;
-            for (int k = 1; k <= list.Count && pick == null; k++)
-            {
-                var w = list[(cur + k + list.Count) % list.Count];
-                if (candidates.Contains(w)) pick = w;
-            }
-            if (pick == null) return null;
-        }
-        if (nextWaypoint != null) { nextWaypoint.isOccupied = false; nextWaypoint.occupiedBy = null; }
-        nextWaypoint = pick;
-        pick.isOccupied = true;
-        pick.occupiedBy = SceneObject;
-        lastWaypointPos = pick.Transform.Position;
-        return lastWaypointPos;
-    }
+    public Vector3? NextWaypoint() => Destinations.NextWaypoint();
 
-    private readonly List<Waypoint> _candidates = new();
-
-    private WaypointGroup? NearestGroup()
-    {
-        WaypointGroup? best = null;
-        float bestD = float.MaxValue;
-        foreach (var g in SceneObject.FindObjectsOfType<WaypointGroup>())
-        {
-            float d = g.Waypoints.Count == 0 ? 0f : float.MaxValue;
-            foreach (var w in g.Waypoints) if (w != null) d = MathF.Min(d, Vector3.Distance(Transform.Position, w.Transform.Position));
-            if (d < bestD) { bestD = d; best = g; }
-        }
-        return best;
-    }
+    private WaypointGroup? NearestGroup() => Destinations.NearestGroup();
 
     // ================================================================ reactions
     public void SoundReaction(Vector3 position, bool closeSound)
@@ -968,63 +804,8 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    // ================================================================ saving
-    public Dictionary<string, object?>? OnSave() => new()
-    {
-        ["position"] = Transform.Position,
-        ["rotation_y"] = Transform.EulerAngles.Y,
-        ["sleep_behaviour"] = (int)sleepBehaviour,
-        ["agony_set"] = setAgonyTime,
-        ["hunger_set"] = setHungerTime,
-        ["scream"] = canScream,
-        ["awake"] = isNPCAwake,
-        ["idle"] = isIdle,
-        ["npc_dead"] = isDead,
-        ["scream_time"] = screamTime,
-        ["agony_time"] = agonyTime,
-        ["hunger_time"] = behaviourSettings.hungerTime,
-        ["last_waypoint"] = lastWaypointPos,
-    };
+    // ================================================================ saving (in ZombieSaveState)
+    public Dictionary<string, object?>? OnSave() => ZombieSaveState.Write(this);
 
-    public void OnLoad(JToken token)
-    {
-        if (token is not JObject o) return;
-        try
-        {
-            if (Vec(o["position"]) is { } p) { agent?.Warp(p); Transform.Position = p; }
-            if (o["rotation_y"]?.Type is JTokenType.Float or JTokenType.Integer) Transform.EulerAngles = new Vector3(0f, (float)o["rotation_y"]!, 0f);
-            if ((bool?)o["npc_dead"] == true)
-            {
-                isDead = true;
-                SceneObject.SetActive(false);
-                return;
-            }
-            if (o["sleep_behaviour"] is { } sb && (int)sb is >= 0 and <= 3 and var s) sleepBehaviour = (StartingSleep)s;
-            setAgonyTime = (bool?)o["agony_set"] ?? setAgonyTime;
-            setHungerTime = (bool?)o["hunger_set"] ?? setHungerTime;
-            canScream = (bool?)o["scream"] ?? canScream;
-            isNPCAwake = (bool?)o["awake"] ?? isNPCAwake;
-            isIdle = (bool?)o["idle"] ?? isIdle;
-            screamTime = (float?)o["scream_time"] ?? screamTime;
-            agonyTime = (float?)o["agony_time"] ?? agonyTime;
-            behaviourSettings.hungerTime = (float?)o["hunger_time"] ?? behaviourSettings.hungerTime;
-            if (Vec(o["last_waypoint"]) is { } w) lastWaypointPos = w;
-        }
-        catch (Exception ex) when (ex is FormatException or InvalidCastException or ArgumentException)
-        {
-            Log.Warning($"[Zombie AI] '{Name}': saved state could not be read ({ex.Message}); kept what it had.");
-        }
-        goToLastWaypoint = true;
-        secondaryPending = false;
-    }
-
-    private static Vector3? Vec(JToken? t)
-    {
-        if (t is JObject v && v["x"] is { } x && v["y"] is { } y && v["z"] is { } z)
-        {
-            var r = new Vector3((float)x, (float)y, (float)z);
-            return float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) ? r : null;
-        }
-        return null;
-    }
+    public void OnLoad(JToken token) => ZombieSaveState.Read(this, token);
 }

@@ -93,6 +93,8 @@ public class BodyAnimator : Behaviour
         if (_failed) return;
         anim!.SetBool("Idle", true);
         _meshes = GetComponentsInChildren<MeshRenderer>(true);
+        if (!enableShadows)
+            foreach (var m in _meshes) m.CastShadows = false;
         if (!visibleToCamera)
             foreach (var m in _meshes) m.SceneObject.Layer = InvisibleLayer;
         RefreshClamp();
