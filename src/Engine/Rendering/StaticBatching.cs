@@ -34,6 +34,9 @@ public static class StaticBatching
             if (!Mergeable(r, root)) continue;
             sources.Add(r);
             var material = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
+            // a plain colour needs no material of its own: it goes into the vertex colours of one shared chunk
+            var tint = Color4.White;
+            if (IsPlain(material)) { tint = material.Color; material = PlainColour; }
             int layer = r.SceneObject.Layer;
             var src = r.Mesh!;
             var m = r.Transform.LocalToWorld * rootInverse;
@@ -50,7 +53,7 @@ public static class StaticBatching
             {
                 var key = (material, layer, hx0, hz0);
                 if (!groups.TryGetValue(key, out var whole)) { groups[key] = whole = new Builder(); order.Add(key); }
-                whole.AddMesh(sv, sn, suv, sc, st, m, nm, flip);
+                whole.AddMesh(sv, sn, suv, sc, st, m, nm, flip, tint);
                 continue;
             }
             for (int t = 0; t + 2 < st.Length; t += 3)
@@ -60,7 +63,7 @@ public static class StaticBatching
                     int i = st[t + (flip && k > 0 ? 3 - k : k)];
                     var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
                     tri[k] = new Vertex(Vector3.Transform(sv[i], m), nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY,
-                        i < suv.Length ? suv[i] : Vector2.Zero, sc.Length == sv.Length ? sc[i] : Color4.White);
+                        i < suv.Length ? suv[i] : Vector2.Zero, (sc.Length == sv.Length ? sc[i] : Color4.White) * tint);
                 }
                 // cells are laid out in world space, so a level's chunks line up whatever its root
                 Vector3 w0 = Vector3.Transform(tri[0].P, rootToWorld), w1 = Vector3.Transform(tri[1].P, rootToWorld), w2 = Vector3.Transform(tri[2].P, rootToWorld);
@@ -98,6 +101,14 @@ public static class StaticBatching
         foreach (var r in sources) r.Enabled = false;
         return made;
     }
+
+    /// <summary>The white lit material the plain-coloured pieces of a level share once merged.</summary>
+    public static readonly Material PlainColour = new(Shader.Lit, "Merged Plain") { Color = Color4.White };
+
+    // lit, untextured, not glowing, opaque, one-sided: its colour is all there is to it
+    private static bool IsPlain(Material m) =>
+        m.Shader == Shader.Lit && m.MainTexture is null && !m.IsKeywordEnabled(Material.EmissionKeyword) && !m.Transparent && !m.Additive &&
+        !m.DoubleSided && m.Color.A >= 1f;
 
     private static int Cell(float v, float size) => (int)MathF.Floor(v / size);
 
@@ -157,7 +168,7 @@ public static class StaticBatching
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void AddMesh(Vector3[] sv, Vector3[] sn, Vector2[] suv, Color4[] sc, int[] st, in Matrix4x4 m, in Matrix4x4 nm, bool flip)
+        public void AddMesh(Vector3[] sv, Vector3[] sn, Vector2[] suv, Color4[] sc, int[] st, in Matrix4x4 m, in Matrix4x4 nm, bool flip, Color4 tint)
         {
             int o = Vertices.Count;
             bool tinted = sc.Length == sv.Length;
@@ -165,7 +176,7 @@ public static class StaticBatching
             {
                 var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
                 Vertices.Add(new Vertex(Vector3.Transform(sv[i], m), nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY,
-                    i < suv.Length ? suv[i] : Vector2.Zero, tinted ? sc[i] : Color4.White));
+                    i < suv.Length ? suv[i] : Vector2.Zero, (tinted ? sc[i] : Color4.White) * tint));
             }
             for (int t = 0; t + 2 < st.Length; t += 3)
             {

@@ -38,26 +38,61 @@ internal static class LooseObjectModels
 
     private static readonly Color4 DarkTone = new(0.07f, 0.07f, 0.08f), MetalTone = new(0.6f, 0.62f, 0.65f), LightTone = new(0.85f, 0.83f, 0.76f);
 
-    /// <summary>Builds the model of <paramref name="id"/> under <paramref name="root"/>; false when the kind has none.</summary>
+    private static readonly Dictionary<(string, Vector3, Color4), Mesh> Meshes = new();
+
+    /// <summary>
+    /// Builds the model of <paramref name="id"/> under <paramref name="root"/>: one mesh of its parts with their
+    /// colours in the vertices (one draw, like the plain box it replaces), plus any glowing part; false when
+    /// the kind has none.
+    /// </summary>
     public static bool TryBuild(string id, Transform root, Vector3 size, Material body, int layer, Dictionary<string, Material>? cache)
     {
         if (!Models.TryGetValue(id, out var parts)) return false;
+        var key = (id.ToLowerInvariant(), size, body.Color);
+        if (!Meshes.TryGetValue(key, out var mesh)) Meshes[key] = mesh = Combine(parts, size, body.Color);
+        var model = new SceneObject("Model", root) { Layer = layer };
+        var r = model.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = Engine.Rendering.StaticBatching.PlainColour;
         foreach (var p in parts)
         {
-            var m = p.Tone switch
-            {
-                Tone.Body => body,
-                Tone.Dark => Shared(cache, "item dark", DarkTone, false),
-                Tone.Metal => Shared(cache, "item metal", MetalTone, false),
-                Tone.Light => Shared(cache, "item light", LightTone, false),
-                _ => Shared(cache, "item glow", new Color4(0.3f, 0.8f, 0.45f), true),
-            };
-            var go = MeshRenderer.CreatePrimitive(p.Shape, "Model", m, root);
+            if (p.Tone != Tone.Glow) continue;
+            var go = MeshRenderer.CreatePrimitive(p.Shape, "Glow", Shared(cache, "item glow", new Color4(0.3f, 0.8f, 0.45f), true), root);
             go.Layer = layer;
             go.Transform.LocalPosition = p.At * size;
             go.Transform.LocalScale = p.Size * size;
         }
         return true;
+    }
+
+    private static Mesh Combine(Part[] parts, Vector3 size, Color4 body)
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Color4>(); var t = new List<int>();
+        foreach (var p in parts)
+        {
+            if (p.Tone == Tone.Glow) continue;
+            var tone = p.Tone switch { Tone.Body => body, Tone.Dark => DarkTone, Tone.Metal => MetalTone, _ => LightTone };
+            var src = Mesh.Primitive(p.Shape);
+            var scale = p.Size * size;
+            var at = p.At * size;
+            int o = v.Count;
+            for (int i = 0; i < src.VertexCount; i++)
+            {
+                v.Add(src.Vertices[i] * scale + at);
+                var nn = i < src.Normals.Length ? src.Normals[i] / scale : Vector3.UnitY;
+                n.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
+                uv.Add(i < src.UV.Length ? src.UV[i] : Vector2.Zero);
+                c.Add(tone);
+            }
+            foreach (int i in src.Triangles) t.Add(i + o);
+        }
+        var mesh = new Mesh { Name = "Loose Object" };
+        mesh.Vertices = v.ToArray();
+        mesh.Triangles = t.ToArray();
+        mesh.Normals = n.ToArray();
+        mesh.UV = uv.ToArray();
+        mesh.Colors = c.ToArray();
+        return mesh;
     }
 
     private static Material Shared(Dictionary<string, Material>? cache, string key, Color4 c, bool unlit)

@@ -2,19 +2,26 @@ using Engine;
 using Engine.Rendering;
 using static OfficeBuild;
 
-/// <summary>The few materials props share, made once per build.</summary>
+/// <summary>The few materials props share, made once per build; in the office the ones it already has are reused, so merging puts them in the same pieces.</summary>
 internal sealed class PropMaterials
 {
+    public PropMaterials(OfficeMaterials? office = null)
+    {
+        Chrome = office?.Metal ?? Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.75f, 0.76f, 0.8f));
+        Wood = office?.Wood ?? Material.Textured(ProceduralTextures.Wood, 1f);
+        DarkWood = office?.DarkWood ?? Material.Textured(ProceduralTextures.Wood, 1f, new Color4(0.45f, 0.3f, 0.22f));
+    }
+
     public readonly Material Beige = Plain("Beige Plastic", new Color4(0.68f, 0.64f, 0.55f));
     public readonly Material Black = Plain("Black Plastic", new Color4(0.06f, 0.06f, 0.07f));
     public readonly Material Grey = Plain("Grey Plastic", new Color4(0.35f, 0.36f, 0.38f));
-    public readonly Material Chrome = Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.75f, 0.76f, 0.8f));
+    public readonly Material Chrome;
     public readonly Material Steel = Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.42f, 0.45f, 0.48f));
     public readonly Material Locker = Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.3f, 0.38f, 0.42f));
     public readonly Material Seat = Plain("Seat Fabric", new Color4(0.16f, 0.18f, 0.26f));
     public readonly Material Couch = Plain("Couch Fabric", new Color4(0.32f, 0.2f, 0.16f));
-    public readonly Material Wood = Material.Textured(ProceduralTextures.Wood, 1f);
-    public readonly Material DarkWood = Material.Textured(ProceduralTextures.Wood, 1f, new Color4(0.45f, 0.3f, 0.22f));
+    public readonly Material Wood;
+    public readonly Material DarkWood;
     public readonly Material Leaf = Plain("Leaf", new Color4(0.12f, 0.22f, 0.1f));
     public readonly Material DeadLeaf = Plain("Dead Leaf", new Color4(0.3f, 0.26f, 0.12f));
     public readonly Material Soil = Plain("Soil", new Color4(0.12f, 0.08f, 0.05f));

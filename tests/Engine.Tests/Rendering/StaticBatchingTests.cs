@@ -28,8 +28,12 @@ public sealed class StaticBatchingTests
     public void Unmoving_meshes_merge_per_material_and_cell_big_faces_are_cut_and_movable_ones_stay()
     {
         using var host = new HeadlessHost();
-        var wood = new Material { Name = "Wood" };
-        var metal = new Material { Name = "Metal" };
+        var wood = Material.Textured(ProceduralTextures.Wood);
+        wood.Name = "Wood";
+        var metal = Material.Textured(ProceduralTextures.Metal);
+        metal.Name = "Metal";
+        var red = new Material { Name = "Red", Color = new Color4(1, 0, 0) };
+        var blue = new Material { Name = "Blue", Color = new Color4(0, 0, 1) };
         var glass = new Material { Name = "Glass", Transparent = true };
         var root = new SceneObject("Level").Transform;
         // a 12 m floor over two 6 m cells, two small wood boxes in the first cell, one metal box
@@ -37,6 +41,9 @@ public sealed class StaticBatchingTests
         Cube("Box A", root, new Vector3(1, 0.5f, 1), Vector3.One, wood);
         Cube("Box B", root, new Vector3(2, 0.5f, 2), Vector3.One, wood);
         Cube("Shelf", root, new Vector3(3, 0.5f, 3), Vector3.One, metal);
+        // plain colours share one chunk, their colour carried by the vertices
+        Cube("Red Box", root, new Vector3(4, 0.5f, 4), Vector3.One, red);
+        Cube("Blue Box", root, new Vector3(5, 0.5f, 4), Vector3.One, blue);
         var pane = Cube("Pane", root, new Vector3(4, 1, 1), new Vector3(1, 1, 0.02f), glass);
         var crate = Cube("Crate", root, new Vector3(1, 2, 1), Vector3.One, wood);
         crate.AddComponent<Rigidbody>();
@@ -49,7 +56,10 @@ public sealed class StaticBatchingTests
         var merged = root.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith("Static ")).ToList();
         Assert.Equal(made, merged.Count);
         // wood in cells (0,0) and (1,0), metal in (0,0)
-        Assert.Equal(new[] { "Static Metal 0,0", "Static Wood 0,0", "Static Wood 1,0" }, merged.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(new[] { "Static Merged Plain 0,0", "Static Metal 0,0", "Static Wood 0,0", "Static Wood 1,0" }, merged.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal));
+        var plain = merged.Single(r => r.Name.Contains("Plain")).Mesh!;
+        Assert.Contains(new Color4(1, 0, 0), plain.Colors);
+        Assert.Contains(new Color4(0, 0, 1), plain.Colors);
         foreach (var r in merged)
         {
             var m = r.Mesh!;
@@ -65,7 +75,7 @@ public sealed class StaticBatchingTests
         Assert.True(crate.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(door.Transform.Find("Door Leaf")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(pane.GetComponent<MeshRenderer>()!.Enabled);
-        // drawn: the three chunks, the crate, the door leaf and the pane
-        Assert.Equal(6, RenderPipeline.Current!.Renderers.Count);
+        // drawn: the four chunks, the crate, the door leaf and the pane
+        Assert.Equal(7, RenderPipeline.Current!.Renderers.Count);
     }
 }

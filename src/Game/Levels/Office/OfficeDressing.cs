@@ -12,7 +12,7 @@ internal static class OfficeDressing
 {
     public static void Build(Transform level, OfficeMaterials om)
     {
-        var m = new PropMaterials();
+        var m = new PropMaterials(om);
         var furniture = level.Find("Furniture");
         if (furniture is null) return;
         var d = new SceneObject("Dressing", furniture).Transform;
