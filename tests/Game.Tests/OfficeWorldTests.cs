@@ -80,4 +80,25 @@ public class OfficeWorldTests
         Assert.True(door.isOpened);
         Assert.True(door.Transform.Position.Z < 21.02f - 1.5f, "the glass door slid aside");
     }
+
+    [Fact]
+    public void TheSecurityCardOpensTheManagersSafeOnceAndThePettyCashIsTaken()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var slot = SceneObject.FindObjectOfType<InteractWithItem>()!;
+        var inv = Gloam.Systems.Inventory.Instance;
+        var hint = Gloam_GameManager.Instance.userInterface.HintText!;
+        slot.UseObject();
+        Assert.Equal(OfficeSafe.NoCardHint, hint.Value);
+        Assert.False(inv.CheckItemInventory(OfficeSafe.PettyCashID));
+
+        inv.AddItem(OfficeLocker.SecurityCardID, 1);
+        slot.UseObject();
+        slot.UseObject();
+        play.Host.Step(3);
+        Assert.Equal(OfficeSafe.OpenedHint, hint.Value);
+        Assert.Equal(1, inv.GetItemAmount(OfficeSafe.PettyCashID));
+        Assert.True(inv.CheckItemInventory(OfficeLocker.SecurityCardID), "the card is kept");
+    }
 }

@@ -3,7 +3,7 @@ using Engine.Physics;
 using Gloam.Player;
 using Gloam.Systems;
 
-/// <summary>The office's interactive world: the player's examining and dragging hands, and the doors, drawers, keypad, card reader, memo, board, breaker, valve and padlocked locker they meet.</summary>
+/// <summary>The office's interactive world: the player's examining and dragging hands, and the doors, drawers, keypad, card reader, memo, board, breaker, valve, padlocked locker and safe they meet.</summary>
 internal static class OfficeWorld
 {
     public static (OfficeDoors.Doors doors, OfficeFittings.Parts fittings) Install(Transform level, SceneObject player, OfficeMaterials m, int layer)
@@ -34,6 +34,7 @@ internal static class OfficeWorld
         var fittings = OfficeFittings.Build(level, m, layer);
         OfficeControls.Build(level, m, layer);
         OfficeLocker.Build(level, m, layer);
+        OfficeSafe.Build(level, m, layer);
         return (doors, fittings);
     }
 }
