@@ -23,6 +23,9 @@ public class MenuTests
         Preferences.DeleteAll();
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
         if (File.Exists(bindings)) File.Delete(bindings);
+        // saves left by other tests in this data folder would turn New Game into Continue
+        var saves = SaveFolder.PathOf(SerializationHelper.Settings);
+        if (Directory.Exists(saves)) Directory.Delete(saves, recursive: true);
         GameScenes.RegisterAll();
         before?.Invoke();
         host.LoadScene(scene);
