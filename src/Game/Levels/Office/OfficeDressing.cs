@@ -36,6 +36,7 @@ internal static class OfficeDressing
         Storage(d, m);
         BreakRoom(d, m);
         Walls(furniture, m);
+        PropKit.Finish();
     }
 
     /// <summary>The block called <paramref name="name"/> keeps its collider; its look becomes the prop standing on its foot.</summary>
