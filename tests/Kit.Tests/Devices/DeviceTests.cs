@@ -182,4 +182,24 @@ public class DeviceTests
         host.StepSeconds(1.2f);
         Assert.NotNull(onStart.LastSpawned);
     }
+
+    [Fact]
+    public void ASimpleLightFollowsItsSwitchOrItsPower()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var power = new SceneObject("Power").AddComponent<Electricity>();
+        var switchBulb = new SceneObject("Switch Bulb").AddComponent<Light>();
+        var wall = new SceneObject("Wall Switch").AddComponent<InteractiveLight>(l => { l.interactType = InteractiveLight.InteractType.Switch; l.lightObj = switchBulb; });
+        var ceiling = new SceneObject("Ceiling Light").AddComponent<Light>();
+        var follower = new SceneObject("Follower").AddComponent<SimpleLight>(s => { s.lightType = SimpleLight.LightType.SwitchControlled; s.lightObj = ceiling; s.interactiveLight = wall; });
+        var hall = new SceneObject("Hall Light").AddComponent<Light>();
+        new SceneObject("Hall").AddComponent<SimpleLight>(s => { s.lightObj = hall; s.electricity = power; });
+        host.Step();
+        Assert.True(ceiling.Enabled && hall.Enabled);
+        wall.SwitchLight();
+        power.SwitchElectricity(false);
+        host.Step();
+        Assert.False(ceiling.Enabled);
+        Assert.False(hall.Enabled);
+    }
 }
