@@ -44,6 +44,8 @@ public static class GameMain
         }
 
         LogFile.Open();
+        // a new run starts afresh: what a previous run loaded (kept for its own restarts) is not loaded again by surprise
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
         try
         {
             Log.Info($"Data folder: {Storage.ResolveDataFolder()}");

@@ -245,3 +245,4 @@ public class HeldItemsTests
         Assert.Equal(2, listener.heard);
     }
 }
+

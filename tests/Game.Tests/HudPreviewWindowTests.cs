@@ -15,8 +15,12 @@ public class HudPreviewWindowTests
         {
             GameScenes.RegisterAll(dev: true);
             host.LoadScene(HudPreviewScene.SceneName);
-            host.Run(30, path);
+            host.Run(5);
             var gm = Gloam_GameManager.Instance;
+            // the pop-up waits for input, whose device detection runs on a worker in a window: a
+            // busy machine can take longer than a fixed count of frames
+            for (int i = 0; i < 1000 && gm.HintRows.Count < 3; i++) host.Run(host.Frames + 1);
+            host.Run(host.Frames + 30, path);
             Assert.Equal(3, gm.HintRows.Count);
             Assert.Equal(2, gm.ShownNotifications.Count);
             Assert.True(ScriptManager.Instance.MainPostProcess!.Profile.GetSetting<Engine.Rendering.BlurEffect>()!.Enabled);

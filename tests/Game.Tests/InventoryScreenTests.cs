@@ -246,3 +246,27 @@ public class InventoryScreenTests
         Assert.Equal(2, inv.GetItemAmount(Painkillers));
     }
 }
+
+public class InventoryExamineTests
+{
+    [Fact]
+    public void ExamineFromTheMenuClosesTheScreenAndHandsTheItemsModelToTheExamineManager()
+    {
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        var inv = Inventory.Instance;
+        inv.AddItem(20, 1);
+        play.Tap(Key.Tab);
+        inv.GetSlot(0)!.Select();
+        Assert.Contains(inv.InventoryContexts, b => b == inv.context.contexExamine);
+        inv.ExamineItem();
+        play.Host.Step(10);
+        Assert.False(Gloam_GameManager.Instance.isInventoryShown);
+        var examine = SceneServices.Get<IExamineObject>() as Gloam.Systems.ExamineManager;
+        Assert.NotNull(examine);
+        Assert.True(examine!.isExamining);
+        // the memo itself stays in the inventory: only a copy is looked at
+        Assert.True(inv.CheckItemInventory(20));
+    }
+}

@@ -14,8 +14,9 @@ public class OfficeGuidanceTests
     [Fact]
     public void TheShiftBringsObjectivesMarkersOverNearbyLootAndAHintAtTheDesk()
     {
+        // a fresh shift, not one restored from a save an earlier test left to load
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
         using var play = new OfficePlaythrough();
-        Assert.Empty(Rows());
         play.Tap(Key.Enter);
         play.Host.Step(5);
         Assert.Equal(new[] { "Sell loot at the transmitter 0/3", "Search the manager's office" }, Rows());

@@ -21,11 +21,18 @@ internal sealed class OfficePlaythrough : IDisposable
         Host = new HeadlessHost(frameTime);
         Preferences.DeleteKey(InputHandler.PREFS_INPUT);
         Preferences.DeleteKey(OfficeScene.TouchControlsPref);
+        // a load asked for by an earlier test (continue, load) would restore its save here
+        Preferences.DeleteKey(Kestrel.Helpers.Prefs.LOAD_STATE);
+        Preferences.DeleteKey(Kestrel.Helpers.Prefs.LOAD_SAVE_NAME);
+        Preferences.DeleteKey(Kestrel.Helpers.Prefs.LOAD_LEVEL_NAME);
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
         if (File.Exists(bindings)) File.Delete(bindings);
         GameScenes.RegisterAll();
         Load();
     }
+
+    /// <summary>Plays on a host that is already running the office (reached through the menus).</summary>
+    public OfficePlaythrough(HeadlessHost host) => Host = host;
 
     public void Load()
     {

@@ -67,6 +67,14 @@ public class OfficeSaveTests
     [Fact]
     public void AFullSaveOfTheOfficeMidLevelIsRestoredIntoAFreshSceneFieldByField()
     {
+        using var scratch = new ScratchDataFolder();
+        // a loaded save keeps "LoadState" 1 for the level's own restarts: later tests must start afresh
+        try { FullSave(); }
+        finally { Prefs.Game_LoadState = 0; }
+    }
+
+    private static void FullSave()
+    {
         using var play = new OfficePlaythrough();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
         Preferences.DeleteKey(Prefs.LOAD_STATE);
@@ -168,6 +176,7 @@ public class OfficeSaveTests
     [Fact]
     public void TheDoorwayAutosaveSavesOncePerVisitAndTheHudShowsTheSaveIcon()
     {
+        using var scratch = new ScratchDataFolder();
         using var play = new OfficePlaythrough();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
         play.Tap(Engine.Input.Key.Enter);
@@ -182,8 +191,19 @@ public class OfficeSaveTests
     }
 
     [Fact]
+    public void ANewRunOfTheGameNeverLoadsWhatTheLastRunLoaded()
+    {
+        using var scratch = new ScratchDataFolder();
+        Prefs.Game_LoadState = 1;
+        Preferences.Save();
+        Assert.Equal(0, GameMain.Run(new[] { "--headless", "--scene", OfficeScene.SceneName, "--frames", "2" }));
+        Assert.Equal(0, Prefs.Game_LoadState);
+    }
+
+    [Fact]
     public void ARouletteRetryNeverLoadsAnOldSave()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = new Engine.Hosts.HeadlessHost();
         GameScenes.RegisterAll();
         host.LoadScene(RouletteScene.SceneName);
@@ -196,6 +216,7 @@ public class OfficeSaveTests
     [Fact]
     public void ARestartAfterDismissalNeverLoadsAnOldSave()
     {
+        using var scratch = new ScratchDataFolder();
         using var play = new OfficePlaythrough();
         Prefs.Game_LoadState = 1;
         Prefs.Game_SaveName = "Save0.sav";

@@ -21,7 +21,8 @@ public class PropsAndDressingTests
             {
                 var prop = shelf.Find(name)?.SceneObject;
                 Assert.True(prop is not null, $"{name} is laid out");
-                Assert.True(prop!.GetComponentsInChildren<MeshRenderer>().Length >= 2, $"{name} is a model of parts, not one box");
+                int triangles = prop!.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh?.TriangleCount ?? 0);
+                Assert.True(triangles > 12, $"{name} is a model of parts, not one box ({triangles} triangles)");
                 Assert.Contains(name, labels);
             }
             Assert.Equal(1f, GraphicsSettings.RenderScale);

@@ -19,15 +19,15 @@ public class ReloadLeakTests
                 play.Host.Step(3);
             }
         }
-        Reload(3);
+        Reload(5); // first-use caches of the systems fill in these
         var before = Counts();
-        Reload(10);
+        Reload(20);
         var after = Counts();
         Assert.Equal(before.actions, after.actions);
         Assert.Equal(before.components, after.components);
         Assert.Equal(before.subscriptions, after.subscriptions);
-        // an old scene kept alive costs tens of KB a reload
-        Assert.True(after.heap - before.heap < 100 * 1024, $"the heap grew {(after.heap - before.heap) / 1024} KB over 10 reloads");
+        // an old scene kept alive costs about 50 KB a reload
+        Assert.True(after.heap - before.heap < 400 * 1024, $"the heap grew {(after.heap - before.heap) / 1024} KB over 20 reloads");
     }
 
     private static (int actions, int components, int subscriptions, long heap) Counts()

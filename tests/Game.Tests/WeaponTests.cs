@@ -274,3 +274,36 @@ public class WeaponInputTests
         Assert.False(gun.isAiming);
     }
 }
+
+public class WeaponTouchTests
+{
+    [Fact]
+    public void AimingOnATouchScreenDoesNotTryToLockAPointerAndTheWeaponStillAims()
+    {
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        var s = ItemSwitcher.Instance;
+        var gun = s.ItemList[WeaponRig.Pistol].GetComponent<WeaponController>()!;
+        Inventory.Instance.AddItem(WeaponRig.PistolItem, 1);
+        s.SelectSwitcherItem(WeaponRig.Pistol);
+        Assert.True(play.Host.RunUntil(() => gun.isSelected, 200));
+
+        // a phone: a finger on the glass, no mouse, the pointer free
+        play.Host.Input.Touch.Begin(0, new Vector2(100, 100));
+        play.Host.Step();
+        play.Host.Input.Touch.End(0);
+        play.Host.Input.Mouse.Disconnect();
+        play.Host.Step(2);
+        Engine.Input.Cursor.LockState = Engine.Input.CursorLockMode.None;
+        var zoom = Engine.UI.UIBuilder.TouchButton(Gloam_GameManager.Instance.gamePanels.MainGamePanel!.Transform, "Zoom", "AIM");
+        play.Host.Step();
+        zoom.OnPointerDown(null!);
+        play.Host.Step(30);
+        Assert.True(gun.isAiming);
+        Assert.Equal(Engine.Input.CursorLockMode.None, Engine.Input.Cursor.LockState);
+        zoom.OnPointerUp(null!);
+        play.Host.Step(5);
+        Assert.False(gun.isAiming);
+    }
+}

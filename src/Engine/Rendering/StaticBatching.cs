@@ -36,7 +36,7 @@ public static class StaticBatching
             var material = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
             // a plain colour needs no material of its own: it goes into the vertex colours of one shared chunk
             var tint = Color4.White;
-            if (IsPlain(material)) { tint = material.Color; material = PlainColour; }
+            if (IsPlainColour(material)) { tint = material.Color; material = PlainColour; }
             int layer = r.SceneObject.Layer;
             var src = r.Mesh!;
             var m = r.Transform.LocalToWorld * rootInverse;
@@ -105,8 +105,8 @@ public static class StaticBatching
     /// <summary>The white lit material the plain-coloured pieces of a level share once merged.</summary>
     public static readonly Material PlainColour = new(Shader.Lit, "Merged Plain") { Color = Color4.White };
 
-    // lit, untextured, not glowing, opaque, one-sided: its colour is all there is to it
-    private static bool IsPlain(Material m) =>
+    /// <summary>Lit, untextured, not glowing, opaque and one-sided: its colour is all there is to it.</summary>
+    public static bool IsPlainColour(Material m) =>
         m.Shader == Shader.Lit && m.MainTexture is null && !m.IsKeywordEnabled(Material.EmissionKeyword) && !m.Transparent && !m.Additive &&
         !m.DoubleSided && m.Color.A >= 1f;
 

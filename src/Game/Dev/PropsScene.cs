@@ -68,6 +68,8 @@ public sealed class PropsScene : SceneDefinition
         Signage.Stain(signs, new Vector3(x + 11f, 2.3f, 0), 0f, 0.9f, m);
         Signage.Stain(signs, new Vector3(x + 12.5f, 0.6f, 0), 40f, 0.6f, m);
 
+        PropKit.Finish();
+
         var key = new SceneObject("Key Light");
         key.Transform.Rotation = Rot.Euler(50f, 160f, 0f);
         key.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color4(0.8f, 0.8f, 0.9f); l.Intensity = 0.75f; });

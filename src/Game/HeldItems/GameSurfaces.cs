@@ -70,6 +70,27 @@ public static class GameSurfaces
         return holder;
     });
 
+    /// <summary>A dropped thing's knocks: one entry per surface of the table, by its textures, with a noise for enemies.</summary>
+    public static void ImpactsFor(ImpactEffect effect)
+    {
+        var table = Load();
+        var list = new List<ImpactEffect.ImpactSound>();
+        foreach (var d in table.surfaceDetails)
+        {
+            if (!d.HasMeleeImpacts() || d.SurfaceProperties.SurfaceTextures.Length == 0) continue;
+            list.Add(new ImpactEffect.ImpactSound
+            {
+                impactDetect = ImpactEffect.ImpactDetect.Texture,
+                textures = d.SurfaceProperties.SurfaceTextures,
+                impactSounds = d.ImpactProperties.MeleemarkImpacts,
+            });
+        }
+        effect.impactSounds = list.ToArray();
+        effect.nextImpactTime = 0.15f;
+        effect.soundReaction = true;
+        effect.reactionRadius = 6f;
+    }
+
     /// <summary>Steps where no surface is known.</summary>
     public static AudioClip[] DefaultSteps() => new[] { Synth.Footstep(FootstepSurface.Concrete, 0), Synth.Footstep(FootstepSurface.Concrete, 1) };
 }

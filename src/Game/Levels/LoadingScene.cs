@@ -94,7 +94,8 @@ public sealed class LoadingScene : SceneDefinition
             l.LevelBackground = back;
             l.ProgressBar = bar;
             l.SwitchManually = false;
-            l.TimeBeforeLoad = 0;
+            // a moment to read the level's name and a tip before it comes
+            l.TimeBeforeLoad = 1;
         });
     }
 }

@@ -95,6 +95,7 @@ public static class OptionsScreen
         var bob = MenuWidgets.Toggle(comfort, "Head Bob", out var bobRow);
         var shake = MenuWidgets.Toggle(comfort, "Camera Shake", out var shakeRow);
         var captions = MenuWidgets.Toggle(comfort, "Captions", out var capRow);
+        var ads = MenuWidgets.Toggle(comfort, "Advertisements", out var adsRow);
 
         // controls: look settings above the binding rows, which scroll
         var controlsTop = UIBuilder.Element(pages[2], "Look", out var ctr);
@@ -135,9 +136,9 @@ public static class OptionsScreen
                 O(OptionsApplier.FieldOfView, fov, OptionType.Custom, "65")),
             Section("Comfort",
                 O(OptionsApplier.HeadBob, bob, OptionType.Custom, "True"), O(OptionsApplier.CameraShake, shake, OptionType.Custom, "True"),
-                O(OptionsApplier.CaptionsOn, captions, OptionType.Custom, "False")),
+                O(OptionsApplier.CaptionsOn, captions, OptionType.Custom, "False"), O(AdsManager.AdsOption, ads, OptionType.Custom, "True")),
         };
-        p.Widgets.AddRange(new Selectable[] { resRow, modeRow, vsyncRow, aaRow, texRow, shadowRow, aoRow, blurRow, bloomRow, grainRow, volRow, sensRow, invRow, fovRow, bobRow, shakeRow, capRow });
+        p.Widgets.AddRange(new Selectable[] { resRow, modeRow, vsyncRow, aaRow, texRow, shadowRow, aoRow, blurRow, bloomRow, grainRow, volRow, sensRow, invRow, fovRow, bobRow, shakeRow, capRow, adsRow });
         panel.SceneObject.AddComponent<OptionsNavigation>(n =>
         {
             n.menu = menu;
@@ -147,7 +148,7 @@ public static class OptionsScreen
                 new List<Selectable> { resRow, modeRow, vsyncRow, aaRow, texRow, shadowRow, aoRow, blurRow, bloomRow, grainRow },
                 new List<Selectable> { volRow },
                 new List<Selectable> { sensRow, invRow, fovRow },
-                new List<Selectable> { bobRow, shakeRow, capRow },
+                new List<Selectable> { bobRow, shakeRow, capRow, adsRow },
             };
         });
 

@@ -34,23 +34,88 @@ internal static class PropKit
         public void Dispose() => _lookOnly = false;
     }
 
-    public static MeshRenderer Box(Transform parent, string name, Vector3 center, Vector3 size, Material m, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
-        Shape(PrimitiveType.Cube, parent, name, center, size, m, yaw, pitch, roll);
+    public static void Box(Transform parent, string name, Vector3 center, Vector3 size, Material m, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
+        Shape(PrimitiveType.Cube, parent, center, size, m, yaw, pitch, roll);
 
     /// <summary>An upright cylinder of <paramref name="radius"/> and <paramref name="height"/>, centred at <paramref name="center"/>.</summary>
-    public static MeshRenderer Cyl(Transform parent, string name, Vector3 center, float radius, float height, Material m, float pitch = 0f, float roll = 0f) =>
-        Shape(PrimitiveType.Cylinder, parent, name, center, new Vector3(radius * 2, height * 0.5f, radius * 2), m, 0f, pitch, roll);
+    public static void Cyl(Transform parent, string name, Vector3 center, float radius, float height, Material m, float pitch = 0f, float roll = 0f) =>
+        Shape(PrimitiveType.Cylinder, parent, center, new Vector3(radius * 2, height * 0.5f, radius * 2), m, 0f, pitch, roll);
 
-    public static MeshRenderer Ball(Transform parent, string name, Vector3 center, Vector3 size, Material m) =>
-        Shape(PrimitiveType.Sphere, parent, name, center, size, m, 0f, 0f, 0f);
+    public static void Ball(Transform parent, string name, Vector3 center, Vector3 size, Material m) =>
+        Shape(PrimitiveType.Sphere, parent, center, size, m, 0f, 0f, 0f);
 
-    private static MeshRenderer Shape(PrimitiveType type, Transform parent, string name, Vector3 center, Vector3 size, Material m, float yaw, float pitch, float roll)
+    // parts wait per prop and become one mesh per material when the level is finished: a prop of twenty
+    // pieces costs one or two objects, not twenty
+    private static readonly Dictionary<Transform, List<(PrimitiveType shape, Matrix4x4 local, Material m)>> Pending = new();
+    private static readonly List<Transform> PendingOrder = new();
+
+    private static void Shape(PrimitiveType type, Transform parent, Vector3 center, Vector3 size, Material m, float yaw, float pitch, float roll)
     {
-        var go = MeshRenderer.CreatePrimitive(type, name, m, parent);
-        go.Transform.LocalPosition = center;
-        if (yaw != 0f || pitch != 0f || roll != 0f) go.Transform.LocalRotation = Rot.Euler(pitch, yaw, roll);
-        go.Transform.LocalScale = size;
-        return go.GetComponent<MeshRenderer>()!;
+        if (!Pending.TryGetValue(parent, out var parts)) { Pending[parent] = parts = new(); PendingOrder.Add(parent); }
+        var local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Rot.Euler(pitch, yaw, roll)) * Matrix4x4.CreateTranslation(center);
+        parts.Add((type, local, m));
+    }
+
+    /// <summary>Turns the parts of every prop built so far into its meshes (plain colours share one, in the vertex colours).</summary>
+    public static void Finish()
+    {
+        foreach (var root in PendingOrder)
+        {
+            var parts = Pending[root];
+            var groups = new Dictionary<Material, List<(PrimitiveType, Matrix4x4, Color4)>>();
+            foreach (var (shape, local, m) in parts)
+            {
+                bool plain = StaticBatching.IsPlainColour(m);
+                var key = plain ? StaticBatching.PlainColour : m;
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
+                list.Add((shape, local, plain ? m.Color : Color4.White));
+            }
+            foreach (var (material, list) in groups)
+            {
+                var go = new SceneObject(material.Name, root);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = Combine(list);
+                r.SharedMaterial = material;
+            }
+        }
+        Pending.Clear();
+        PendingOrder.Clear();
+    }
+
+    private static Mesh Combine(List<(PrimitiveType shape, Matrix4x4 local, Color4 tint)> parts)
+    {
+        int vc = 0, tc = 0;
+        foreach (var p in parts) { var src = Mesh.Primitive(p.shape); vc += src.VertexCount; tc += src.Triangles.Length; }
+        var v = new Vector3[vc]; var n = new Vector3[vc]; var uv = new Vector2[vc]; var c = new Color4[vc]; var t = new int[tc];
+        int vo = 0, to = 0;
+        bool tinted = false;
+        foreach (var (shape, local, tint) in parts)
+        {
+            var src = Mesh.Primitive(shape);
+            Matrix4x4.Invert(local, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            var sv = src.Vertices; var sn = src.Normals; var suv = src.UV;
+            for (int i = 0; i < sv.Length; i++)
+            {
+                v[vo + i] = Vector3.Transform(sv[i], local);
+                var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], nm) : Vector3.UnitY;
+                n[vo + i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                uv[vo + i] = i < suv.Length ? suv[i] : Vector2.Zero;
+                c[vo + i] = tint;
+            }
+            tinted |= tint != Color4.White;
+            var st = src.Triangles;
+            for (int i = 0; i < st.Length; i++) t[to + i] = st[i] + vo;
+            vo += sv.Length;
+            to += st.Length;
+        }
+        var mesh = new Mesh { Name = "Prop" };
+        mesh.Vertices = v;
+        mesh.Triangles = t;
+        mesh.Normals = n;
+        mesh.UV = uv;
+        if (tinted) mesh.Colors = c;
+        return mesh;
     }
 
     /// <summary>Flat text on a surface, facing the root's +Z side (its front).</summary>

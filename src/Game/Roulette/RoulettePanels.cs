@@ -43,7 +43,7 @@ internal static class RoulettePanels
         w.WinOffice = Sized(UIBuilder.Button(winRow, "BACK TO THE OFFICE", Office, 22, "Win Office"));
 
         w.Death = Card(root, "Death Panel", "YOU DIED", "The chamber was not empty.",
-            Blood, new Color4(0.16f, 0.01f, 0.01f, 0.9f), out var deadRow);
+            Blood, new Color4(0.16f, 0.01f, 0.01f, 0.78f), out var deadRow);
         w.Retry = Sized(UIBuilder.Button(deadRow, "RETRY", table.Retry, 22, "Retry"));
         w.DeathOffice = Sized(UIBuilder.Button(deadRow, "BACK TO THE OFFICE", Office, 22, "Death Office"));
         w.Win.SetActive(false);

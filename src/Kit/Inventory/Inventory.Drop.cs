@@ -124,7 +124,8 @@ public partial class Inventory
 
     private (Vector3 pos, Quaternion rot) DropPose(PlayerController player)
     {
-        var point = SceneServices.Get<IPlayerDropPoint>()?.InventoryDropPos;
+        var point = SceneServices.Get<IPlayerDropPoint>()?.InventoryDropPos
+                    ?? player.SceneObject.GetComponentInChildren<PlayerFunctions>(true)?.inventoryDropPos;
         if (point != null) return (point!.Position, point.Rotation);
         // no drop point on this player: just in front of the eyes, a little down
         var cam = scriptManager != null ? scriptManager!.MainCamera : null;

@@ -23,6 +23,9 @@ public class MenuTests
         Preferences.DeleteAll();
         var bindings = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
         if (File.Exists(bindings)) File.Delete(bindings);
+        // saves left by other tests in this data folder would turn New Game into Continue
+        var saves = SaveFolder.PathOf(SerializationHelper.Settings);
+        if (Directory.Exists(saves)) Directory.Delete(saves, recursive: true);
         GameScenes.RegisterAll();
         before?.Invoke();
         host.LoadScene(scene);
@@ -46,6 +49,7 @@ public class MenuTests
     [Fact]
     public void TheGameStartsInTheMainMenuWithItsButtons()
     {
+        using var scratch = new ScratchDataFolder();
         GameScenes.RegisterAll();
         Assert.Equal(MainMenuScene.SceneName, GameScenes.DefaultScene);
         using var host = Open(MainMenuScene.SceneName);
@@ -57,6 +61,7 @@ public class MenuTests
     [Fact]
     public void NewGameGoesThroughTheLoadingScreenIntoTheOffice()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(MainMenuScene.SceneName);
         // with nothing to continue the selection starts on New Game once the saves are listed
         Assert.True(host.RunUntil(() => Selected is not null, 100_000));
@@ -71,6 +76,7 @@ public class MenuTests
     [InlineData(true)]
     public void KeyboardOnlyOrPadOnlyReachesEveryOptionWidget(bool pad)
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(MainMenuScene.SceneName);
         GamepadInjector? gp = pad ? host.Input.ConnectPad(PadFamily.DualShock) : null;
         Assert.True(host.RunUntil(() => Selected is not null, 100_000));
@@ -109,6 +115,7 @@ public class MenuTests
     [Fact]
     public void EveryOptionRoundTripsThroughSettingsXmlAndIsApplied()
     {
+        using var scratch = new ScratchDataFolder();
         try { RoundTrip(); }
         finally
         {
@@ -178,6 +185,7 @@ public class MenuTests
     [InlineData("<Other />")]
     public void ADamagedSettingsFileIsSetAsideAndDefaultsAreUsed(string content)
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(OfficeScene.SceneName, () =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
@@ -193,6 +201,7 @@ public class MenuTests
     [Fact]
     public void AStoredResolutionOutsideTodaysListFallsBackToTheCurrentOne()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(OfficeScene.SceneName, () =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
@@ -212,6 +221,7 @@ public class MenuTests
     [Fact]
     public void ARebindToAUsedKeyAsksAcceptingUnbindsTheOtherRefusingChangesNothingAndItLastsAcrossRuns()
     {
+        using var scratch = new ScratchDataFolder();
         using (var host = Open(OfficeScene.SceneName))
         {
             var menu = SceneServices.Get<MenuController>()!;
@@ -265,6 +275,7 @@ public class MenuTests
     [Fact]
     public void AnActionNameWithADollarIsShownLiterallyInTheDuplicateQuestion()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(OfficeScene.SceneName);
         Assert.Equal("Take $1 and $0 now", Kestrel.Utility.Utilities.RegexReplaceTag("Take {action} now", '{', '}', "action", "$1 and $0"));
     }
@@ -272,6 +283,7 @@ public class MenuTests
     [Fact]
     public void GlyphsFollowTheActiveDeviceInTheBindingRows()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(OfficeScene.SceneName);
         var glyphs = GameGlyphs.Shared;
         Assert.Same(glyphs.GetSprite("<Keyboard>/5", InputHandler.Device.None), glyphs.GetSprite("<Keyboard>/numpad5", InputHandler.Device.None));
@@ -298,6 +310,7 @@ public class MenuTests
     [Fact]
     public void TabButtonsLetGoOfTheRebindEventsWhenTheMenuGoes()
     {
+        using var scratch = new ScratchDataFolder();
         using var host = Open(OfficeScene.SceneName);
         var tabs = SceneObject.FindObjectsOfType<UITabButton>(true);
         Assert.NotEmpty(tabs);

@@ -9,6 +9,7 @@ public class PauseMenuTests
     [Fact]
     public void EscapePausesTheOfficeStopsTimeFreesTheCursorAndResumes()
     {
+        using var scratch = new ScratchDataFolder();
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         play.Host.Step(5);
@@ -40,6 +41,7 @@ public class PauseMenuSaveLoadTests
     [Fact]
     public void SaveFromThePauseMenuThenLoadItFromThePauseMenusList()
     {
+        using var scratch = new ScratchDataFolder();
         using var play = new OfficePlaythrough();
         var folder = Gloam.Systems.SaveFolder.PathOf(Kestrel.Helpers.SerializationHelper.Settings);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -74,11 +76,13 @@ public class PauseMenuSaveLoadTests
         finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Gloam_GameManager.Instance.isPaused);
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
     }
 
     [Fact]
     public void DeletingASaveAsksFirst()
     {
+        using var scratch = new ScratchDataFolder();
         using var play = new OfficePlaythrough();
         var folder = Gloam.Systems.SaveFolder.PathOf(Kestrel.Helpers.SerializationHelper.Settings);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Input;
 using Engine.Rendering;
 using Gloam.Systems;
+using Gloam.UI;
 
 namespace Kit.Tests.Guidance;
 
@@ -16,7 +17,11 @@ public class CutsceneTests
         public readonly Dictionary<string, PlayableDirector> Directors = new();
         public readonly List<string> Played = new();
 
-        public Rig(params (string name, CutsceneTime time, double seconds)[] scenes)
+        public UIFadePanel? Fade;
+
+        public Rig(params (string name, CutsceneTime time, double seconds)[] scenes) : this(false, scenes) { }
+
+        public Rig(bool fade, params (string name, CutsceneTime time, double seconds)[] scenes)
         {
             G = new GuidanceRig(g =>
             {
@@ -35,7 +40,18 @@ public class CutsceneTests
                     Directors[name] = d;
                     list.Add(new Cutscene { Name = name, Time = time, Director = d });
                 }
-                M = new SceneObject("Cutscenes").AddComponent<CutsceneManager>(m => m.Cutscenes = list);
+                if (fade)
+                {
+                    var canvas = Engine.UI.UIBuilder.Canvas("Fade", sortOrder: 50);
+                    var black = Engine.UI.UIBuilder.Panel(canvas.Transform, "Black", new Color4(0, 0, 0, 0));
+                    black.RectTransform.Stretch();
+                    Fade = black.SceneObject.AddComponent<UIFadePanel>(f => { f.FadeImage = black; f.FadeInSpeed = f.FadeOutSpeed = 6f; });
+                }
+                M = new SceneObject("Cutscenes").AddComponent<CutsceneManager>(m =>
+                {
+                    m.Cutscenes = list;
+                    m.fadePanel = Fade;
+                });
             });
         }
 
@@ -102,6 +118,30 @@ public class CutsceneTests
         Assert.Equal(1, freed);
         Assert.True(r.PlayerFree);
         Assert.Empty(r.M.cutsceneQueue);
+    }
+
+    [Fact]
+    public void BehindAFadePanelThreeCutscenesPlayInTurnAndTheScreenClearsAtTheEnd()
+    {
+        using var r = new Rig(true, ("a", CutsceneTime.Duration, 0.4), ("b", CutsceneTime.Duration, 0.4), ("c", CutsceneTime.Duration, 0.4));
+        var trigger = GuidanceRig.Volume("Trigger", new Vector3(0, 1, 0), new Vector3(3, 3, 3)).AddComponent<CutsceneTrigger>(t =>
+        {
+            t.manager = r.M;
+            t.cutscenesQueue = new[] { "a", "b", "c" };
+        });
+        int freed = 0;
+        bool was = false;
+        for (int i = 0; i < 400; i++)
+        {
+            r.G.Host.Step();
+            if (was && !r.M.cutsceneRunning) freed++;
+            was = r.M.cutsceneRunning;
+        }
+        Assert.True(trigger.isTriggered);
+        Assert.Equal(new[] { "a", "b", "c" }, r.Played);
+        Assert.Equal(1, freed);
+        Assert.True(r.PlayerFree);
+        Assert.True(r.Fade!.FadeImage!.Color.A < 0.01f, "the screen stays black");
     }
 
     [Fact]

@@ -28,4 +28,30 @@ public class InputStartupFaultTests
             File.Delete(blocker);
         }
     }
+
+    [Fact]
+    public void APipeInPlaceOfTheBindingsFileIsIgnoredWithoutWaitingOnIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Engine.Hosts.HeadlessHost? host = null;
+        // a thread of its own, so a wait on the pipe fails the test instead of hanging it
+        var start = new Thread(() => host = InputRig.Start(beforeLoad: _ =>
+        {
+            var path = Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME);
+            if (File.Exists(path)) File.Delete(path);
+            using var p = System.Diagnostics.Process.Start("mkfifo", path);
+            p.WaitForExit();
+        })) { IsBackground = true };
+        start.Start();
+        try
+        {
+            Assert.True(start.Join(TimeSpan.FromSeconds(30)), "input start-up waited on the pipe");
+            Assert.True(InputHandler.InputIsInitialized);
+        }
+        finally
+        {
+            host?.Dispose();
+            File.Delete(Path.Combine(Storage.DataFolder, InputHandler.INPUT_FILENAME));
+        }
+    }
 }

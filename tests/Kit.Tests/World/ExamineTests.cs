@@ -186,4 +186,93 @@ public class ExamineCursorTests
         Assert.False(padlock.SceneObject.ActiveSelf);
         Assert.False(rig.Gm.isExamining);
     }
+
+    [Fact]
+    public void AChildOfAnAdvancedItemIsLiftedByTheCursorAndExamineReturnsItThenPutsTheParentBack()
+    {
+        InteractiveItem box = null!, key = null!;
+        using var rig = Start(r =>
+        {
+            var go = new SceneObject("Jewel Box") { Layer = Layer };
+            go.Transform.Position = new Vector3(0f, 1.2f, 1.3f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.15f, 0.2f);
+            var k = new SceneObject("Tiny Key", go.Transform) { Layer = Layer };
+            k.Transform.LocalPosition = new Vector3(0.1f, 0.09f, 0f);
+            k.AddComponent<BoxCollider>().Size = new Vector3(0.06f, 0.02f, 0.06f);
+            key = k.AddComponent<InteractiveItem>(i =>
+            {
+                i.itemType = InteractiveItem.ItemType.OnlyExamine;
+                i.examineType = InteractiveItem.ExamineType.Object;
+                i.examineDistance = i.examineDistanceMin = i.examineDistanceMax = 0.25f;
+            });
+            box = go.AddComponent<InteractiveItem>(i =>
+            {
+                i.itemType = InteractiveItem.ItemType.OnlyExamine;
+                i.examineType = InteractiveItem.ExamineType.AdvancedObject;
+                i.enableCursor = true;
+                i.allowedInteracts = new[] { key };
+                i.examineDistance = i.examineDistanceMin = i.examineDistanceMax = 0.5f;
+            });
+        });
+        var home = key.Transform.LocalPosition;
+        rig.LookAt(box.Transform.Position + new Vector3(-0.08f, 0f, 0f));
+        rig.Host.Step();
+        rig.Tap(Key.Q, 40);
+        var examine = ExamineManager.Instance;
+        Assert.Same(box, examine.firstExamine);
+        rig.Host.Input.Mouse.Press(MouseButton.Right);
+        rig.Host.Step();
+        rig.Host.Input.Mouse.Release(MouseButton.Right);
+        rig.Host.Step();
+        var p = rig.Eye.WorldToScreenPoint(key.Transform.Position);
+        var (_, h) = Engine.Rendering.RenderPipeline.ScreenSize;
+        rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
+        rig.Host.Step();
+        rig.Click(MouseButton.Left);
+        rig.Host.Step(30);
+        Assert.Same(key, examine.secondExamine);
+        Assert.Same(key, examine.priorityObject);
+        Assert.Null(key.Transform.Parent);
+
+        // Examine once: the key goes home and the box stays in hand; again: the box goes back
+        rig.Tap(Key.Q, 5);
+        Assert.Null(examine.secondExamine);
+        Assert.True(examine.isObjectHeld);
+        Assert.Same(box.Transform, key.Transform.Parent);
+        Assert.Equal(home, key.Transform.LocalPosition);
+        rig.Tap(Key.Q, 30);
+        Assert.False(examine.isObjectHeld);
+    }
+
+    [Fact]
+    public void AnInventoryItemInspectedInHandVanishesWhenPutAway()
+    {
+        using var rig = Start();
+        var copy = new SceneObject("Copy") { Layer = Layer };
+        copy.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        copy.AddComponent<InteractiveItem>(i =>
+        {
+            i.itemType = InteractiveItem.ItemType.InventoryItem;
+            i.examineType = InteractiveItem.ExamineType.Object;
+            i.examineTitle = "Brass Key";
+        });
+        rig.Host.Step();
+        IExamineObject inspect = ExamineManager.Instance;
+        inspect.ExamineObject(copy, new Vector3(0f, 90f, 0f));
+        rig.Host.Step(10);
+        var examine = ExamineManager.Instance;
+        Assert.True(examine.isObjectHeld);
+        Assert.True(examine.isInspect);
+        Assert.Equal("Inspect: Brass Key", copy.Name);
+        Assert.True(Vector3.Distance(copy.Transform.Position, rig.EyePosition) < 0.6f);
+        // no taking an inspected copy: Use does nothing, Examine puts it away and it is gone
+        rig.Tap(Key.E, 2);
+        Assert.True(examine.isObjectHeld);
+        rig.Host.StepSeconds(0.6f); // past the anti-spam wait
+        rig.Tap(Key.Q, 3);
+        Assert.False(examine.isObjectHeld);
+        Assert.False(examine.isInspect);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(rig.Gm.isExamining);
+    }
 }

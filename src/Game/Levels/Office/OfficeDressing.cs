@@ -35,7 +35,9 @@ internal static class OfficeDressing
         Manager(d, m);
         Storage(d, m);
         BreakRoom(d, m);
+        Corridor(d, m);
         Walls(furniture, m);
+        PropKit.Finish();
     }
 
     /// <summary>The block called <paramref name="name"/> keeps its collider; its look becomes the prop standing on its foot.</summary>
@@ -168,6 +170,18 @@ internal static class OfficeDressing
         Props.NoticeBoard(d, new Vector3(16.5f, 1.1f, 27.88f), 180f, m);
         Props.Clock(d, new Vector3(13.12f, 2.3f, 22f), 90f, m);
         Props.CeilingVent(d, new Vector3(17f, OfficeRooms.Height, 24.5f), 0f, m);
+    }
+
+    private static void Corridor(Transform d, PropMaterials m)
+    {
+        // pipes along the ceiling, a vent, and what people leave against the walls of a way through
+        Props.Pipes(d, new Vector3(11.5f, 2.8f, 8f), 90f, m);
+        Props.Pipes(d, new Vector3(11.5f, 2.8f, 11f), 90f, m);
+        Props.CeilingVent(d, new Vector3(11.5f, OfficeRooms.Height, 18.5f), 0f, m);
+        Props.FireExtinguisher(d, new Vector3(10.25f, 0f, 9.5f), 90f, m);
+        Props.NoticeBoard(d, new Vector3(10.11f, 1.1f, 19.5f), 90f, m);
+        Props.Clock(d, new Vector3(12.89f, 2.3f, 17.5f), -90f, m);
+        Props.Bin(d, new Vector3(12.7f, 0f, 7f), 0f, m);
     }
 
     /// <summary>Door plates beside each door, the company's name, memos, posters and water damage.</summary>

@@ -37,7 +37,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
     public StartingSleep sleepBehaviour = StartingSleep.None;
     public GeneralBehaviour zombieBehaviour = GeneralBehaviour.W2WPatrol;
     public Animator? animator;
-    public int sightMask = Engine.Physics.Physics.DefaultRaycastLayers;
+    public int sightMask;
     public int threatMask;
     public int attackAnimations = 5;
     public BehaviourSettings behaviourSettings = new();
@@ -684,7 +684,13 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         {
             enableRootRotation = true;
             enableRootPosition = false;
-            yield return Wait.Seconds(MathF.Max(0f, t - 1f));
+            // the turn clip steps in place: the zombie turns itself towards the noise meanwhile
+            // (for t − 1 seconds; a short turn clip still gets most of its length)
+            for (float left = MathF.Max(t - 1f, t * 0.7f); left > 0f; left -= Time.DeltaTime)
+            {
+                TurnTowards(reactionPosition, Time.DeltaTime * aiSettings.agentRotationSpeed);
+                yield return null;
+            }
         }
         rotateTransform = true;
         enableRootRotation = false;
