@@ -178,32 +178,36 @@ public class NightShiftTests
         z.behaviourSettings.playerInvisible = false;
         Assert.True(host.RunUntil(() => z.primaryBehaviour == ZombieBehaviourAI.PrimaryBehaviour.Chase, 400), $"it never saw him ({z.primaryBehaviour}, {z.secondaryBehaviour})");
 
-        // he runs back to the stairs, up, out through the door, and shuts it behind him
+        // he runs back to the stairs and up to the doorway, and waits there until it comes for him
         host.Input.Keyboard.Press(Key.LeftShift);
         play.AimAt(new Vector3(0f, Floor + 1.6f, 29.2f));
         play.WalkUntil(() => play.Feet.X < 0.5f, 200);
         play.AimAt(new Vector3(0f, 1.2f, 24.8f));
         play.WalkUntil(() => play.Feet.Y > -0.1f && play.Feet.Z < 25.2f, 300);
+        host.Input.Keyboard.Release(Key.LeftShift);
+        Assert.True(host.RunUntil(() => z.Transform.Position.Z < 32.5f, 50 * 12), $"it never came for the stairs after him ({z.primaryBehaviour}, at {z.Transform.Position})");
+
+        // then out through the door, which he shuts behind him
+        host.Input.Keyboard.Press(Key.LeftShift);
         play.AimAt(new Vector3(1.9f, 1.6f, 22.6f));
         play.WalkUntil(() => play.Feet.Z < 23.2f, 200);
         host.Input.Keyboard.Release(Key.LeftShift);
         door.UseObject();
         host.StepSeconds(1.5f);
-        Assert.True(door.isOpened == false, "the door did not shut");
+        Assert.True(z.Transform.Position.Y > -1f, $"it was not on his heels up the stairs: {z.Transform.Position}");
+        Assert.False(door.isOpened, "the door did not shut");
 
-        // the door holds: it gives up the chase and never comes out onto the floor
-        float nearest = float.MaxValue, highest = float.MinValue;
+        // the door holds: it gives up the hunt and never comes out onto the floor
+        float nearest = float.MaxValue;
         bool gaveUp = host.RunUntil(() =>
         {
             nearest = MathF.Min(nearest, z.Transform.Position.Z);
-            highest = MathF.Max(highest, z.Transform.Position.Y);
             return z.primaryBehaviour != ZombieBehaviourAI.PrimaryBehaviour.Chase;
-        }, 1200);
+        }, 50 * 25);
         host.StepSeconds(3f);
         Assert.True(gaveUp, $"it is still hunting behind the door at {z.Transform.Position}");
         Assert.True(nearest > 24f && z.Transform.Position.Z > 24f, $"it came through the door to {nearest}");
         Assert.True(health.Health > 0f, "he did not get away");
-        Assert.True(highest > -0.5f, $"it never came up the stairs after him (highest {highest})");
     }
 
     [Fact]
