@@ -213,8 +213,8 @@ public class RouletteTests
     {
         using var p = new Play(seed: 77);
         var t = p.Table;
-        // the rules alone: no revolvers or dealer routine moving the phases on
-        foreach (var g in SceneObject.FindObjectsOfType<RouletteGun>()) g.Enabled = false;
+        // the rules alone: no guns or dealer routine moving the phases on
+        foreach (var g in SceneObject.FindObjectsOfType<Gloam.Player.WeaponController>()) g.Enabled = false;
         t.dealer = null;
         t.random = new Random(1234);
         const int n = 6000;
