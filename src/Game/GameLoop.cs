@@ -72,7 +72,10 @@ public partial class GameLoop : Behaviour
         UpdateText();
     }
 
-    protected override void Start() => WelcomeLetter();
+    protected override void Start()
+    {
+        if (!_restored) WelcomeLetter();
+    }
 
     protected override void OnDestroy()
     {
