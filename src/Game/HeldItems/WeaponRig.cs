@@ -223,6 +223,7 @@ public static class WeaponRig
             w.weaponSettings.fireRate = shells ? 0.8f : 0.25f;
             w.weaponSettings.recoil = shells ? 0.06f : 0.012f;
             w.aimingSettings.aimPosition = new Vector3(-0.17f, 0.08f, -0.05f);
+            w.aimingSettings.aimSpeed = 15f;
             w.bulletSettings.bulletsPerMag = perMag;
             w.bulletSettings.bulletsPerShot = shells ? 8 : 1;
             w.bulletSettings.keepReloadMagBullets = true;
@@ -291,6 +292,8 @@ public static class WeaponRig
             m.HitForce = 3f;
             m.HitWaitDelay = 0.2f;
             m.AttackDamage = new Vector2(20, 35);
+            m.SwayKickback = new Vector3(4f, -3f, 0f);
+            m.MeleeItemID = ShovelItem;
             m.audioSource = audio;
             m.SwaySound = _swing;
             m.DrawSound = _draw;

@@ -149,7 +149,7 @@ public partial class WeaponController
         Aim();
         var wt = weaponRoot.Transform;
         if (Vector3.DistanceSquared(wt.LocalPosition, distVector) >= 1e-10f)
-            wt.LocalPosition = Vector3.Lerp(wt.LocalPosition, distVector, Math.Clamp(aimingSettings.aimSpeed * Time.DeltaTime * 60f, 0f, 1f));
+            wt.LocalPosition = Vector3.Lerp(wt.LocalPosition, distVector, Math.Clamp(aimingSettings.aimSpeed * Time.DeltaTime, 0f, 1f));
     }
 
     private void Aim()
