@@ -31,6 +31,9 @@ internal sealed class OfficePlaythrough : IDisposable
         Load();
     }
 
+    /// <summary>Plays on a host that is already running the office (reached through the menus).</summary>
+    public OfficePlaythrough(HeadlessHost host) => Host = host;
+
     public void Load()
     {
         Host.LoadScene(OfficeScene.SceneName);

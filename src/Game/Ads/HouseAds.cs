@@ -265,8 +265,8 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         banner.BorderWidth = 1;
         banner.CornerRadius = 3;
         banner.RaycastTarget = false;
-        banner.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(468, 44), new Vector2(0, -bannerTop), new Vector2(0.5f, 1));
-        _bannerText = UIBuilder.Text(banner.Transform, "NIGHT OWL COFFEE  ·  Stay awake. Stay employed.", 18, TextAnchor.MiddleCenter, new Color4(0.95f, 0.85f, 0.6f), "Banner Text");
+        banner.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 50), new Vector2(0, -bannerTop), new Vector2(0.5f, 1));
+        _bannerText = UIBuilder.Text(banner.Transform, "NIGHT OWL COFFEE\nStay awake. Stay employed.", 16, TextAnchor.MiddleCenter, new Color4(0.95f, 0.85f, 0.6f), "Banner Text");
         _bannerText.RectTransform.Stretch();
         _banner = banner.SceneObject;
         _banner.SetActive(false);

@@ -211,6 +211,7 @@ public static class HeldItemRig
             f.ClickSound = Synth.Click(0);
             f.batteryLifeInSec = 300f;
             f.canReloadPercent = 70f;
+            f.FlashlightID = 26;
         });
     }
 
@@ -244,6 +245,9 @@ public static class HeldItemRig
             l.LanternLight = light;
             l.hideIntensitySpeed = 4f;
             l.oilReloadSpeed = 2f;
+            l.timeWaitToReload = 0.5f;
+            l.canReloadPercent = 70f;
+            l.lanternID = 27;
             l.ShowSound = Synth.Click(2);
             l.HideSound = Synth.Click(1);
         });
@@ -281,6 +285,10 @@ public static class HeldItemRig
             c.maxScale = 1f;
             c.minScale = 0.15f;
             c.reductionRate = 0.004f;
+            c.candleReduction = true;
+            c.blowOutKeepCandle = true;
+            c.scaleKeepCandle = 0.25f;
+            c.CandleID = c.InventoryID = 29;
             c.BlowOut = Synth.Click(3);
         });
     }

@@ -50,6 +50,7 @@ public static class MenuWidgets
         t.RectTransform.Stretch();
         t.RectTransform.OffsetMin = new Vector2(18, 0);
         t.WordWrap = false;
+        go.AddComponent<LabelTint>(x => { x.button = b; x.label = t; });
         if (onClick is not null) b.OnClick.AddListener(onClick);
         Height(b, height);
         if (width > 0) b.SceneObject.GetComponent<LayoutElement>()!.PreferredWidth = width;

@@ -91,6 +91,8 @@ public static class PauseScreen
         });
         p.Quit = MenuWidgets.Button(list.Transform, "Quit to Menu", () => pause.QuitToMenu());
         pause.firstButton = p.Resume;
+        // the list wraps: up from Resume reaches Quit to Menu
+        MenuWidgets.Chain(new Selectable[] { p.Resume, p.OptionsButton, p.Save, p.Load, p.Quit });
         p.Menu.GeneralPanel = list;
         p.Menu.panelViewDatas = new[]
         {

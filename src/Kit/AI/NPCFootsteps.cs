@@ -14,7 +14,7 @@ public class NPCFootsteps : Behaviour
 {
     public RandomHelper rand = new();
     public NavMeshAgent? agent;
-    public int footstepsMask = Engine.Physics.Physics.DefaultRaycastLayers;
+    public int footstepsMask;
     public AudioSource? footstepsAudio;
     public float groundRay = 5f;
     public Footstep[] npcFootsteps = Array.Empty<Footstep>();
@@ -22,7 +22,7 @@ public class NPCFootsteps : Behaviour
     public bool allowDefaultFootsteps;
     public float playVelocity = 0.1f;
     public bool eventBasedFootsteps;
-    public float walkVelocity = 1f;
+    public float walkVelocity;
     public float volumeWalk = 0.6f, volumeRun = 0.7f;
     public float walkNextWait = 0.1f, runNextWait = 0.1f;
     public bool isWalking;

@@ -16,12 +16,12 @@ public class NPCHealth : Behaviour
     public INPCReaction[] hitReactions = Array.Empty<INPCReaction>();
     public Transform? Hips;
     public string FleshTag = "Flesh";
-    public int Health = 100, MaxHealth = 100;
+    public int Health, MaxHealth;
     public AudioClip? HtAudio;
     public bool disableHealth;
     public Collider? head;
     public bool allowHeadshot;
-    public int headshotDamage = 100;
+    public int headshotDamage;
     public CorpseRemoveType corpseRemoveType;
     public float corpseTime = 10f;
     public bool enableEyesGlow;

@@ -19,20 +19,20 @@ public class CandleItem : SwitcherBehaviour, ISaveableArmsItem, IItemValueProvid
 {
     public Inventory? inventory;
     public Animation? anim;
-    public int CandleID = 29;
+    public int CandleID;
     public AudioClip? BlowOut;
     public SceneObject? Candle;
     public SceneObject? CandleFlame, CandleLight;
     public Transform? FlamePosition;
-    public int InventoryID = 29;
-    public bool blowOutKeepCandle = true;
-    public float scaleKeepCandle = 0.2f;
+    public int InventoryID;
+    public bool blowOutKeepCandle;
+    public float scaleKeepCandle;
     public SceneObject? CandleGO;
     public string DrawAnimation = "Draw", HideAnimation = "Hide", BlowOutAnimation = "BlowOut", IdleAnimation = "Idle";
     public float DrawSpeed = 1f, HideSpeed = 1f;
-    public bool candleReduction = true;
-    public float reductionRate = 0.01f;
-    public float maxScale = 1f, minScale = 0.1f;
+    public bool candleReduction;
+    public float reductionRate;
+    public float maxScale, minScale;
     public bool isSelected, IsPressed, IsBlocked;
 
     private bool _drawing;

@@ -17,7 +17,7 @@ public class FlashlightItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableI
 {
     public Gloam_GameManager? gameManager;
     public Animation? AnimationComp;
-    public int FlashlightID = 26;
+    public int FlashlightID;
     public Sprite? FlashlightIcon;
     public Light? LightObject;
     public AudioSource? audioSource;
@@ -27,7 +27,7 @@ public class FlashlightItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableI
     public bool InfiniteBattery;
     public float flashlightIntensity = 1f;
     public float batteryLifeInSec = 300f;
-    public float canReloadPercent = 70f;
+    public float canReloadPercent;
     /// <summary>Below this level the beam flickers.</summary>
     public float flickerPercent = 15f;
     public SceneObject? FlashlightGO;

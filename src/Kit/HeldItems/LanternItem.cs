@@ -21,17 +21,17 @@ public class LanternItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableItem
     public Gloam_GameManager? gameManager;
     public Animation? anim;
     public AudioSource? audioS;
-    public int lanternID = 27;
+    public int lanternID;
     public Sprite? LanternIcon;
     public Light? LanternLight;
     public string ColorString = "_Color";
     public float oilLifeInSec = 300f;
     public float oilPercentage = 100f;
     public float lightReductionRate = 5f;
-    public float canReloadPercent = 70f;
-    public float hideIntensitySpeed = 2f;
-    public float oilReloadSpeed = 1f;
-    public float timeWaitToReload = 0.5f;
+    public float canReloadPercent;
+    public float hideIntensitySpeed;
+    public float oilReloadSpeed;
+    public float timeWaitToReload;
     /// <summary>The flame's size at no oil and at full oil.</summary>
     public float flameMinScale = 0.4f, flameMaxScale = 1f;
     public SceneObject? LanternGO;

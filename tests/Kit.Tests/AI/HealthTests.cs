@@ -15,6 +15,7 @@ public class HealthTests
     {
         using var rig = new ZombieRig();
         var h = rig.Health;
+        h.regeneration = false;
         var hud = rig.Gm.userInterface.HealthText!;
         h.ApplyDamage(30);
         rig.Host.Step();
@@ -53,6 +54,22 @@ public class HealthTests
         Assert.True(h.isMaximum);
         h.ApplyHeal(10);
         Assert.Contains(rig.Gm.ShownNotifications, n => n.id == "MaxHealth" && n.Label!.Value.Contains("YOU HAVE MAXIMUM HEALTH"));
+    }
+
+    [Fact]
+    public void HealthRegeneratesAfterARestUpToItsLimitButNotFromTheBrink()
+    {
+        using var rig = new ZombieRig();
+        var h = rig.Health;
+        h.ApplyDamage(40);
+        rig.Host.StepSeconds(h.timeWaitAfterDamage - 0.5f);
+        Assert.Equal(60f, h.Health);
+        rig.Host.StepSeconds(40f);
+        Assert.Equal(h.maxRegenerateHealth, h.Health);
+        // left at 10 or less, it does not start
+        h.ApplyDamage(90);
+        rig.Host.StepSeconds(h.timeWaitAfterDamage + 5f);
+        Assert.Equal(10f, h.Health);
     }
 
     [Fact]

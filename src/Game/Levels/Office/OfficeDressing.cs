@@ -114,7 +114,6 @@ internal static class OfficeDressing
     {
         // the front desk's screen faces the receptionist's side, north of the counter
         Props.CrtMonitor(d, new Vector3(2.95f, 1.145f, 5.1f), 0f, m);
-        Props.DeskLamp(d, new Vector3(5.25f, 1.145f, 5.2f), 200f, m);
         Props.Bin(d, new Vector3(5.6f, 0f, 5.6f), 0f, m);
         Props.FireExtinguisher(d, new Vector3(9.7f, 0f, 6.2f), -90f, m);
         Props.CeilingVent(d, new Vector3(2f, OfficeRooms.Height, 2.5f), 0f, m);
@@ -145,7 +144,8 @@ internal static class OfficeDressing
 
     private static void Manager(Transform d, PropMaterials m)
     {
-        Props.DeskLamp(d, new Vector3(18.35f, 0.75f, 5.85f), 200f, m);
+        // the desk's working lamp is a device of its own; the screen faces the manager's chair
+        Props.FlatMonitor(d, new Vector3(18.3f, 0.75f, 5.75f), 0f, m);
         Props.DeskPhone(d, new Vector3(16.7f, 0.75f, 5.85f), 170f, m);
         Props.PottedPlant(d, new Vector3(20.5f, 0f, 8.4f), 0f, m);
         Props.Clock(d, new Vector3(17.5f, 2.3f, 8.88f), 180f, m);

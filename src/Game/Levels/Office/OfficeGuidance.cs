@@ -14,7 +14,9 @@ using Gloam.Systems;
 internal static class OfficeGuidance
 {
     public const string ObjectivesFile = "objectives_office.json";
-    public const int SalesObjective = 1, ManagerObjective = 2, StorageObjective = 3;
+    public const int SalesObjective = 1, ManagerObjective = 2, StorageObjective = 3, FlashlightObjective = 4, QuotaObjective = 5, ClockOutObjective = 6;
+    /// <summary>The item database's flashlight.</summary>
+    public const int FlashlightItem = 26;
     /// <summary>The item database's energy drink.</summary>
     public const uint EnergyDrinkItem = 19;
 
@@ -42,8 +44,12 @@ internal static class OfficeGuidance
         root.AddComponent<OfficeObjectives>(o =>
         {
             o.manager = objectives;
-            o.startObjectives = new[] { SalesObjective, ManagerObjective };
+            o.startObjectives = new[] { FlashlightObjective, SalesObjective, QuotaObjective, ManagerObjective };
             o.salesObjective = SalesObjective;
+            o.flashlightObjective = FlashlightObjective;
+            o.flashlightItem = FlashlightItem;
+            o.quotaObjective = QuotaObjective;
+            o.clockOutObjective = ClockOutObjective;
         });
         RoomObjective(root.Transform, "Manager's Office Objective", OfficeRooms.Manager, ManagerObjective);
         RoomObjective(root.Transform, "Storage Room Objective", OfficeRooms.Storage, StorageObjective);

@@ -58,7 +58,7 @@ public partial class ZombieBehaviourAI
     [Serializable]
     public sealed class SensorSettings
     {
-        public Vector3 headOffset = new(0f, 1.6f, 0f);
+        public Vector3 headOffset;
         public int reactionAngleTurn = 40;
         public float soundReactRange = 20f;
         public float sightsFOV = 110f;

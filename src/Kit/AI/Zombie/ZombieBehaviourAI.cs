@@ -37,7 +37,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
     public StartingSleep sleepBehaviour = StartingSleep.None;
     public GeneralBehaviour zombieBehaviour = GeneralBehaviour.W2WPatrol;
     public Animator? animator;
-    public int sightMask = Engine.Physics.Physics.DefaultRaycastLayers;
+    public int sightMask;
     public int threatMask;
     public int attackAnimations = 5;
     public BehaviourSettings behaviourSettings = new();

@@ -91,6 +91,7 @@ public static class ZombieFigure
             z.animator = animator;
             z.sleepBehaviour = sleep;
             z.sightMask = SightMask;
+            z.sensorSettings.headOffset = new Vector3(0f, 1.6f, 0f);
             z.m_NPCSounds.ScreamSound = voice.Scream;
             z.m_NPCSounds.EatingSound = voice.Eating;
             z.m_NPCSounds.AgonizeSound = voice.Agony;

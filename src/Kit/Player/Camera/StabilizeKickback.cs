@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -9,30 +8,36 @@ public class StabilizeKickback : Behaviour
 {
     public float returnSpeed = 2f;
 
-    private Routine? _kick;
+    // the kick under way, stepped each frame (no routine: a shot every frame makes nothing new)
+    private Quaternion _from, _to;
+    private float _t = 1f, _duration;
 
     public void ApplyKickback(Vector3 offset, float time, float returnSpeed)
     {
         if (float.IsFinite(returnSpeed)) this.returnSpeed = returnSpeed;
-        if (_kick is { IsRunning: true }) _kick.Stop();
-        _kick = StartRoutine(StartKickback(offset, time));
+        _from = Transform.LocalRotation;
+        _to = _from * Rot.Euler(-offset.X, -offset.Y, -offset.Z);
+        _t = 0f;
+        // a kick with no duration lands at once instead of dividing by zero
+        _duration = time > 0f && float.IsFinite(time) ? time : 0f;
+        Step();
     }
 
-    private IEnumerator StartKickback(Vector3 offset, float time)
+    private void Step()
     {
-        var s = Transform.LocalRotation;
-        var e = s * Rot.Euler(-offset.X, -offset.Y, -offset.Z);
-        float t = 0f;
-        // a kick with no duration lands at once instead of dividing by zero
-        float d = time > 0f && float.IsFinite(time) ? time : 0f;
-        while (t < 1f)
-        {
-            t = d > 0f ? MathF.Min(1f, t + Time.DeltaTime / d) : 1f;
-            Transform.LocalRotation = Quaternion.Slerp(s, e, t);
-            if (t >= 1f) break;
-            yield return null;
-        }
+        _t = _duration > 0f ? MathF.Min(1f, _t + Time.DeltaTime / _duration) : 1f;
+        Transform.LocalRotation = Quaternion.Slerp(_from, _to, _t);
     }
+
+    /// <summary>Whether a kick is still turning the object.</summary>
+    public bool IsKicking => _t < 1f;
+
+    protected override void Update()
+    {
+        if (_t < 1f) Step();
+    }
+
+    protected override void OnDisable() => _t = 1f;
 
     protected override void LateUpdate()
     {

@@ -25,22 +25,22 @@ public class HealthManager : DamageBehaviour, IPlayerHealth, IPlayerHeal, ISavea
     public float maxRegenerateHealth = 100f;
 
     public bool lowHealthSettings;
-    public float lowWalkSpeed = 1.5f, lowRunSpeed = 3f;
+    public float lowWalkSpeed, lowRunSpeed;
     public float normalWalk, normalRun;
 
     public bool regeneration;
     public float minHelathForRegen = 10f;
-    public float regenerationSpeed = 1f;
-    public float timeWaitAfterDamage = 5f;
+    public float regenerationSpeed;
+    public float timeWaitAfterDamage;
 
     public float painWait = 2f;
-    public float painStopTime = 1f;
-    public float maxPainAmount = 1f;
+    public float painStopTime;
+    public float maxPainAmount;
 
     public AudioClip[]? DamageSounds;
     public float Volume = 1f;
 
-    public Color4 HealthColor = new(1f, 1f, 1f, 1f);
+    public Color4 HealthColor = new(255f, 255f, 255f, 1f);
     public Color4 AddHealthColor = new(0f, 0.8f, 0f, 1f);
     public Color4 LowHealthColor = new(0.9f, 0f, 0f, 1f);
     public Text? HealthText;

@@ -17,9 +17,9 @@ public class JumpscareEffects : Behaviour, IJumpscareEffects
     public Vignette? vignette;
     public IItemSwitcher? itemSwitcher;
     public AudioSource? PlayerBreath;
-    public float scareEffectSpeed = 1f;
-    public float chromaticOutSpeed = 0.3f;
-    public float vignetteOutSpeed = 0.3f;
+    public float scareEffectSpeed;
+    public float chromaticOutSpeed;
+    public float vignetteOutSpeed;
     public float lerpSpeed = 1f;
     public float defaultVolume;
     public bool isFeelingBetter, enableEffects;

@@ -14,7 +14,19 @@ public static class PlayerHealthSetup
         if (go.GetComponent<HealthManager>() is { } existing) return existing;
         using var _ = Runtime.BeginBuild();
         if (go.GetComponent<AudioSource>() is null) go.AddComponent<AudioSource>();
-        var health = go.AddComponent<HealthManager>(h => setup?.Invoke(h));
+        var health = go.AddComponent<HealthManager>(h =>
+        {
+            // the player's designer values: a full blood overlay, a slow fade, regeneration after a rest
+            h.maxPainAmount = 1f;
+            h.painStopTime = 1f;
+            h.regeneration = true;
+            h.regenerationSpeed = 2f;
+            h.timeWaitAfterDamage = 6f;
+            h.lowHealthSettings = true;
+            h.lowWalkSpeed = 1.5f;
+            h.lowRunSpeed = 3f;
+            setup?.Invoke(h);
+        });
         var sm = go.GetComponent<ScriptManager>();
         // the scare drives these on the view's volume; at rest they are off (0)
         if (sm?.MainPostProcess is { } post)
@@ -23,7 +35,13 @@ public static class PlayerHealthSetup
             if (!post.Profile.HasSettings<Vignette>()) post.Profile.AddSettings<Vignette>().Intensity = 0f;
         }
         var breathHost = sm?.MainCamera?.SceneObject ?? go;
-        go.AddComponent<JumpscareEffects>(j => j.PlayerBreath = breathHost.AddComponent<AudioSource>(a => a.Loop = true));
+        go.AddComponent<JumpscareEffects>(j =>
+        {
+            j.PlayerBreath = breathHost.AddComponent<AudioSource>(a => a.Loop = true);
+            j.scareEffectSpeed = 3f;
+            j.chromaticOutSpeed = 0.3f;
+            j.vignetteOutSpeed = 0.3f;
+        });
         return health;
     }
 }
