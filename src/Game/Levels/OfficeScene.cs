@@ -138,6 +138,8 @@ public sealed class OfficeScene : SceneDefinition
         });
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeZombie.Install(level, player.Controller);
+        // the body reads the player's health (given with the zombie above) for its death pose
+        PlayerBody.Add(player.Controller);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
