@@ -253,6 +253,8 @@ public class RouletteTests
             Assert.Equal(1, myShots);
             Assert.True(t.deathPanel.ActiveSelf);
             Assert.True(t.PlayerDead);
+            // the player's own health took it
+            Assert.True(t.player!.GetComponent<IPlayerHealth>()!.IsDead);
         }
         else
         {
