@@ -44,6 +44,7 @@ public sealed class OfficeScene : SceneDefinition
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
         OfficeRooms.Build(level, m);
+        OfficeNorthWing.Build(level, m);
         OfficeRooms.Lights(level, m);
         Ambience(level);
 
@@ -138,7 +139,8 @@ public sealed class OfficeScene : SceneDefinition
         });
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
-        OfficeZombie.Install(level, player.Controller);
+        OfficeZombie.Install(level, player.Controller, loop);
+        OfficeNightScares.Install(level, player.Root);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
