@@ -54,6 +54,9 @@ public partial class GameLoop : Behaviour
         }
     }
 
+    /// <summary>Raised with the price each time a sale is paid (never by a load).</summary>
+    public event Action<int>? SalePaid;
+
     /// <summary>Whether a sold price waits for the sale panel to be closed.</summary>
     public bool SalePending => _salePending;
 
@@ -118,7 +121,7 @@ public partial class GameLoop : Behaviour
     public void ShowTransmitterResult(string itemName, string itemDesc, int soldPrice)
     {
         // a sale still waiting on the open panel is paid now rather than overwritten
-        if (_salePending) cash = cash + val;
+        if (_salePending) Pay();
         PauseGame();
         if (transmitterResultPanel != null) transmitterResultPanel!.SetActive(true);
         SetText(transmitterTitle, "CODE NAME: " + itemName);
@@ -133,12 +136,18 @@ public partial class GameLoop : Behaviour
     {
         if (_salePending)
         {
-            _salePending = false;
-            cash = cash + val;
+            Pay();
             if (coinSound != null) coinSound!.Play();
         }
         if (transmitterResultPanel != null) transmitterResultPanel!.SetActive(false);
         StartClock();
+    }
+
+    private void Pay()
+    {
+        _salePending = false;
+        cash = cash + val;
+        SalePaid?.Invoke(val);
     }
 
     // ---- days and levels ----

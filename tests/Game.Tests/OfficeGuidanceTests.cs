@@ -19,7 +19,7 @@ public class OfficeGuidanceTests
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         play.Host.Step(5);
-        Assert.Equal(new[] { "Sell loot at the transmitter 0/3", "Search the manager's office" }, Rows());
+        Assert.Equal(new[] { "Find a flashlight", "Sell loot at the transmitter 0/3", "Reach the quota before the last day ends", "Search the manager's office" }, Rows());
         // the new objectives came with their sound
         Assert.True(ObjectiveManager.Instance.soundEffects!.OneShotsPlaying > 0);
         Assert.True(ObjectiveManager.Instance.ObjectivesUI!.ActiveInHierarchy);
@@ -42,7 +42,7 @@ public class OfficeGuidanceTests
         play.Loop.ShowTransmitterResult("Thing", "", 3);
         play.Loop.CloseTransmitter();
         play.Host.Step(3);
-        Assert.Equal("Sell loot at the transmitter 1/3", Rows()[0]);
+        Assert.Equal("Sell loot at the transmitter 1/3", Rows()[1]);
     }
 
     [Fact]

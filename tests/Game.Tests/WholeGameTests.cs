@@ -125,12 +125,15 @@ public class WholeGameTests
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == LoadingScene.SceneName, 100), "no loading screen");
         InTheOffice(host);
 
-        // the intro shows the reception; Space skips it, and the welcome letter waits
-        if (SceneServices.Get<ICutsceneState>() is { } cut && host.RunUntil(() => cut.CutsceneRunning, 50))
-        {
-            play.Tap(Key.Space, after: 10);
-            Assert.True(host.RunUntil(() => !cut.CutsceneRunning, 100), "the intro was not skipped");
-        }
+        // the intro glides over the reception with the letter held back; Space skips it
+        var cut = SceneServices.Get<ICutsceneState>()!;
+        Assert.True(host.RunUntil(() => cut.CutsceneRunning, 50), "no intro on a new game");
+        host.Step(20);
+        Assert.False(OfficePlaythrough.Shown(play.Loop.welcomePanel), "the letter covers the intro");
+        Assert.False(play.Player.isControllable);
+        play.Tap(Key.Space, after: 10);
+        Assert.True(host.RunUntil(() => !cut.CutsceneRunning, 100), "the intro was not skipped");
+        host.Step(3);
         Assert.True(OfficePlaythrough.Shown(play.Loop.welcomePanel));
         play.Tap(Key.Enter);
         Assert.True(play.Timer.timeStart);
@@ -154,6 +157,7 @@ public class WholeGameTests
         Assert.True(host.RunUntil(() => switcher.currentItem == HeldItemRig.Flashlight, 200), "the torch is not in hand");
         var beam = switcher.ItemList[HeldItemRig.Flashlight].GetComponentInChildren<Engine.Rendering.Light>(true)!;
         Assert.True(host.RunUntil(() => beam.Enabled && beam.SceneObject.ActiveInHierarchy, 200), "the torch is dark");
+        Assert.True(ObjectiveManager.Instance.CheckObjective(OfficeGuidance.FlashlightObjective), "the torch objective is open");
 
         // three sales from the front desk
         int earned = 0;
@@ -208,6 +212,8 @@ public class WholeGameTests
         Assert.Equal(rank, play.Loop.positionText!.PlainText);
         Assert.True(Vector3.Distance(pose, play.Player.Transform.Position) < 0.1f, $"{pose} vs {play.Player.Transform.Position}");
         Assert.Equal(slots, Slots());
+        // the sales objective counted the three sales once, not the cash coming back
+        Assert.Equal(3, ObjectiveManager.Instance.activeObjectives.First(o => o.identifier == OfficeGuidance.SalesObjective).completion);
         Assert.False(OfficePlaythrough.Shown(play.Loop.welcomePanel), "a continued shift opened on the letter");
         Assert.True(play.Timer.timeStart, "the clock waits after a continue");
 
@@ -218,6 +224,9 @@ public class WholeGameTests
             Fetch(play, Loose(name));
         }
         Assert.Equal(play.Loop.curRequireCash, GameLoop.cash);
+        host.Step(2);
+        Assert.True(ObjectiveManager.Instance.CheckObjective(OfficeGuidance.QuotaObjective));
+        Assert.True(ObjectiveManager.Instance.ContainsObjective(OfficeGuidance.ClockOutObjective), "nothing says to clock out");
 
         // clock out each remaining day at the time clock until the level ends in promotion
         var clock = SceneObject.FindObjectOfType<TimeClock>()!.Transform.Position;

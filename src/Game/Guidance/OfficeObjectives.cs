@@ -2,8 +2,9 @@ using Engine;
 using Gloam.Systems;
 
 /// <summary>
-/// Feeds the office's objectives from the quota loop: the first ones come when the shift starts,
-/// and each sale counts toward the sales objective.
+/// Feeds the office's objectives from the quota loop: the first ones come when the shift starts, each
+/// paid sale counts toward the sales objective, the torch is found once it is in the inventory, and the
+/// quota met asks for the time clock.
 /// </summary>
 public sealed class OfficeObjectives : Behaviour
 {
@@ -12,12 +13,34 @@ public sealed class OfficeObjectives : Behaviour
     public int[] startObjectives = Array.Empty<int>();
     /// <summary>Counted once per sale.</summary>
     public int salesObjective = -1;
+    /// <summary>Done when the inventory holds <see cref="flashlightItem"/>.</summary>
+    public int flashlightObjective = -1;
+    public int flashlightItem = -1;
+    /// <summary>Done when the cash reaches the quota; then <see cref="clockOutObjective"/> is given.</summary>
+    public int quotaObjective = -1;
+    /// <summary>Done when the day is ended early at the time clock.</summary>
+    public int clockOutObjective = -1;
     public float showTime = 4f;
 
     private bool _given;
-    private int _lastCash;
+    private GameLoop? _loop;
 
-    protected override void Start() => _lastCash = GameLoop.cash;
+    protected override void Start()
+    {
+        _loop = GameLoop.instance;
+        if (_loop != null) _loop!.SalePaid += OnSale;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_loop != null) _loop!.SalePaid -= OnSale;
+    }
+
+    // a sale, not a load that brings the cash back
+    private void OnSale(int price)
+    {
+        if (manager != null && salesObjective >= 0) manager!.CompleteObjective(salesObjective, true);
+    }
 
     protected override void Update()
     {
@@ -30,8 +53,25 @@ public sealed class OfficeObjectives : Behaviour
             if (ids.Length > 1) manager.AddObjectives(ids, showTime, true);
             else if (ids.Length == 1) manager.AddObjective(ids[0], showTime, true);
         }
-        int cash = GameLoop.cash;
-        if (cash > _lastCash && salesObjective >= 0) manager.CompleteObjective(salesObjective, true);
-        _lastCash = cash;
+        if (!_given) return;
+        if (Pending(flashlightObjective) && flashlightItem >= 0 && Inventory.HasReference && Inventory.Instance.CheckItemInventory(flashlightItem))
+            manager.CompleteObjective(flashlightObjective, true);
+        if (Pending(quotaObjective) && _loop != null && GameLoop.cash >= _loop!.curRequireCash)
+        {
+            manager.CompleteObjective(quotaObjective, true);
+            if (clockOutObjective >= 0 && !manager.ContainsObjective(clockOutObjective)) manager.AddObjective(clockOutObjective, showTime, true);
+        }
+        if (Pending(clockOutObjective) && timer != null && timer.fastForward)
+            manager.CompleteObjective(clockOutObjective, true);
+    }
+
+    // given and not yet done
+    private bool Pending(int id)
+    {
+        if (id < 0 || manager == null) return false;
+        var list = manager!.activeObjectives;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].identifier == id) return !list[i].isCompleted;
+        return false;
     }
 }

@@ -70,6 +70,8 @@ public sealed class LoadingScene : SceneDefinition
         var fade = UIBuilder.Panel(canvas, "BlackScreen", new Color4(0, 0, 0, 0));
         var fadePanel = fade.SceneObject.AddComponent<UIFadePanel>(f => f.FadeImage = fade);
 
+        // a new game (nothing to load) opens the office on its intro; a continue or a load does not
+        OfficeIntro.Ask(Kestrel.Helpers.Prefs.Game_LoadState == 0);
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l =>
         {
             l.SceneInfos = new[]

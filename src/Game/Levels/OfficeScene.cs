@@ -44,6 +44,7 @@ public sealed class OfficeScene : SceneDefinition
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
         OfficeRooms.Build(level, m);
+        OfficeNorthWing.Build(level, m);
         OfficeRooms.Lights(level, m);
         Ambience(level);
 
@@ -137,9 +138,15 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
+<<<<<<< HEAD
         OfficeZombie.Install(level, player.Controller);
         // the body reads the player's health (given with the zombie above) for its death pose
         PlayerBody.Add(player.Controller);
+=======
+        OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
+        OfficeZombie.Install(level, player.Controller, loop);
+        OfficeNightScares.Install(level, player.Root);
+>>>>>>> main
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);

@@ -150,6 +150,18 @@ internal static class OfficeItems
             b.Mass = float.IsFinite(kind.mass) && kind.mass > 0f ? kind.mass : 1f;
             b.AngularDrag = 0.2f;
         });
+        // a dropped or thrown object knocks with the sound of what it lands on, and enemies hear it
+        var knock = root.AddComponent<Engine.Audio.AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.SpatialBlend = 1f;
+            a.MaxDistance = 25f;
+        });
+        root.AddComponent<Gloam.Systems.ImpactEffect>(e =>
+        {
+            e.audioSource = knock;
+            GameSurfaces.ImpactsFor(e);
+        });
         return root.AddComponent<DraggableObject>(d =>
         {
             d.itemName = kind.itemName ?? "";
