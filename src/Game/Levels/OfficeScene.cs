@@ -138,15 +138,11 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root);
-<<<<<<< HEAD
-        OfficeZombie.Install(level, player.Controller);
-        // the body reads the player's health (given with the zombie above) for its death pose
-        PlayerBody.Add(player.Controller);
-=======
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
+        // the body reads the player's health (given with the zombie above) for its death pose
+        PlayerBody.Add(player.Controller);
         OfficeNightScares.Install(level, player.Root);
->>>>>>> main
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
