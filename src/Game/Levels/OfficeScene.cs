@@ -141,6 +141,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
         OfficeNightScares.Install(level, player.Root);
+        OfficeSecurityMonitors.Build(level, m, player.Root.Transform);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
