@@ -143,6 +143,7 @@ public sealed class OfficeScene : SceneDefinition
         // the body reads the player's health (given with the zombie above) for its death pose
         PlayerBody.Add(player.Controller);
         OfficeNightScares.Install(level, player.Root);
+        OfficeSecurityMonitors.Build(level, m, player.Root.Transform);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);
