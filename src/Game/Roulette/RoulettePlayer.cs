@@ -17,6 +17,7 @@ internal static class RoulettePlayer
         public ItemSwitcher Switcher = null!;
         public Inventory Inventory = null!;
         public WeaponController Gun = null!;
+        public HealthManager Health = null!;
     }
 
     public static Parts Spawn(Vector3 eye, Vector3 dealerHead)
@@ -49,6 +50,9 @@ internal static class RoulettePlayer
         cg.Contrast = 15f;
         profile.AddSettings<Bloom>().Intensity = 0.5f;
         cam.SceneObject.AddComponent<SeatedView>(v => v.pitch = 0f);
+
+        // what a live round takes (the table's own card shows the death: there is no level's game manager here)
+        p.Health = root.AddComponent<HealthManager>(h => h.maxPainAmount = 1f);
 
         p.Switcher = HeldItemRig.Install(c);
         p.Gun = p.Switcher.ItemList[WeaponRig.Shotgun].GetComponent<WeaponController>()!;
