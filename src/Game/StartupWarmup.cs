@@ -4,8 +4,9 @@ using Engine.Rendering;
 /// <summary>
 /// What the first scene needs that touches neither the window nor the scene, done on a worker
 /// while the main thread opens the window: the procedural textures, the text table, a first
-/// read of the input actions (the JSON reader's first use is slow). Each piece is safe to ask
-/// for from any thread; the main thread takes what is ready and makes the rest itself.
+/// read of the input actions (the JSON reader's first use is slow) and a first control name
+/// (the regex engine and the casing tables load on first use). Each piece is safe to ask for
+/// from any thread; the main thread takes what is ready and makes the rest itself.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -18,6 +19,7 @@ internal static class StartupWarmup
             _ = ProceduralTextures.CeilingTiles;
             _ = ProceduralTextures.Wood;
             _ = GameData.LoadInputActions();
+            _ = Kestrel.Input.InputHandler.RealDisplayString("<Keyboard>/leftShift");
             _ = GameData.Texts;
             _ = ProceduralTextures.Concrete;
             _ = ProceduralTextures.Metal;
