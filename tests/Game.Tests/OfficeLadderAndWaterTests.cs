@@ -19,7 +19,7 @@ public class OfficeLadderAndWaterTests
         var p = PlayerController.Instance;
         Gloam_GameManager.Instance.LockPlayerControls(Controller: true, Interact: true, CursorVisible: false);
 
-        var ladder = SceneObject.FindObjectOfType<Ladder>()!;
+        var ladder = SceneObject.FindObjectsOfType<Ladder>().Single(l => l.Name == "Storage Ladder");
         p.Transform.Position = ladder.LadderCenter + new Vector3(0f, 1.02f, 0.3f);
         host.Step(5);
         ladder.UseObject();

@@ -12,7 +12,12 @@ public class OfficeZombieTests
     {
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
-        var z = SceneObject.FindObjectOfType<ZombieBehaviourAI>()!;
+        // the break room's zombie walks from the third night on
+        play.Loop.NextDay();
+        play.Loop.NextDay();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        var z = SceneObject.FindObjectsOfType<ZombieBehaviourAI>().Single(a => a.Name == "Break Room Zombie");
         Assert.True(z.agent!.isOnNavMesh, "it stands on the office's navigation mesh");
         var start = z.Transform.Position;
         // it walks its rounds in the break room, out of the player's sight in the reception

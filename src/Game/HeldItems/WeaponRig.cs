@@ -22,11 +22,7 @@ public static class WeaponRig
 
     public static List<SceneObject> Build(Transform holder, int layer, int world, SurfaceDetailsScriptable surfaces, PlayerController player)
     {
-        _shot ??= Synth.Gunshot();
-        _click ??= Synth.Click(0);
-        _reload ??= Synth.Click(3);
-        _swing ??= Synth.Click(2);
-        _draw ??= Synth.Click(1);
+        Sounds();
         GameSurfaces.AddMarks(surfaces);
         return new List<SceneObject>
         {
@@ -101,7 +97,31 @@ public static class WeaponRig
         t.ExitTime = 1f;
     }
 
-    private static WeaponController Gun(Transform holder, int layer, int world, SurfaceDetailsScriptable surfaces, PlayerController player,
+    /// <summary>
+    /// The dealer's own double-barrelled gun for the roulette table (turn 1), on the world's layer so the
+    /// main camera sees it; <paramref name="eyes"/> stands where his eyes are, facing the player.
+    /// </summary>
+    public static WeaponController DealerShotgun(Transform eyes, int world)
+    {
+        Sounds();
+        var w = Gun(eyes, 0, world, GameSurfaces.Load(), null, "Dealer Shotgun", WeaponType.Shotgun, -1, -1, 2, true);
+        w.turnId = 1;
+        // the table's rounds are his: nothing of his comes out of the player's inventory
+        w.inventorySettings.weaponID = w.inventorySettings.bulletsID = -1;
+        w.npcReactionSettings.enableSoundReaction = false;
+        return w;
+    }
+
+    private static void Sounds()
+    {
+        _shot ??= Synth.Gunshot();
+        _click ??= Synth.Click(0);
+        _reload ??= Synth.Click(3);
+        _swing ??= Synth.Click(2);
+        _draw ??= Synth.Click(1);
+    }
+
+    private static WeaponController Gun(Transform holder, int layer, int world, SurfaceDetailsScriptable surfaces, PlayerController? player,
         string name, WeaponType type, int itemID, int ammoID, int perMag, bool shells)
     {
         var at = shells ? new Vector3(0.16f, -0.2f, 0.42f) : new Vector3(0.17f, -0.17f, 0.38f);
@@ -153,7 +173,9 @@ public static class WeaponRig
         Then(fire, idle);
         Then(reload, idle);
         Trigger(ac, "Fire", fire);
-        Trigger(ac, "Reload", reload);
+        // a gun loaded shell by shell takes "Reload" only in its open breech: from any state it would swallow the trigger
+        if (shells) ac.AddParameter("Reload", AnimatorControllerParameterType.Trigger);
+        else Trigger(ac, "Reload", reload);
         Trigger(ac, "Hide", hide);
         if (shells)
         {
@@ -164,6 +186,13 @@ public static class WeaponRig
             ac.AddParameter("FireRR", AnimatorControllerParameterType.Trigger);
             ac.AddParameter("StartShootSelf", AnimatorControllerParameterType.Trigger);
             ac.AddParameter("ShootSelf", AnimatorControllerParameterType.Bool);
+            // at the roulette table the gun is turned on its holder's own head, or levelled across the table
+            var headAt = new Vector3(0.06f, -0.06f, 0.3f);
+            var aimSelf = State(ac, "AimSelf", Move("AimSelf", 0.6f, at, headAt, 0f, -10f));
+            aimSelf.Motion!.SetCurve("Hand", "localEulerAngles.y", AnimationCurve.EaseInOut(0, 0, 0.6f, 160f));
+            var aimOther = State(ac, "AimOther", Move("AimOther", 0.5f, at, at + new Vector3(-0.1f, 0.12f, 0.05f), 0f, -4f));
+            ac.AddAnyStateTransition(aimSelf).AddCondition(AnimatorConditionMode.If, 0, "FireRR").AddCondition(AnimatorConditionMode.If, 0, "ShootSelf");
+            ac.AddAnyStateTransition(aimOther).AddCondition(AnimatorConditionMode.If, 0, "FireRR").AddCondition(AnimatorConditionMode.IfNot, 0, "ShootSelf");
             // the reload trigger inserts a shell while the breech is open
             var t = before.AddTransition(insert);
             t.AddCondition(AnimatorConditionMode.If, 0, "Reload");
@@ -177,7 +206,7 @@ public static class WeaponRig
         root.AddComponent<Animator>(a => a.Controller = ac);
 
         var audio = item.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Volume = 0.9f; });
-        var kick = player.weaponKickback;
+        var kick = player?.weaponKickback;
         return item.AddComponent<WeaponController>(w =>
         {
             w.weaponType = type;

@@ -51,6 +51,7 @@ public static class GameInventory
             inv.gameManager = gm;
             var panel = gm.gamePanels.TabButtonPanel;
             if (panel != null) InventoryScreenBuilder.Build(inv, panel!.Transform);
+            if (panel != null) ContainerPanelBuilder.Build(inv, panel!.Transform);
         });
     }
 }

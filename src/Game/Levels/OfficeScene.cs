@@ -44,6 +44,7 @@ public sealed class OfficeScene : SceneDefinition
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
         OfficeRooms.Build(level, m);
+        OfficeNorthWing.Build(level, m);
         OfficeRooms.Lights(level, m);
         Ambience(level);
 
@@ -139,7 +140,11 @@ public sealed class OfficeScene : SceneDefinition
         });
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
-        OfficeZombie.Install(level, player.Controller);
+        OfficeZombie.Install(level, player.Controller, loop);
+        // the body reads the player's health (given with the zombie above) for its death pose
+        PlayerBody.Add(player.Controller);
+        OfficeNightScares.Install(level, player.Root);
+        OfficeSecurityMonitors.Build(level, m, player.Root.Transform);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);

@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
+using Gloam.Player;
 using Gloam.Systems;
 using Kestrel.Input;
 
 /// <summary>
 /// The second game mode: a dim back room, a card table under one swinging lamp, the dealer across
-/// it, a revolver for each side, and the rounds laid out on the felt, live ones red.
+/// it, his gun and the player's (drawn from the inventory), and the rounds laid out on the felt, live ones red.
 /// </summary>
 public sealed class RouletteScene : SceneDefinition
 {
@@ -41,28 +43,9 @@ public sealed class RouletteScene : SceneDefinition
         var room = new SceneObject("Back Room").Transform;
         RouletteRoom.Build(room);
 
-        // the player: seated, looking across at the dealer
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.Transform.Position = new Vector3(Eye.X, 0f, Eye.Z);
-        var view = new SceneObject("MainCamera", player.Transform) { Tag = "MainCamera" };
-        view.Transform.LocalPosition = new Vector3(0f, Eye.Y, 0f);
-        view.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 62f;
-            c.NearClipPlane = 0.03f;
-            c.BackgroundColor = RenderSettings.FogColor;
-        });
-        view.AddComponent<AudioListener>();
-        view.AddComponent<SeatedView>();
-        view.AddComponent<PostProcessVolume>(v =>
-        {
-            v.Profile.AddSettings<Vignette>().Intensity = 0.55f;
-            v.Profile.AddSettings<Grain>().Intensity = 0.16f;
-            var cg = v.Profile.AddSettings<ColorGrading>();
-            cg.Saturation = -25f;
-            cg.Contrast = 15f;
-            v.Profile.AddSettings<Bloom>().Intensity = 0.5f;
-        });
+        // the player: the full rig, seated (it neither walks nor falls), looking across at the dealer
+        var rig = RoulettePlayer.Spawn(Eye, DealerHead);
+        var player = rig.Controller.SceneObject;
 
         // the dealer and his looks
         var dealerRoot = new SceneObject("Dealer");
@@ -70,16 +53,11 @@ public sealed class RouletteScene : SceneDefinition
         var looks = DealerLooks.Build(dealerRoot.Transform);
         RouletteRoom.Chair(dealerRoot.Transform);
 
-        var playerGun = RouletteProps.Gun("Player Revolver", 0,
-            rest: (new Vector3(0.28f, TableTop + 0.02f, -0.5f), Rot.Euler(0f, 100f, 90f)),
-            held: (new Vector3(0.2f, 1.02f, -0.55f), Rot.LookRotation(new Vector3(0f, 0.15f, 1f))),
-            aimSelf: (new Vector3(0.2f, 1.3f, -0.82f), Rot.LookRotation(new Vector3(-1f, -0.05f, -0.1f))),
-            aimOther: (new Vector3(0.14f, 1.12f, -0.48f), Rot.LookRotation(DealerHead - new Vector3(0.14f, 1.12f, -0.48f))));
-        var dealerGun = RouletteProps.Gun("Dealer Revolver", 1,
-            rest: (new Vector3(-0.28f, TableTop + 0.02f, 0.5f), Rot.Euler(0f, -80f, 90f)),
-            held: (new Vector3(-0.2f, 1.05f, 0.55f), Rot.LookRotation(new Vector3(0f, 0.15f, -1f))),
-            aimSelf: (new Vector3(-0.25f, 1.45f, 0.9f), Rot.LookRotation(new Vector3(1f, -0.05f, 0.1f))),
-            aimOther: (new Vector3(-0.14f, 1.22f, 0.48f), Rot.LookRotation(Eye - new Vector3(-0.14f, 1.22f, 0.48f))));
+        // the dealer's own gun, held where his eyes are
+        var dealerEyes = new SceneObject("Dealer Eyes");
+        dealerEyes.Transform.Position = DealerHead + new Vector3(0f, -0.08f, -0.05f);
+        dealerEyes.Transform.Rotation = Rot.LookRotation(Eye - DealerHead);
+        var dealerGun = WeaponRig.DealerShotgun(dealerEyes.Transform, Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer));
 
         // the rounds, upright on the felt at the player's right
         var holder = new SceneObject("Rounds");

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using Gloam.Player;
 using Gloam.Systems;
 using Kestrel.Input;
 
@@ -9,7 +10,7 @@ using Kestrel.Input;
 /// rounds among them (shown as markers on the table), the player's choice, the dealer's choice, the
 /// tense music near the end, and the win and death panels.
 /// </summary>
-public sealed class RussianRoulette : Behaviour, IRouletteTable
+public sealed class RussianRoulette : Behaviour, IRouletteTable, IRouletteShotgun, IRouletteLook
 {
     public static RussianRoulette? instance;
 
@@ -54,18 +55,36 @@ public sealed class RussianRoulette : Behaviour, IRouletteTable
     public bool PlayerWon { get; private set; }
     public bool PlayerDead { get; private set; }
 
-    protected override void RegisterServices() => SceneServices.Register<IRouletteTable>(this);
-    protected override void UnregisterServices() => SceneServices.Unregister<IRouletteTable>(this);
+    // the inventory equips the player's gun through this, and the look is held while a turn plays
+    int IRouletteShotgun.CurrentTurn => curTurn;
+    int IRouletteShotgun.CurrentAction => curAction;
+    void IRouletteShotgun.SetAction(int action, int delay) => SetAction(action, delay);
+    int IRouletteLook.curTurn => curTurn;
+    int IRouletteLook.curAction => curAction;
+
+    protected override void RegisterServices()
+    {
+        SceneServices.Register<IRouletteTable>(this);
+        SceneServices.Register<IRouletteShotgun>(this);
+    }
+
+    protected override void UnregisterServices()
+    {
+        SceneServices.Unregister<IRouletteTable>(this);
+        SceneServices.Unregister<IRouletteShotgun>(this);
+    }
 
     protected override void Awake()
     {
         instance = this;
+        MouseLook.Roulette = this;
         if (seed != 0) random = new Random(seed);
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(MouseLook.Roulette, this)) MouseLook.Roulette = null;
     }
 
     protected override void Start()
@@ -75,7 +94,8 @@ public sealed class RussianRoulette : Behaviour, IRouletteTable
         SetActive(rockSound, false);
         SetActive(ambience, true);
         SetTurn(0);
-        SetAction(1, 0);
+        // the set-up phase lasts one frame: long enough for the inventory to put the gun in the player's hands
+        StartRoutine(LoadAfterSetUp());
         bullets = Math.Max(1, bullets);
         fatal = random.Next(1, Math.Clamp(maxFatal, 1, bullets) + 1);
         for (int i = 0; i < fatal; i++) Marker(bullet, bs);
@@ -97,6 +117,12 @@ public sealed class RussianRoulette : Behaviour, IRouletteTable
     {
         if (delay <= 0f) Apply(action);
         else StartRoutine(SetActionLater(action, delay));
+    }
+
+    private IEnumerator LoadAfterSetUp()
+    {
+        yield return null;
+        if (curAction == 0) SetAction(1, 0);
     }
 
     private IEnumerator SetActionLater(int action, float delay)

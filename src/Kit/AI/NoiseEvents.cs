@@ -22,7 +22,8 @@ public static class NoiseEvents
     }
 
     // ---- noises heard by colliders in reach, once per source and frame ----
-    private static readonly Collider[] Hits = new Collider[64];
+    // grown when a query fills it: in a furnished room the walls and the furniture alone can fill 64 slots
+    private static Collider[] Hits = new Collider[64];
     private static readonly List<INPCReaction> Told = new(8);
     private static readonly List<(INPCReaction who, object source, int frame)> Heard = new(16);
     private static readonly List<INPCReaction> Scratch = new(4);
@@ -37,6 +38,12 @@ public static class NoiseEvents
         int frame = Time.FrameCount;
         for (int i = Heard.Count - 1; i >= 0; i--) if (Heard[i].frame != frame) Heard.RemoveAt(i);
         int n = Physics.OverlapSphereNonAlloc(position, radius, Hits, mask, QueryTriggerInteraction.Collide);
+        while (n == Hits.Length && Hits.Length < 4096)
+        {
+            Array.Clear(Hits);
+            Hits = new Collider[Hits.Length * 2];
+            n = Physics.OverlapSphereNonAlloc(position, radius, Hits, mask, QueryTriggerInteraction.Collide);
+        }
         Told.Clear();
         for (int i = 0; i < n; i++)
         {

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Hosts;
 using Engine.Input;
+using Gloam.Player;
 using Gloam.Systems;
 using Kestrel.Input;
 
@@ -206,6 +207,69 @@ public class RouletteTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWholeGameIsPlayedWithTheRealFirearmFromTheInventoryToEitherPanel(bool atSelf)
+    {
+        using var p = new Play(seed: atSelf ? 404 : 505);
+        var t = p.Table;
+        var inv = Inventory.Instance;
+        var switcher = ItemSwitcher.Instance;
+        var mine = switcher.ItemList[WeaponRig.Shotgun].GetComponent<WeaponController>()!;
+        var his = (WeaponController)t.dealer!.weapon!;
+        Assert.Equal((0, 1), (mine.turnId, his.turnId));
+        // the inventory carries the gun on a shortcut and put it in the hands for the first turn
+        Assert.True(inv.CheckItemInventory(Inventory.ShotgunID));
+        Assert.Contains(inv.Shortcuts, s => s.item.ID == Inventory.ShotgunID);
+        Assert.True(p.Host.RunUntil(() => p.PlayersChoice, 400), "the player's gun never loaded");
+        Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
+        Assert.True(mine.weaponRoot!.ActiveSelf);
+        Assert.True(mine.bulletSettings.bulletsInMag > 0);
+        // neither the gun's shortcut nor the wheel puts it away in the middle of a turn
+        p.Tap(Key.Digit1);
+        p.Host.Input.Mouse.Scroll(-1f);
+        p.Host.StepSeconds(1f);
+        Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
+        Assert.True(mine.weaponRoot!.ActiveSelf);
+
+        // empty chambers until the last one, which is live; the player aims one way all game
+        t.fatal = 1;
+        int myShots = 0, hisShots = 0;
+        for (int frame = 0; frame < 30_000 && !t.IsOver; frame++)
+        {
+            if (p.PlayersChoice)
+            {
+                // only the real gun loaded for the turn can play it
+                Assert.True(mine.bulletSettings.bulletsInMag > 0);
+                p.Tap(atSelf ? Key.LeftArrow : Key.RightArrow);
+                continue;
+            }
+            p.Host.Step();
+        }
+        Assert.True(t.IsOver, $"the game never ended: turn {t.curTurn}, action {t.curAction}, chambers {t.bullets}, his mag {his.bulletSettings.bulletsInMag}, reloading {his.isReloading}, state '{his.stateName}', model {his.weaponRoot!.ActiveSelf}, turns {t.dealer!.TurnsStarted}");
+        myShots = mine.ShotsFired;
+        hisShots = his.ShotsFired;
+        p.Host.Step(2);
+        // the live round went off from one of the two real guns
+        Assert.Equal(1, myShots + hisShots);
+        Assert.True(t.winPanel!.ActiveSelf ^ t.deathPanel!.ActiveSelf);
+        if (atSelf)
+        {
+            // aiming at oneself keeps the turn, so the player meets the live round himself
+            Assert.Equal(1, myShots);
+            Assert.True(t.deathPanel.ActiveSelf);
+            Assert.True(t.PlayerDead);
+            // the player's own health took it
+            Assert.True(t.player!.GetComponent<IPlayerHealth>()!.IsDead);
+        }
+        else
+        {
+            Assert.Equal(t.PlayerWon, t.winPanel.ActiveSelf);
+            Assert.Equal(t.PlayerWon ? 1 : 0, myShots);
+        }
+    }
+
+    [Theory]
     [InlineData(6, 1)]
     [InlineData(5, 2)]
     [InlineData(3, 1)]
@@ -213,8 +277,8 @@ public class RouletteTests
     {
         using var p = new Play(seed: 77);
         var t = p.Table;
-        // the rules alone: no revolvers or dealer routine moving the phases on
-        foreach (var g in SceneObject.FindObjectsOfType<RouletteGun>()) g.Enabled = false;
+        // the rules alone: no guns or dealer routine moving the phases on
+        foreach (var g in SceneObject.FindObjectsOfType<Gloam.Player.WeaponController>()) g.Enabled = false;
         t.dealer = null;
         t.random = new Random(1234);
         const int n = 6000;

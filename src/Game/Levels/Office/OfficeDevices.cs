@@ -8,7 +8,8 @@ using static OfficeBuild;
 
 /// <summary>
 /// The office's devices: the security monitor on the front desk with its three cameras, the radio in
-/// the break room, and the manager's desk lamp on the breaker in the corridor. Low-poly, built here.
+/// the break room, the manager's desk lamp on the breaker in the corridor, a supply crate in the storage
+/// room and the staff locker in reception. Low-poly, built here.
 /// </summary>
 internal static class OfficeDevices
 {
@@ -18,6 +19,34 @@ internal static class OfficeDevices
         Monitor(root, m, layer);
         Radio(root, m, layer);
         LampAndBreaker(root, m, layer);
+        Storage(root, m, layer);
+    }
+
+    private static void Storage(Transform root, OfficeMaterials m, int layer)
+    {
+        // a supply crate in the storage room, with a few things in it, and a locker in reception that
+        // opens the player's own storage (the same from any locker)
+        var crate = Usable("Supply Crate", root, new Vector3(15.2f, 0f, 15.6f), 20f, layer, "Supply Crate", "Open");
+        Block("Crate", crate.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.6f, 0.6f), m.Cardboard, solid: false).Layer = layer;
+        Block("Lid", crate.Transform, new Vector3(0, 0.61f, 0), new Vector3(0.94f, 0.03f, 0.64f), m.DarkWood, solid: false).Layer = layer;
+        crate.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 0.62f, 0.6f); c.Center = new Vector3(0, 0.31f, 0); });
+        crate.AddComponent<InventoryContainer>(c =>
+        {
+            c.containerName = "Supply Crate";
+            c.containerSpace = 6;
+            c.startingItems = new[]
+            {
+                new InventoryContainer.StartingItem { item = 10, amount = 2 },  // batteries
+                new InventoryContainer.StartingItem { item = 19, amount = 1 },  // an energy drink
+            };
+            c.OpenSound = DeviceSounds.Click;
+        });
+
+        var locker = Usable("Staff Locker", root, new Vector3(-5.7f, 0f, 2.2f), 90f, layer, "Staff Locker", "Open");
+        Block("Body", locker.Transform, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.8f, 0.45f), m.Metal, solid: false).Layer = layer;
+        Block("Door Line", locker.Transform, new Vector3(0, 0.9f, 0.23f), new Vector3(0.01f, 1.7f, 0.005f), m.Hopper, solid: false);
+        locker.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 1.8f, 0.45f); c.Center = new Vector3(0, 0.9f, 0); });
+        locker.AddComponent<InventoryFixedContainer>(c => { c.ContainerName = "Staff Locker"; c.OpenSound = DeviceSounds.Click; });
     }
 
     private static SceneObject Usable(string name, Transform parent, Vector3 at, float yaw, int layer, string title, string use)

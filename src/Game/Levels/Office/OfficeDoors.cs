@@ -118,7 +118,7 @@ internal static class OfficeDoors
     }
 
     /// <summary>A door that swings open by use to <paramref name="openYaw"/> degrees (a canned turn).</summary>
-    private static DynamicObject Swinging(string name, Transform parent, Vector3 hinge, float openYaw, Material mat, int layer, Action<DynamicObject>? setup = null)
+    internal static DynamicObject Swinging(string name, Transform parent, Vector3 hinge, float openYaw, Material mat, int layer, Action<DynamicObject>? setup = null)
     {
         var root = Leaf(name, parent, hinge, mat, layer);
         var anim = root.AddComponent<Animation>(a =>

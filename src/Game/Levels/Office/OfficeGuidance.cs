@@ -89,7 +89,7 @@ internal static class OfficeGuidance
         pit.AddComponent<OutOfBoundary>();
     }
 
-    private static SceneObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
+    internal static SceneObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
     {
         var v = new SceneObject(name, parent) { Layer = 2 };
         v.Transform.Position = at;
@@ -99,7 +99,7 @@ internal static class OfficeGuidance
         return v;
     }
 
-    private static SceneObject RoomVolume(Transform parent, string name, (float x0, float z0, float x1, float z1) room) =>
+    internal static SceneObject RoomVolume(Transform parent, string name, (float x0, float z0, float x1, float z1) room) =>
         Volume(parent, name, new Vector3((room.x0 + room.x1) * 0.5f, 1f, (room.z0 + room.z1) * 0.5f),
             new Vector3(room.x1 - room.x0 - 0.6f, 2f, room.z1 - room.z0 - 0.6f));
 
@@ -111,7 +111,7 @@ internal static class OfficeGuidance
             t.preComplete = true;
         });
 
-    private static void Hint(Transform parent, string name, Vector3 at, Vector3 size, string text, float time)
+    internal static void Hint(Transform parent, string name, Vector3 at, Vector3 size, string text, float time)
     {
         var v = Volume(parent, name, at, size);
         v.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
@@ -123,7 +123,7 @@ internal static class OfficeGuidance
         });
     }
 
-    private static void Zone(Transform parent, string name, (float, float, float, float) room, AudioClip clip, float volume, AudioSource bed) =>
+    internal static void Zone(Transform parent, string name, (float, float, float, float) room, AudioClip clip, float volume, AudioSource bed) =>
         RoomVolume(parent, name, room).AddComponent<AmbienceZone>(z =>
         {
             z.AmbienceSource = bed;

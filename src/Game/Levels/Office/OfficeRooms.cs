@@ -84,7 +84,7 @@ internal static class OfficeRooms
         Wall("Reception West", p, -6f, 0f, -6f, 8f, h, m.Wallpaper);
         Wall("Reception North", p, -10f, 8f, 10f, 8f, h, m.Wallpaper, (-2f, 2f));
         Wall("Open Plan West", p, -10f, 8f, -10f, 24f, h, m.Concrete);
-        Wall("Open Plan North", p, -10f, 24f, 10f, 24f, h, m.Concrete);
+        Wall("Open Plan North", p, -10f, 24f, 10f, 24f, h, m.Concrete, OfficeNorthWing.Doorways);
         Wall("Corridor West", p, 10f, 0f, 10f, 28f, h, m.Wallpaper, (3f, 5f), (15f, 17f));
         Wall("Corridor East", p, 13f, 0f, 13f, 28f, h, m.Wallpaper, (4f, 6f), (12f, 14f), (21f, 23f));
         Wall("North Wall", p, 10f, 28f, 21f, 28f, h, m.Concrete);

@@ -425,7 +425,7 @@ public partial class WeaponController
         if (stateTime > 0f) yield return Wait.Seconds(stateTime);
         interruptReload = false;
         EndReload();
-        if (Table is { CurAction: 1 } t) t.SetAction(2, 0f);
+        if (Table is { CurAction: 1 } t && t.CurTurn == turnId) t.SetAction(2, 0f);
     }
 
     private IEnumerator InterruptReload()
@@ -452,6 +452,8 @@ public partial class WeaponController
         {
             _firedThisTurn = true;
             FireOneBullet();
+            // an empty chamber at the other side hands him the turn: this gun must not load on it
+            if (turnId != t.CurTurn || t.IsOver) return;
         }
         if (t.CurAction == 1)
         {
