@@ -46,6 +46,7 @@ public sealed partial class GameHost : EngineHost
             if (vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Physics.PhysicsWorld.PrepareEarly();
             Raylib.InitWindow(width, height, title);
             Raylib.SetExitKey(KeyboardKey.Null);
             _windowOpen = true;

@@ -48,9 +48,25 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private int _solidsVersion;
     private float _dampingDt = -1f;
 
+    private static Task<World>? _early;
+
+    /// <summary>
+    /// Starts making the next world on a worker: a new world sets up its pools, which takes a
+    /// while, and a window opening meanwhile leaves the main thread waiting anyway.
+    /// </summary>
+    internal static void PrepareEarly() => _early ??= Task.Run(() => new World());
+
+    private static World? TakeEarly()
+    {
+        var early = Interlocked.Exchange(ref _early, null);
+        if (early is null) return null;
+        try { return early.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Warning($"[Physics] Making the world early failed ({ex.Message}); making it now."); return null; }
+    }
+
     public PhysicsWorld()
     {
-        world = new World();
+        world = TakeEarly() ?? new World();
         world.Gravity = _gravity.J();
         Array.Fill(_layerCollides, ~0);
         InitQueries();
