@@ -24,6 +24,7 @@ public static class DeathPanel
         var dim = UIBuilder.Panel(canvas, "Dead Panel", new Color4(0.08f, 0f, 0f, 0.8f));
         p.Panel = dim.SceneObject;
         var title = MenuWidgets.Title(dim.Transform, "YOU DIED", 72);
+        title.Alignment = TextAnchor.MiddleCenter;
         title.Color = new Color4(0.78f, 0.12f, 0.1f);
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 90), new Vector2(0, 120), new Vector2(0.5f, 0.5f));
         var line = UIBuilder.Text(dim.Transform, "The night shift took you. Try again from your last save.", 22, TextAnchor.MiddleCenter, MenuWidgets.Bone, "Dead Text");
