@@ -115,7 +115,11 @@ public class WholeGameTests
     {
         var host = play.Host;
         host.LoadScene(MainMenuScene.SceneName);
-        Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized && Selected is not null, 100_000));
+        // the menu's own selection, made once its save list is read (an earlier test's event system
+        // and input stay current until the menu's replace them)
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName && InputHandler.InputIsInitialized
+            && SceneObject.FindObjectOfType<GameLoadManager>() is { IsListed: true }, 100_000), "the menu never listed its saves");
+        host.Step(3);
         Assert.Equal("Button New Game", Selected?.Name);
         play.Tap(Key.Enter);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == LoadingScene.SceneName, 100), "no loading screen");
@@ -154,6 +158,13 @@ public class WholeGameTests
         var beam = switcher.ItemList[HeldItemRig.Flashlight].GetComponentInChildren<Engine.Rendering.Light>(true)!;
         Assert.True(host.RunUntil(() => beam.Enabled && beam.SceneObject.ActiveInHierarchy, 200), "the torch is dark");
         Assert.True(ObjectiveManager.Instance.CheckObjective(OfficeGuidance.FlashlightObjective), "the torch objective is open");
+        // F puts it away and takes it out again
+        host.StepSeconds(1.2f);
+        play.Tap(Key.F);
+        Assert.True(host.RunUntil(() => switcher.currentItem == -1, 200), "F did not put the torch away");
+        host.Step(5);
+        play.Tap(Key.F);
+        Assert.True(host.RunUntil(() => switcher.currentItem == HeldItemRig.Flashlight && beam.Enabled && beam.SceneObject.ActiveInHierarchy, 200), "F did not light the torch");
 
         // three sales from the front desk
         int earned = 0;

@@ -71,6 +71,7 @@ public sealed class OfficeScene : SceneDefinition
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
         HeldItemRig.Install(player.Controller);
+        player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
         OfficeDevices.Install(level, m, InteractLayer);
@@ -140,7 +141,10 @@ public sealed class OfficeScene : SceneDefinition
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
+        // the body reads the player's health (given with the zombie above) for its death pose
+        PlayerBody.Add(player.Controller);
         OfficeNightScares.Install(level, player.Root);
+        OfficeSecurityMonitors.Build(level, m, player.Root.Transform);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);

@@ -225,6 +225,12 @@ public class RouletteTests
         Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
         Assert.True(mine.weaponRoot!.ActiveSelf);
         Assert.True(mine.bulletSettings.bulletsInMag > 0);
+        // neither the gun's shortcut nor the wheel puts it away in the middle of a turn
+        p.Tap(Key.Digit1);
+        p.Host.Input.Mouse.Scroll(-1f);
+        p.Host.StepSeconds(1f);
+        Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
+        Assert.True(mine.weaponRoot!.ActiveSelf);
 
         // empty chambers until the last one, which is live; the player aims one way all game
         t.fatal = 1;
