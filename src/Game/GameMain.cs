@@ -111,11 +111,14 @@ public static class GameMain
     // false when the screenshot asked for could not be written
     private static bool RunWindowed(CommandLine cmd, string scene)
     {
+        StartupWarmup.Begin();
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         PlayInput(cmd, host);
         host.LoadScene(scene);
         // the advertising manager runs for the whole session, from the first scene on
         _ = AdsManager.Instance;
+        // a quit asked for from the timer's thread is only a flag the frame loop reads
+        using var limit = cmd.Seconds > 0f ? new Timer(_ => EngineHost.RequestQuit(), null, TimeSpan.FromSeconds(cmd.Seconds), Timeout.InfiniteTimeSpan) : null;
         host.Run(cmd.Frames, cmd.Screenshot);
         return cmd.Screenshot is null || host.ScreenshotWritten == true;
     }

@@ -225,8 +225,9 @@ public class RouletteTests
         Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
         Assert.True(mine.weaponRoot!.ActiveSelf);
         Assert.True(mine.bulletSettings.bulletsInMag > 0);
-        // the gun's shortcut does not put it away in the middle of a turn
+        // neither the gun's shortcut nor the wheel puts it away in the middle of a turn
         p.Tap(Key.Digit1);
+        p.Host.Input.Mouse.Scroll(-1f);
         p.Host.StepSeconds(1f);
         Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
         Assert.True(mine.weaponRoot!.ActiveSelf);
