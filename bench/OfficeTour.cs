@@ -24,6 +24,7 @@ public static class OfficeTour
         ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),
         ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
         ("security", new Vector3(-4f, 0f, 25f), -40f, 6f),
+        ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f),
         ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
         ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
         ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),

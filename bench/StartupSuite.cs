@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// Start-up to the first frame of the office, in a fresh process each time: the shipped build
+/// Start-up to the first frame of the office, and of the main menu (where the game really starts,
+/// <c>.menu</c>), in a fresh process each time: the shipped build
 /// (ReadyToRun, published once into a scratch folder) and the plain JIT build, against a bare
 /// Raylib window that shows one frame, run interleaved. Each run is timed from the process start
 /// to its exit after the first frame, on both sides.
@@ -32,22 +33,27 @@ public sealed class StartupSuite : ISuite
         string jit = Path.Combine(here, "Overtime.dll");
         string? shipped = Publish(report);
         const string game = "--scene Office --frames 1";
+        const string menu = "--frames 1";
         var plain = new List<double>();
         var ours = new List<double>();
         var r2r = new List<double>();
+        var menus = new List<double>();
         Time(jit, game); Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag); // disk caches warm
         for (int i = 0; i < 7; i++)
         {
             plain.Add(Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag));
             ours.Add(Time(jit, game));
             if (shipped is not null) r2r.Add(Time(shipped, game));
+            menus.Add(Time(shipped ?? jit, menu));
         }
-        double p = Median(plain), j = Median(ours), s = shipped is null ? j : Median(r2r);
+        double p = Median(plain), j = Median(ours), s = shipped is null ? j : Median(r2r), m = Median(menus);
         report.Figure("first_frame_s", s, "s");
         report.Figure("first_frame_s.jit", j, "s");
         report.Figure("plain_window_s", p, "s");
         report.Figure("vs_plain_window", s / p, "x");
         report.Figure("jit_vs_plain_window", j / p, "x");
+        report.Figure("first_frame_s.menu", m, "s");
+        report.Figure("menu_vs_plain_window", m / p, "x");
     }
 
     private static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }

@@ -8,10 +8,11 @@ public static class GameData
 
     public static string PathOf(string file) => Path.Combine(Folder, file);
 
-    private static TextTableScriptable? _texts;
+    // read on the start-up worker while the window opens; the first to ask waits for it
+    private static readonly Lazy<TextTableScriptable> _texts = new(() => TextTableScriptable.Load(PathOf("Texts.json")));
 
     /// <summary>The text table, read once; a missing or damaged file gives default texts.</summary>
-    public static TextTableScriptable Texts => _texts ??= TextTableScriptable.Load(PathOf("Texts.json"));
+    public static TextTableScriptable Texts => _texts.Value;
 
     private static Kestrel.Helpers.SerializationSettings? _serialization;
 

@@ -211,6 +211,30 @@ public class NightShiftTests
     }
 
     [Fact]
+    public void TheSecurityMonitorsFilmOnlyWhileWatchedAndHopBetweenTheCameras()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var monitors = SceneObject.FindObjectOfType<SecurityFeed>()!;
+        var feed = monitors.feed!;
+        Assert.NotNull(feed.TargetTexture);
+        Assert.False(feed.Enabled, "the monitors film with nobody in the room");
+
+        play.Player.Transform.Position = new Vector3(-6.5f, 1.02f, 27.5f);
+        play.Host.Step(3);
+        Assert.True(feed.Enabled);
+        int first = monitors.Current;
+        var at = feed.Transform.Position;
+        play.Host.StepSeconds(monitors.switchEvery + 0.2f);
+        Assert.NotEqual(first, monitors.Current);
+        Assert.NotEqual(at, feed.Transform.Position);
+
+        play.Player.Transform.Position = new Vector3(0f, 1.02f, 16f);
+        play.Host.Step(3);
+        Assert.False(feed.Enabled);
+    }
+
+    [Fact]
     public void AZombiesScreamIsLouderNearItThanFarFromIt()
     {
         var wav = Path.Combine(Path.GetTempPath(), $"overtime-scream-{Guid.NewGuid():N}.wav");

@@ -115,7 +115,11 @@ public class WholeGameTests
     {
         var host = play.Host;
         host.LoadScene(MainMenuScene.SceneName);
-        Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized && Selected is not null, 100_000));
+        // the menu's own selection, made once its save list is read (an earlier test's event system
+        // and input stay current until the menu's replace them)
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName && InputHandler.InputIsInitialized
+            && SceneObject.FindObjectOfType<GameLoadManager>() is { IsListed: true }, 100_000), "the menu never listed its saves");
+        host.Step(3);
         Assert.Equal("Button New Game", Selected?.Name);
         play.Tap(Key.Enter);
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == LoadingScene.SceneName, 100), "no loading screen");

@@ -141,7 +141,10 @@ public sealed class OfficeScene : SceneDefinition
         OfficeGuidance.Install(level, gm, player.Root);
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
+        // the body reads the player's health (given with the zombie above) for its death pose
+        PlayerBody.Add(player.Controller);
         OfficeNightScares.Install(level, player.Root);
+        OfficeSecurityMonitors.Build(level, m, player.Root.Transform);
         OfficeAds.Install(hud, loop);
 
         OfficeDressing.Build(level, m);

@@ -96,6 +96,8 @@ public partial class Inventory
     private void UseShortcuts()
     {
         if (preventUse || isDragging || itemToMove != null || Shortcuts.Count == 0 || !InputHandler.InputIsInitialized) return;
+        // at the roulette table the table hands the gun out; a shortcut would put it away mid-turn
+        if (SceneServices.Get<IRouletteShotgun>() is not null) return;
         for (int i = 0; i < Shortcuts.Count; i++)
         {
             var s = Shortcuts[i];

@@ -225,6 +225,11 @@ public class RouletteTests
         Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
         Assert.True(mine.weaponRoot!.ActiveSelf);
         Assert.True(mine.bulletSettings.bulletsInMag > 0);
+        // the gun's shortcut does not put it away in the middle of a turn
+        p.Tap(Key.Digit1);
+        p.Host.StepSeconds(1f);
+        Assert.Equal(WeaponRig.Shotgun, switcher.currentItem);
+        Assert.True(mine.weaponRoot!.ActiveSelf);
 
         // empty chambers until the last one, which is live; the player aims one way all game
         t.fatal = 1;

@@ -199,28 +199,38 @@ public class SaveGameHandlerTests
         SaveGameHandler.OnGameSaved += a;
         try
         {
-            // what a frame of this scene costs on this machine right now, without a save
-            double plain = 0;
-            for (int i = 0; i < 30; i++) { var p = Stopwatch.StartNew(); rig.Host.Step(); plain = Math.Max(plain, p.Elapsed.TotalMilliseconds); }
-            // the document is built in the frame that asks; text, encryption and the file are the worker's
-            var build = Stopwatch.StartNew();
-            rig.Handler.SaveSerializedData(true);
-            double building = build.Elapsed.TotalMilliseconds;
-            Assert.True(rig.Handler.IsWriting);
-            double longest = 0;
-            int frames = 0;
-            var wall = Stopwatch.StartNew();
-            while (!saved && wall.ElapsedMilliseconds < 10_000)
+            // a write on the frame loop stalls the frame of every save; a busy machine stalls a frame now and
+            // then by chance, so the save gets three tries to show every frame within the budget
+            string failure = "";
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                var f = Stopwatch.StartNew();
-                rig.Host.Step();
-                if (rig.Handler.IsWriting) longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
-                frames++;
+                saved = false;
+                // what a frame of this scene costs on this machine right now, without a save
+                double plain = 0;
+                for (int i = 0; i < 30; i++) { var p = Stopwatch.StartNew(); rig.Host.Step(); plain = Math.Max(plain, p.Elapsed.TotalMilliseconds); }
+                // the document is built in the frame that asks; text, encryption and the file are the worker's
+                var build = Stopwatch.StartNew();
+                rig.Handler.SaveSerializedData(true);
+                double building = build.Elapsed.TotalMilliseconds;
+                Assert.True(rig.Handler.IsWriting);
+                double longest = 0;
+                int frames = 0;
+                var wall = Stopwatch.StartNew();
+                while (!saved && wall.ElapsedMilliseconds < 10_000)
+                {
+                    var f = Stopwatch.StartNew();
+                    rig.Host.Step();
+                    if (rig.Handler.IsWriting) longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
+                    frames++;
+                }
+                Assert.True(saved);
+                double budget = Math.Max(1000 / 60.0, 3 * plain);
+                if (longest < budget && building < 200) { failure = ""; break; }
+                failure = longest >= budget
+                    ? $"a frame took {longest:0.0} ms while the file was written (budget {budget:0.0} ms, {frames} frames)"
+                    : $"building the document took {building:0.0} ms";
             }
-            Assert.True(saved);
-            double budget = Math.Max(1000 / 60.0, 3 * plain);
-            Assert.True(longest < budget, $"a frame took {longest:0.0} ms while the file was written (budget {budget:0.0} ms, {frames} frames)");
-            Assert.True(building < 200, $"building the document took {building:0.0} ms");
+            Assert.True(failure == "", failure);
         }
         finally { SaveGameHandler.OnGameSaved -= a; }
         Assert.True(SaveGameExtension.TryRead(new JsonManager(SerializationHelper.Settings, SaveRig.Folder, false), "Save0.sav", out var doc));

@@ -29,6 +29,5 @@ internal static class OfficeLadderAndWater
         LevelBuild.Block("Burst Pipe", root, new Vector3(x1 + 0.3f, 0.25f, z0 + 0.3f), new Vector3(0.1f, 0.5f, 0.1f), m.Metal, solid: false);
 
         player.waterParticles = LadderAndWater.Foam;
-        if (player.GetComponent<IPlayerHealth>() is not null) PlayerBody.Add(player);
     }
 }

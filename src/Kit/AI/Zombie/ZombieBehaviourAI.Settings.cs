@@ -105,12 +105,15 @@ public partial class ZombieBehaviourAI
     public sealed class RoutineSlot
     {
         public Engine.Routine? routine;
-        public bool isRunning => routine is { IsRunning: true };
+        /// <summary>A job the behaviour steps from its frame instead of a routine (the patrol pause).</summary>
+        public bool stepping;
+        public bool isRunning => stepping || routine is { IsRunning: true };
 
         public void Stop()
         {
             routine?.Stop();
             routine = null;
+            stepping = false;
         }
     }
 }

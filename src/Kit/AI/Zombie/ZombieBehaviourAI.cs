@@ -63,6 +63,9 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
     public readonly RoutineSlot b_Patrol = new(), b_Reaction = new(), b_Eating = new();
 
     private readonly NavMeshPath _path = new();
+    private int _patrolPhase, _patrolResume;
+    private float _patrolSeconds;
+    private double _patrolUntil;
     private Wait.ConditionWait? _pathDone;
     private Wait.ConditionWait PathDone => _pathDone ??= Wait.Until(PathCompleted);
     private readonly Kestrel.Helpers.RandomHelper _idleRand = new(), _reactRand = new(), _attackRand = new();
@@ -147,6 +150,12 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
 
     // ================================================================ frame
     protected override void Update()
+    {
+        Think();
+        StepPatrol();
+    }
+
+    private void Think()
     {
         if (isDead || agent == null || !agent.Enabled) return;
         if (playerObject == null) FindPlayer();
@@ -341,7 +350,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
                 enableRootPosition = !run && aiSettings.walkRootMotion;
                 SetAgentDestination(lastThreatPosition, run ? aiSettings.runSpeed : aiSettings.walkSpeed, false, false);
                 SetAnimatorState(!run, run, false, false, true);
-                StartSlot(b_Patrol, Patrol(behaviourSettings.playerLostPatrol));
+                StartPatrol(behaviourSettings.playerLostPatrol);
                 secondaryPending = true;
             }
             secondaryBehaviour = SecondaryBehaviour.Normal;
@@ -397,7 +406,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
             {
                 bool idle = zombieBehaviour == GeneralBehaviour.W2WPatrolIdle;
                 SetAnimatorState(false, false, !idle, idle, true);
-                StartSlot(b_Patrol, Patrol(Utilities.Random(behaviourSettings.patrolTime)));
+                StartPatrol(Utilities.Random(behaviourSettings.patrolTime));
                 agent.isStopped = true;
                 secondaryPending = true;
                 isWaypointSet = false;
@@ -622,15 +631,36 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         isReaction = false;
     }
 
-    private IEnumerator Patrol(float t)
+    // the patrol pause starts at every waypoint: stepped from the frame instead of a new routine each time
+    private void StartPatrol(float t)
     {
-        yield return PathDone;
-        zombieEvents.OnPatrolEvent?.Invoke();
-        rotateTransform = false;
-        if (agent != null) agent.isStopped = true;
-        SetAnimatorState(false, false, true, false, false);
-        secondaryBehaviour = SecondaryBehaviour.Patrol;
-        yield return Wait.Seconds(t);
+        b_Patrol.Stop();
+        b_Patrol.stepping = true;
+        _patrolPhase = 0;
+        _patrolSeconds = t;
+        _patrolResume = Runtime.InFrame ? Time.FrameCount + 1 : Time.FrameCount;
+    }
+
+    private void StepPatrol()
+    {
+        if (!b_Patrol.stepping || Time.FrameCount < _patrolResume) return;
+        if (_patrolPhase == 0)
+        {
+            // waits for the path to be done, then stands for the patrol time
+            if (!PathCompleted()) return;
+            zombieEvents.OnPatrolEvent?.Invoke();
+            if (!b_Patrol.stepping) return; // stopped by a listener
+            rotateTransform = false;
+            if (agent != null) agent.isStopped = true;
+            SetAnimatorState(false, false, true, false, false);
+            secondaryBehaviour = SecondaryBehaviour.Patrol;
+            _patrolPhase = 1;
+            _patrolUntil = Time.TimeSinceStartPrecise + _patrolSeconds;
+            _patrolResume = Time.FrameCount + 1;
+            return;
+        }
+        if (Time.TimeSinceStartPrecise + 1e-6 < _patrolUntil) return;
+        b_Patrol.stepping = false;
         if (playAttractedSounds) PlayRandom(m_NPCSounds.IdleSounds, _idleRand, m_NPCSoundsVolume.IdleVolume);
         secondaryPending = false;
         secondaryBehaviour = SecondaryBehaviour.Normal;
