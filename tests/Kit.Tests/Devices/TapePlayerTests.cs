@@ -224,6 +224,11 @@ public class TapePlayerTests
         p.PlayStopRewind();
         rig.Host.StepSeconds(0.5f);
         Assert.True(p.isTapeEnded || rig.TV.videoPlayer.Frame >= expectFrame);
+
+        // the stored minutes and seconds disagree with the position: the rewind counts from the position
+        p.EjectTape();
+        rig.StepUntil(() => !p.isRewinding, 10f, () => Assert.True(p.seconds is >= 0 and < 60 && p.minutes >= 0, p.txt_time));
+        Assert.Equal("00:00", p.txt_time);
     }
 
     [Fact]
