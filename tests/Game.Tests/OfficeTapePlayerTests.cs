@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Hosts;
+using Raylib_cs;
 using Engine.Input;
 using Engine.UI;
 using Gloam.Player;
@@ -94,5 +96,58 @@ public class OfficeTapePlayerTests
         slot = inv.GetItemSlotID(OfficeTapePlayer.TapeItemID, false);
         Assert.True(slot >= 0);
         Assert.Equal(OfficeTapePlayer.TrainingTag, inv.ItemDataOfSlot(slot)!.data.Get<string>("Tag"));
+    }
+
+    [WindowFact]
+    public void TheBreakRoomTelevisionShowsTheTapePlayingOnItsScreen()
+    {
+        // OVERTIME_SHOT keeps the picture for a look
+        var keep = Environment.GetEnvironmentVariable("OVERTIME_SHOT");
+        var path = keep ?? Path.Combine(Path.GetTempPath(), $"overtime-tv-{Guid.NewGuid():N}.png");
+        using (var host = new GameHost(1280, 720, vsync: false))
+        {
+            GameScenes.RegisterAll();
+            host.LoadScene(OfficeScene.SceneName);
+            host.Run(10);
+            GameLoop.instance!.StartGame();
+            var vcr = SceneObject.FindObjectOfType<VCRPlayer>()!;
+            var player = PlayerController.Instance;
+            var cc = player.CharacterControl;
+            cc.Enabled = false;
+            player.Transform.Position = new Vector3(18.9f, PlayerRig.CentreHeight, 23.96f);
+            cc.Enabled = true;
+            host.Run(host.Frames + 5);
+            var look = player.SceneObject.GetComponentInChildren<MouseLook>()!;
+            var eye = ScriptManager.Instance.MainCamera!.Transform.Position;
+            var d = new Vector3(20.18f, 1.1f, 23.96f) - eye;
+            look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI));
+            vcr.OnItemSelect(OfficeTapePlayer.TapeItemID, new Gloam.UI.ItemData(("Tag", OfficeTapePlayer.TrainingTag), ("Value", "Training"), ("Path", "training")));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!vcr.canEject && clock.Elapsed.TotalSeconds < 20) host.Run(host.Frames + 30);
+            vcr.PlayStopRewind();
+            clock.Restart();
+            while (vcr.duration < 4 && clock.Elapsed.TotalSeconds < 30) host.Run(host.Frames + 30);
+            Assert.True(vcr.isPlaying, $"not playing: canEject {vcr.canEject} on {vcr.isOn} tape {vcr.tape?.ItemTag} d {vcr.duration} scale {Time.TimeScale} frames {host.Frames}");
+            host.Run(host.Frames + 2, path);
+        }
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            // the middle of the view is the screen: the film's warm office colours, not the blue display
+            int warm = 0, blue = 0;
+            for (int y = 260; y < 460; y += 4)
+                for (int x = 540; x < 740; x += 4)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (c.R > 60 && c.R >= c.B) warm++;
+                    if (c.B > c.R + 60) blue++;
+                }
+            Assert.True(warm > 600, $"{warm} warm samples, {blue} blue");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            if (keep is null) File.Delete(path);
+        }
     }
 }

@@ -249,7 +249,7 @@ internal static class OfficeTapePlayer
                         if (Figure(sx, y, 95, 0)) { r = 150; g = 40; b = 40; }
                     }
                     int n = ((x * 73856093) ^ (y * 19349663) ^ (frame * 83492791)) & 31;
-                    int i = (y * w + x) * 4;
+                    int i = ((h - 1 - y) * w + x) * 4; // painted with y up, stored top row first
                     px[i] = (byte)Math.Min(255, r + n);
                     px[i + 1] = (byte)Math.Min(255, g + n);
                     px[i + 2] = (byte)Math.Min(255, b + n);
