@@ -5,6 +5,8 @@ public sealed class CommandLine
 {
     public string? Scene { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Quit after this many seconds of real time; 0 for no limit.</summary>
+    public float Seconds { get; private set; }
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -23,6 +25,7 @@ public sealed class CommandLine
         "  --scene NAME         start in that scene instead of the main menu\n" +
         "  --headless           run without a window\n" +
         "  --frames N           quit after N frames\n" +
+        "  --seconds S          quit after S seconds (whichever of the two comes first)\n" +
         "  --screenshot FILE    write a PNG of the last frame when quitting (windowed)\n" +
         "  --input FILE         replay a recorded input script (timed key, mouse and pad events)\n" +
         "  --window WxH         open the window at that size (default 1280x720)\n" +
@@ -64,6 +67,14 @@ public sealed class CommandLine
                     if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a positive whole number"; return null; }
                     c.Frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var sec) || !(sec > 0f) || sec > 86400f)
+                    { error = "--seconds needs a positive number of seconds"; return null; }
+                    c.Seconds = sec;
                     break;
                 }
                 case "--screenshot":

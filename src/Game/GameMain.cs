@@ -117,6 +117,8 @@ public static class GameMain
         host.LoadScene(scene);
         // the advertising manager runs for the whole session, from the first scene on
         _ = AdsManager.Instance;
+        // a quit asked for from the timer's thread is only a flag the frame loop reads
+        using var limit = cmd.Seconds > 0f ? new Timer(_ => EngineHost.RequestQuit(), null, TimeSpan.FromSeconds(cmd.Seconds), Timeout.InfiniteTimeSpan) : null;
         host.Run(cmd.Frames, cmd.Screenshot);
         return cmd.Screenshot is null || host.ScreenshotWritten == true;
     }

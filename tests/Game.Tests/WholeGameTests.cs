@@ -158,6 +158,13 @@ public class WholeGameTests
         var beam = switcher.ItemList[HeldItemRig.Flashlight].GetComponentInChildren<Engine.Rendering.Light>(true)!;
         Assert.True(host.RunUntil(() => beam.Enabled && beam.SceneObject.ActiveInHierarchy, 200), "the torch is dark");
         Assert.True(ObjectiveManager.Instance.CheckObjective(OfficeGuidance.FlashlightObjective), "the torch objective is open");
+        // F puts it away and takes it out again
+        host.StepSeconds(1.2f);
+        play.Tap(Key.F);
+        Assert.True(host.RunUntil(() => switcher.currentItem == -1, 200), "F did not put the torch away");
+        host.Step(5);
+        play.Tap(Key.F);
+        Assert.True(host.RunUntil(() => switcher.currentItem == HeldItemRig.Flashlight && beam.Enabled && beam.SceneObject.ActiveInHierarchy, 200), "F did not light the torch");
 
         // three sales from the front desk
         int earned = 0;

@@ -71,6 +71,7 @@ public sealed class OfficeScene : SceneDefinition
         var gm = GameHud.Install(player.Root);
         OfficeInventory.Install(level, gm, InteractLayer);
         HeldItemRig.Install(player.Controller);
+        player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
         OfficeDevices.Install(level, m, InteractLayer);

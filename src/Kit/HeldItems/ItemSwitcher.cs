@@ -232,7 +232,9 @@ public class ItemSwitcher : Singleton<ItemSwitcher>, IItemSwitcher, ISaveable
         if (grabbed) antiSpam = true;
         else if (!antiSpam)
         {
-            float scroll = InputHandler.InputIsInitialized ? InputHandler.ReadInput<Vector2>("Scroll", "PlayerExtra").Y : 0f;
+            // at the roulette table the table hands the gun out: the wheel neither puts it away nor draws
+            float scroll = InputHandler.InputIsInitialized && SceneServices.Get<IRouletteShotgun>() is null
+                ? InputHandler.ReadInput<Vector2>("Scroll", "PlayerExtra").Y : 0f;
             if (scroll < 0 && currentItem >= 0) DeselectItems();
             else if (scroll > 0 && weaponItem >= 0) MouseWHSelectWeapon();
         }
