@@ -626,11 +626,9 @@ public partial class InputHandler : Singleton<InputHandler>
         return s;
     }
 
-    // made at build time: a compiled one pays its emit and JIT in the first scene's Awake
-    [GeneratedRegex("([^A-Z ])([A-Z])")]
-    private static partial Regex LowerThenCapital();
-    [GeneratedRegex("([A-Z]+)([A-Z][^A-Z$])")]
-    private static partial Regex CapitalRun();
+    // interpreted: a compiled one pays its emit and JIT in the first scene's Awake, for a few short names
+    private static readonly Regex LowerThenCapital = new("([^A-Z ])([A-Z])");
+    private static readonly Regex CapitalRun = new("([A-Z]+)([A-Z][^A-Z$])");
 
     /// <summary>A readable control name from a path: "&lt;Keyboard&gt;/leftShift" gives Left Shift.</summary>
     public static string RealDisplayString(string bindingPath)
@@ -640,8 +638,8 @@ public partial class InputHandler : Singleton<InputHandler>
         {
             var pieces = text.Split('/');
             text = pieces[1].Trim();
-            text = LowerThenCapital().Replace(text, "$1 $2");
-            text = CapitalRun().Replace(text, "$1 $2");
+            text = LowerThenCapital.Replace(text, "$1 $2");
+            text = CapitalRun.Replace(text, "$1 $2");
         }
         // control names are fixed English words: the player's culture must not recase them (a Turkish I)
         return CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text.Trim());
