@@ -75,6 +75,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
         OfficeDevices.Install(level, m, InteractLayer);
+        OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
 
         // the quota loop, its clock and its screen

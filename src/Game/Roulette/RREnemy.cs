@@ -70,7 +70,8 @@ public sealed class RREnemy : Behaviour
         }
         while (table.CurAction != 4)
         {
-            if (table.IsOver) yield break;
+            // fired already (by the player's "Fire"), and the turn passed on
+            if (table.IsOver || table.CurTurn != 1) yield break;
             yield return Wait.Seconds(1f);
         }
         _turn = null;

@@ -206,6 +206,30 @@ public class RouletteTests
         }
     }
 
+    [Fact]
+    public void OnTheDealersTurnFirePullsTheTriggerOfHisAimedGun()
+    {
+        using var p = new Play(seed: 31);
+        var t = p.Table;
+        var his = (WeaponController)t.dealer!.weapon!;
+        t.fatal = 0;
+        Assert.True(p.Host.RunUntil(() => p.PlayersChoice, 400));
+        // no dealer's routine: only the button can fire his gun
+        t.dealer = null;
+        his.weaponRoot!.SetActive(true);
+        p.Tap(Key.RightArrow);
+        Assert.True(p.Host.RunUntil(() => t.curTurn == 1 && t.curAction == 4, 600), $"the dealer never aimed: {t.curTurn}/{t.curAction}");
+        int chambers = t.bullets;
+        p.Host.Step(10);
+        Assert.Equal(chambers, t.bullets);
+        p.Host.Input.Mouse.Press();
+        p.Host.Step(2);
+        p.Host.Input.Mouse.Release();
+        p.Host.Step();
+        Assert.Equal(chambers - 1, t.bullets);
+        Assert.Equal(1, t.curAction);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -477,9 +477,11 @@ public partial class WeaponController
             Trigger("FireRR");
             t.SetAction(4, 1f);
         }
-        if (t.CurAction == 4 && turnId != 0)
+        if (t.CurAction == 4)
         {
-            fireControl = false;
+            // "Fire" pulls the trigger of the gun whose turn it is (the player's has gone off already)
+            fireControl = InputHandler.InputIsInitialized && InputHandler.ReadButton("Fire", InputHandler.DEFAULT_MAP);
+            if (fireControl && bulletSettings.bulletsInMag > 0) FireOneBullet();
         }
     }
 
