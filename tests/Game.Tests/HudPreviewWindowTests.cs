@@ -20,9 +20,18 @@ public class HudPreviewWindowTests
             // the pop-up waits for input, whose device detection runs on a worker in a window: a
             // busy machine can take longer than a fixed count of frames
             for (int i = 0; i < 1000 && gm.HintRows.Count < 3; i++) host.Run(host.Frames + 1);
+            // the quick messages come with the hint and last a few seconds of frame time, which a slow
+            // frame on a busy machine (up to a third of a second each) spends in a few frames
+            Assert.Equal(2, gm.ShownNotifications.Count);
+            // the hint fades in over frame time, which fast frames in a window may not have had in a fixed count
+            var fade = SceneObject.FindObjectsOfType<Gloam.UI.UIFade>().FirstOrDefault(f => f.SceneObject.Name == "[UIFader] HintNotification");
+            Assert.NotNull(fade);
+            // in runs of frames: the first frame of each Run call gets almost no time (its clock starts with the call)
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!fade!.IsFadedIn && clock.Elapsed.TotalSeconds < 30) host.Run(host.Frames + 10);
+            Assert.True(fade!.IsFadedIn, $"the hint never faded in (alpha {fade.GetAlpha()}, time scale {Time.TimeScale}, dt {Time.DeltaTime}, enabled {fade.Enabled}, active {fade.SceneObject.ActiveInHierarchy})");
             host.Run(host.Frames + 30, path);
             Assert.Equal(3, gm.HintRows.Count);
-            Assert.Equal(2, gm.ShownNotifications.Count);
             Assert.True(ScriptManager.Instance.MainPostProcess!.Profile.GetSetting<Engine.Rendering.BlurEffect>()!.Enabled);
             // every row sits on the screen
             foreach (var row in gm.HintRows)

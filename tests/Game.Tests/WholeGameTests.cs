@@ -273,3 +273,44 @@ public class WholeGameTests
         Assert.False(Inventory.Instance.CheckItemInventory(Flashlight), "a restart kept the old inventory");
     }
 }
+
+public class DeathPanelTests
+{
+    [Fact]
+    public void DyingShowsTheDeathPanelAndRetryBringsBackTheLastSave()
+    {
+        using var scratch = new ScratchDataFolder();
+        using var play = new OfficePlaythrough();
+        try
+        {
+            play.Tap(Key.Enter);
+            play.Loop.ShowTransmitterResult("Thing", "", 7);
+            play.Loop.CloseTransmitter();
+            bool saved = false;
+            Action onSaved = () => saved = true;
+            SaveGameHandler.OnGameSaved += onSaved;
+            try
+            {
+                SaveGameHandler.Instance!.SaveSerializedData(true);
+                Assert.True(play.Host.RunUntil(() => saved, 100_000));
+            }
+            finally { SaveGameHandler.OnGameSaved -= onSaved; }
+            play.Loop.ShowTransmitterResult("Other", "", 5);
+            play.Loop.CloseTransmitter();
+            Assert.Equal(12, GameLoop.cash);
+
+            SceneServices.Get<IPlayerHealth>()!.InstantDeath();
+            Assert.True(play.Host.RunUntil(() => SceneObject.Find("Dead Panel") is { ActiveInHierarchy: true }, 200), "no death panel");
+            var panel = SceneObject.Find("Dead Panel")!;
+            Assert.Equal("Button Retry", EventSystem.Current?.CurrentSelected?.Name);
+            Assert.Equal("YOU DIED", panel.GetComponentInChildren<Text>()!.Value);
+
+            var old = play.Loop;
+            play.Tap(Key.Enter);
+            Assert.True(play.Host.RunUntil(() => GameLoop.instance != null && !ReferenceEquals(GameLoop.instance, old) && SceneManager.ActiveSceneName == OfficeScene.SceneName, 100_000), "no retry");
+            Assert.True(play.Host.RunUntil(() => GameLoop.cash == 7, 2_000), $"retry did not bring back the save: cash {GameLoop.cash}");
+            Assert.False(SceneServices.Get<IPlayerHealth>()!.IsDead);
+        }
+        finally { Prefs.Game_LoadState = 0; }
+    }
+}

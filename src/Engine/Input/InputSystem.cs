@@ -9,7 +9,9 @@ public static class InputSystem
     private static readonly List<InputDevice> _devices = new();
     private static readonly List<InputDevice> _disconnected = new();
     private static readonly Dictionary<string, Func<IInputInteraction>> _interactions = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly List<(int due, Action apply)> _pending = new();
+    // a queued change: a callback, or (without one) a key of a keyboard, so pressed keys need no closure
+    private readonly record struct Pending(int due, Action? apply, Keyboard? keyboard, Key key, bool down);
+    private static readonly List<Pending> _pending = new();
     internal static readonly List<InputAction> enabledActions = new();
     internal static readonly List<RebindingOperation> rebinds = new();
     private static readonly List<InputAction> _actionScratch = new();
@@ -173,7 +175,10 @@ public static class InputSystem
 
     // ---------------------------------------------------------------- queued state changes
     /// <summary>Queues a change of device state for the poll <paramref name="pollsLater"/> polls from the next one.</summary>
-    public static void QueueStateChange(Action apply, int pollsLater = 0) => _pending.Add((UpdateCount + pollsLater, apply));
+    public static void QueueStateChange(Action apply, int pollsLater = 0) => _pending.Add(new Pending(UpdateCount + pollsLater, apply, null, default, false));
+
+    internal static void QueueKey(Keyboard keyboard, Key key, bool down, int pollsLater = 0) =>
+        _pending.Add(new Pending(UpdateCount + pollsLater, null, keyboard, key, down));
 
     internal static int PendingCount => _pending.Count;
 
@@ -187,7 +192,12 @@ public static class InputSystem
             var p = _pending[i];
             if (p.due <= UpdateCount)
             {
-                try { p.apply(); } catch (Exception ex) { Log.Exception(ex, "[Input] queued input"); }
+                try
+                {
+                    if (p.apply is not null) p.apply();
+                    else p.keyboard!.SetKey(p.key, p.down);
+                }
+                catch (Exception ex) { Log.Exception(ex, "[Input] queued input"); }
             }
             else _pending[n++] = p;
         }

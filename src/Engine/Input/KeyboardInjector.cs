@@ -11,24 +11,25 @@ public sealed class KeyboardInjector
         return null;
     }
 
-    public void Press(params Key[] keys)
-    {
-        var kb = Device;
-        InputSystem.QueueStateChange(() => { foreach (var k in keys) kb.SetKey(k, true); });
-    }
+    // keys are queued as plain entries (no closure, no array): benches press keys inside measured frames
+    public void Press(params Key[] keys) => Press((ReadOnlySpan<Key>)keys);
+    public void Press(params ReadOnlySpan<Key> keys) => Queue(keys, true);
 
-    public void Release(params Key[] keys)
+    public void Release(params Key[] keys) => Release((ReadOnlySpan<Key>)keys);
+    public void Release(params ReadOnlySpan<Key> keys) => Queue(keys, false);
+
+    private void Queue(ReadOnlySpan<Key> keys, bool down)
     {
         var kb = Device;
-        InputSystem.QueueStateChange(() => { foreach (var k in keys) kb.SetKey(k, false); });
+        foreach (var k in keys) InputSystem.QueueKey(kb, k, down);
     }
 
     /// <summary>Down for one frame (the next), up in the frame after.</summary>
     public void Tap(Key key)
     {
         var kb = Device;
-        InputSystem.QueueStateChange(() => kb.SetKey(key, true));
-        InputSystem.QueueStateChange(() => kb.SetKey(key, false), 1);
+        InputSystem.QueueKey(kb, key, true);
+        InputSystem.QueueKey(kb, key, false, 1);
     }
 
     public void Disconnect() => InputSystem.DisconnectDevice(Device);

@@ -217,43 +217,8 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!JConv.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         radius = MathF.Max(radius, 1e-4f);
-        var c = center.J();
         var sphere = SupportPrimitives.CreateSphere(radius);
-        var id = JQuaternion.Identity;
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        _qMask = mask; _qExclude = exclude;
-        _proxies.Clear();
-        world.DynamicTree.Query(_proxies, ref box);
-        for (int i = 0; i < _proxies.Count; i++)
-        {
-            if (_proxies[i] is not IColliderShape s) continue;
-            var col = s.Owner;
-            if (!Accept(col) || results.Contains(col)) continue;
-            var shape = (RigidBodyShape)s;
-            var b = shape.RigidBody;
-            if (b is null) continue;
-            var p = b.Position;
-            var o = b.Orientation;
-            if (!NarrowPhase.Overlap(ref sphere, ref shape, ref id, ref o, ref c, ref p)) continue;
-            results.Add(col);
-            if (firstOnly) break;
-        }
-        _proxies.Clear();
-        if (HitTriggers(q) && !(firstOnly && results.Count > 0))
-            foreach (var t in _triggers)
-            {
-                if (!Accept(t) || t.shapes.Count == 0) continue;
-                t.GetFramePose(out var p, out var o);
-                for (int k = 0; k < t.shapes.Count; k++)
-                {
-                    var shape = t.shapes[k];
-                    if (!NarrowPhase.Overlap(ref sphere, ref shape, ref id, ref o, ref c, ref p)) continue;
-                    results.Add(t);
-                    break;
-                }
-                if (firstOnly && results.Count > 0) break;
-            }
-        _qExclude = null;
-        return results.Count;
+        var box = new JBoundingBox(center.J() - new JVector(radius), center.J() + new JVector(radius));
+        return OverlapShape(ref sphere, Quaternion.Identity, center, box, mask, q, results, firstOnly, exclude);
     }
 }

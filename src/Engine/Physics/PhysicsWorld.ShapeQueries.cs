@@ -60,13 +60,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Colliders whose shapes touch the convex shape at <paramref name="center"/>; <paramref name="bounds"/> is its world box.</summary>
     internal int OverlapShape<T>(ref T support, Quaternion orientation, Vector3 center, JBoundingBox bounds, int mask,
-        QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false) where T : ISupportMappable
+        QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false, Collider? exclude = null) where T : ISupportMappable
     {
         Flush();
         results.Clear();
         var c = center.J();
         var rot = orientation.J();
-        _qMask = mask; _qExclude = null;
+        _qMask = mask; _qExclude = exclude;
         _proxies.Clear();
         world.DynamicTree.Query(_proxies, ref bounds);
         for (int i = 0; i < _proxies.Count; i++)
@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
                 }
                 if (firstOnly && results.Count > 0) break;
             }
+        _qExclude = null;
         return results.Count;
     }
 

@@ -23,6 +23,7 @@ public sealed class OfficeObjectives : Behaviour
     public float showTime = 4f;
 
     private bool _given;
+    private bool _panelOpen;
     private GameLoop? _loop;
 
     protected override void Start()
@@ -45,6 +46,13 @@ public sealed class OfficeObjectives : Behaviour
     protected override void Update()
     {
         if (manager == null) return;
+        // a quota panel is read on its own: the list would show through beside it
+        bool panel = PanelOpen();
+        if (panel != _panelOpen)
+        {
+            _panelOpen = panel;
+            manager.ShowObjectives(!panel);
+        }
         var timer = TimerScript.instance;
         if (!_given && timer != null && timer.timeStart)
         {
@@ -64,6 +72,16 @@ public sealed class OfficeObjectives : Behaviour
         if (Pending(clockOutObjective) && timer != null && timer.fastForward)
             manager.CompleteObjective(clockOutObjective, true);
     }
+
+    private bool PanelOpen()
+    {
+        var l = _loop;
+        if (l == null) return false;
+        return Shown(l!.welcomePanel) || Shown(l.objectivePanel) || Shown(l.winPanel) || Shown(l.losePanel)
+            || Shown(l.transmitterResultPanel) || Shown(l.warpDevicePanel);
+    }
+
+    private static bool Shown(SceneObject? o) => o != null && o!.ActiveInHierarchy;
 
     // given and not yet done
     private bool Pending(int id)

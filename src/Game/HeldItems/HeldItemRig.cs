@@ -79,7 +79,7 @@ public static class HeldItemRig
     }
 
     // ------------------------------------------------------------------ models
-    private static SceneObject Part(string name, Transform parent, PrimitiveType shape, Vector3 pos, Vector3 scale, Material m, int layer, Vector3? euler = null)
+    internal static SceneObject Part(string name, Transform parent, PrimitiveType shape, Vector3 pos, Vector3 scale, Material m, int layer, Vector3? euler = null)
     {
         var o = MeshRenderer.CreatePrimitive(shape, name, m, parent);
         o.Layer = layer;
@@ -106,7 +106,7 @@ public static class HeldItemRig
         return m;
     }
 
-    private static SceneObject Node(string name, Transform parent, int layer, Vector3 pos = default)
+    internal static SceneObject Node(string name, Transform parent, int layer, Vector3 pos = default)
     {
         var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.LocalPosition = pos;
@@ -134,7 +134,7 @@ public static class HeldItemRig
         return (item, go, hand, anim);
     }
 
-    private static AnimationClip Clip(string name, float length, Vector3 from, Vector3 to, float fromPitch, float toPitch, WrapMode wrap = WrapMode.Once)
+    internal static AnimationClip Clip(string name, float length, Vector3 from, Vector3 to, float fromPitch, float toPitch, WrapMode wrap = WrapMode.Once)
     {
         var c = new AnimationClip(name) { WrapMode = wrap };
         c.SetCurve("Hand", "localPosition.x", AnimationCurve.EaseInOut(0, from.X, length, to.X));

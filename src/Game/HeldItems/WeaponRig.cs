@@ -40,33 +40,6 @@ public static class WeaponRig
         return m;
     }
 
-    private static SceneObject Part(string name, Transform parent, PrimitiveType shape, Vector3 pos, Vector3 scale, Material m, int layer, Vector3? euler = null)
-    {
-        var o = MeshRenderer.CreatePrimitive(shape, name, m, parent);
-        o.Layer = layer;
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e) o.Transform.LocalRotation = Rot.Euler(e);
-        return o;
-    }
-
-    private static SceneObject Node(string name, Transform parent, int layer, Vector3 pos = default)
-    {
-        var o = new SceneObject(name, parent) { Layer = layer };
-        o.Transform.LocalPosition = pos;
-        return o;
-    }
-
-    private static AnimationClip Move(string name, float length, Vector3 from, Vector3 to, float fromPitch, float toPitch)
-    {
-        var c = new AnimationClip(name) { WrapMode = WrapMode.Once };
-        c.SetCurve("Hand", "localPosition.x", AnimationCurve.EaseInOut(0, from.X, length, to.X));
-        c.SetCurve("Hand", "localPosition.y", AnimationCurve.EaseInOut(0, from.Y, length, to.Y));
-        c.SetCurve("Hand", "localPosition.z", AnimationCurve.EaseInOut(0, from.Z, length, to.Z));
-        c.SetCurve("Hand", "localEulerAngles.x", AnimationCurve.EaseInOut(0, fromPitch, length, toPitch));
-        return c;
-    }
-
     private static AnimationClip Kick(string name, float length, Vector3 at, float back, float pitch)
     {
         var c = new AnimationClip(name) { WrapMode = WrapMode.Once };
@@ -125,49 +98,49 @@ public static class WeaponRig
         string name, WeaponType type, int itemID, int ammoID, int perMag, bool shells)
     {
         var at = shells ? new Vector3(0.16f, -0.2f, 0.42f) : new Vector3(0.17f, -0.17f, 0.38f);
-        var item = Node(name, holder, layer);
-        var root = Node(name + " GO", item.Transform, layer);
-        var hand = Node("Hand", root.Transform, layer, at).Transform;
+        var item = HeldItemRig.Node(name, holder, layer);
+        var root = HeldItemRig.Node(name + " GO", item.Transform, layer);
+        var hand = HeldItemRig.Node("Hand", root.Transform, layer, at).Transform;
         var dark = Mat(new Color4(0.12f, 0.12f, 0.14f), 0.25f);
         var skin = Mat(new Color4(0.55f, 0.42f, 0.36f));
-        Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.07f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
-        Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.05f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), skin, layer);
+        HeldItemRig.Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.07f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
+        HeldItemRig.Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.05f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), skin, layer);
         Transform muzzlePoint;
         if (!shells)
         {
-            Part("Slide", hand, PrimitiveType.Cube, new Vector3(0, 0, 0.05f), new Vector3(0.032f, 0.035f, 0.17f), dark, layer);
-            Part("Grip", hand, PrimitiveType.Cube, new Vector3(0, -0.045f, -0.01f), new Vector3(0.028f, 0.075f, 0.04f), Mat(new Color4(0.2f, 0.15f, 0.12f)), layer, new Vector3(-12, 0, 0));
-            Part("Sight", hand, PrimitiveType.Cube, new Vector3(0, 0.021f, 0.125f), new Vector3(0.006f, 0.008f, 0.006f), dark, layer);
-            muzzlePoint = Node("Barrel End", hand, layer, new Vector3(0, 0.004f, 0.14f)).Transform;
+            HeldItemRig.Part("Slide", hand, PrimitiveType.Cube, new Vector3(0, 0, 0.05f), new Vector3(0.032f, 0.035f, 0.17f), dark, layer);
+            HeldItemRig.Part("Grip", hand, PrimitiveType.Cube, new Vector3(0, -0.045f, -0.01f), new Vector3(0.028f, 0.075f, 0.04f), Mat(new Color4(0.2f, 0.15f, 0.12f)), layer, new Vector3(-12, 0, 0));
+            HeldItemRig.Part("Sight", hand, PrimitiveType.Cube, new Vector3(0, 0.021f, 0.125f), new Vector3(0.006f, 0.008f, 0.006f), dark, layer);
+            muzzlePoint = HeldItemRig.Node("Barrel End", hand, layer, new Vector3(0, 0.004f, 0.14f)).Transform;
         }
         else
         {
             var wood = Mat(new Color4(0.32f, 0.2f, 0.12f));
-            Part("Stock", hand, PrimitiveType.Cube, new Vector3(0, -0.02f, -0.06f), new Vector3(0.04f, 0.06f, 0.22f), wood, layer);
-            Part("Barrel L", hand, PrimitiveType.Cylinder, new Vector3(-0.012f, 0.01f, 0.22f), new Vector3(0.024f, 0.18f, 0.024f), dark, layer, new Vector3(90, 0, 0));
-            Part("Barrel R", hand, PrimitiveType.Cylinder, new Vector3(0.012f, 0.01f, 0.22f), new Vector3(0.024f, 0.18f, 0.024f), dark, layer, new Vector3(90, 0, 0));
-            muzzlePoint = Node("Barrel End", hand, layer, new Vector3(0, 0.01f, 0.41f)).Transform;
+            HeldItemRig.Part("Stock", hand, PrimitiveType.Cube, new Vector3(0, -0.02f, -0.06f), new Vector3(0.04f, 0.06f, 0.22f), wood, layer);
+            HeldItemRig.Part("Barrel L", hand, PrimitiveType.Cylinder, new Vector3(-0.012f, 0.01f, 0.22f), new Vector3(0.024f, 0.18f, 0.024f), dark, layer, new Vector3(90, 0, 0));
+            HeldItemRig.Part("Barrel R", hand, PrimitiveType.Cylinder, new Vector3(0.012f, 0.01f, 0.22f), new Vector3(0.024f, 0.18f, 0.024f), dark, layer, new Vector3(90, 0, 0));
+            muzzlePoint = HeldItemRig.Node("Barrel End", hand, layer, new Vector3(0, 0.01f, 0.41f)).Transform;
         }
-        var flash = Part("Muzzle Flash", muzzlePoint, PrimitiveType.Sphere, new Vector3(0, 0, 0.02f), new Vector3(0.05f, 0.05f, 0.09f),
+        var flash = HeldItemRig.Part("Muzzle Flash", muzzlePoint, PrimitiveType.Sphere, new Vector3(0, 0, 0.02f), new Vector3(0.05f, 0.05f, 0.09f),
             new Material(Shader.Unlit, "Flash") { Color = new Color4(1f, 0.8f, 0.35f) }, layer);
-        var flashLight = Node("Muzzle Light", muzzlePoint, layer).AddComponent<Light>(l =>
+        var flashLight = HeldItemRig.Node("Muzzle Light", muzzlePoint, layer).AddComponent<Light>(l =>
         {
             l.Type = LightType.Point;
             l.Color = new Color4(1f, 0.75f, 0.4f);
             l.Intensity = 3f;
             l.Range = 6f;
         });
-        var eject = Node("Eject", hand, layer, new Vector3(0.02f, 0.02f, 0.03f)).Transform;
+        var eject = HeldItemRig.Node("Eject", hand, layer, new Vector3(0.02f, 0.02f, 0.03f)).Transform;
 
         var low = at + new Vector3(0.05f, -0.3f, -0.1f);
         var ac = new AnimatorController { Name = name };
-        var draw = State(ac, "Draw", Move("Draw", 0.4f, low, at, 35f, 0f));
-        var idle = State(ac, "Idle", Move("Idle", 1f, at, at, 0f, 0f));
+        var draw = State(ac, "Draw", HeldItemRig.Clip("Draw", 0.4f, low, at, 35f, 0f));
+        var idle = State(ac, "Idle", HeldItemRig.Clip("Idle", 1f, at, at, 0f, 0f));
         idle.Loop = true;
         var fire = State(ac, "Fire", Kick("Fire", 0.18f, at, 0.03f, shells ? 9f : 6f));
-        var reload = State(ac, "Reload", Move("Reload", 0.9f, at, at, 0f, 0f));
+        var reload = State(ac, "Reload", HeldItemRig.Clip("Reload", 0.9f, at, at, 0f, 0f));
         reload.Motion!.SetCurve("Hand", "localEulerAngles.z", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.3f, 35), new Keyframe(0.7f, 35), new Keyframe(0.9f, 0)));
-        var hide = State(ac, "Hide", Move("Hide", 0.3f, at, low, 0f, 35f));
+        var hide = State(ac, "Hide", HeldItemRig.Clip("Hide", 0.3f, at, low, 0f, 35f));
         ac.DefaultState = draw;
         Then(draw, idle);
         Then(fire, idle);
@@ -179,18 +152,18 @@ public static class WeaponRig
         Trigger(ac, "Hide", hide);
         if (shells)
         {
-            var before = State(ac, "Before", Move("Before", 0.3f, at, at + new Vector3(0, -0.03f, 0), 0f, 25f));
+            var before = State(ac, "Before", HeldItemRig.Clip("Before", 0.3f, at, at + new Vector3(0, -0.03f, 0), 0f, 25f));
             var insert = State(ac, "Insert", Kick("Insert", 0.35f, at + new Vector3(0, -0.03f, 0), 0.01f, -25f));
-            var after = State(ac, "After", Move("After", 0.3f, at + new Vector3(0, -0.03f, 0), at, 25f, 0f));
+            var after = State(ac, "After", HeldItemRig.Clip("After", 0.3f, at + new Vector3(0, -0.03f, 0), at, 25f, 0f));
             Trigger(ac, "BeforeReload", before);
             ac.AddParameter("FireRR", AnimatorControllerParameterType.Trigger);
             ac.AddParameter("StartShootSelf", AnimatorControllerParameterType.Trigger);
             ac.AddParameter("ShootSelf", AnimatorControllerParameterType.Bool);
             // at the roulette table the gun is turned on its holder's own head, or levelled across the table
             var headAt = new Vector3(0.06f, -0.06f, 0.3f);
-            var aimSelf = State(ac, "AimSelf", Move("AimSelf", 0.6f, at, headAt, 0f, -10f));
+            var aimSelf = State(ac, "AimSelf", HeldItemRig.Clip("AimSelf", 0.6f, at, headAt, 0f, -10f));
             aimSelf.Motion!.SetCurve("Hand", "localEulerAngles.y", AnimationCurve.EaseInOut(0, 0, 0.6f, 160f));
-            var aimOther = State(ac, "AimOther", Move("AimOther", 0.5f, at, at + new Vector3(-0.1f, 0.12f, 0.05f), 0f, -4f));
+            var aimOther = State(ac, "AimOther", HeldItemRig.Clip("AimOther", 0.5f, at, at + new Vector3(-0.1f, 0.12f, 0.05f), 0f, -4f));
             ac.AddAnyStateTransition(aimSelf).AddCondition(AnimatorConditionMode.If, 0, "FireRR").AddCondition(AnimatorConditionMode.If, 0, "ShootSelf");
             ac.AddAnyStateTransition(aimOther).AddCondition(AnimatorConditionMode.If, 0, "FireRR").AddCondition(AnimatorConditionMode.IfNot, 0, "ShootSelf");
             // the reload trigger inserts a shell while the breech is open
@@ -263,17 +236,17 @@ public static class WeaponRig
     private static MeleeController BuildShovel(Transform holder, int layer, int world, SurfaceDetailsScriptable surfaces)
     {
         var at = new Vector3(0.2f, -0.25f, 0.4f);
-        var item = Node("Shovel", holder, layer);
-        var go = Node("Shovel GO", item.Transform, layer);
-        var hand = Node("Hand", go.Transform, layer, at).Transform;
-        Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.05f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
-        Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.01f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), Mat(new Color4(0.55f, 0.42f, 0.36f)), layer);
-        Part("Shaft", hand, PrimitiveType.Cube, new Vector3(-0.02f, 0.1f, 0.12f), new Vector3(0.025f, 0.025f, 0.55f), Mat(new Color4(0.42f, 0.28f, 0.16f)), layer, new Vector3(-40, -8, 0));
-        Part("Blade", hand, PrimitiveType.Cube, new Vector3(-0.05f, 0.3f, 0.36f), new Vector3(0.18f, 0.015f, 0.2f), Mat(new Color4(0.45f, 0.47f, 0.5f), 0.25f), layer, new Vector3(-40, -8, 0));
+        var item = HeldItemRig.Node("Shovel", holder, layer);
+        var go = HeldItemRig.Node("Shovel GO", item.Transform, layer);
+        var hand = HeldItemRig.Node("Hand", go.Transform, layer, at).Transform;
+        HeldItemRig.Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.05f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
+        HeldItemRig.Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.01f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), Mat(new Color4(0.55f, 0.42f, 0.36f)), layer);
+        HeldItemRig.Part("Shaft", hand, PrimitiveType.Cube, new Vector3(-0.02f, 0.1f, 0.12f), new Vector3(0.025f, 0.025f, 0.55f), Mat(new Color4(0.42f, 0.28f, 0.16f)), layer, new Vector3(-40, -8, 0));
+        HeldItemRig.Part("Blade", hand, PrimitiveType.Cube, new Vector3(-0.05f, 0.3f, 0.36f), new Vector3(0.18f, 0.015f, 0.2f), Mat(new Color4(0.45f, 0.47f, 0.5f), 0.25f), layer, new Vector3(-40, -8, 0));
         var anim = go.AddComponent<Animation>(a => a.PlayAutomatically = false);
         var low = at + new Vector3(0.05f, -0.3f, -0.1f);
-        anim.AddClip(Move("Draw", 0.45f, low, at, 35f, 0f), "Draw");
-        anim.AddClip(Move("Hide", 0.35f, at, low, 0f, 35f), "Hide");
+        anim.AddClip(HeldItemRig.Clip("Draw", 0.45f, low, at, 35f, 0f), "Draw");
+        anim.AddClip(HeldItemRig.Clip("Hide", 0.35f, at, low, 0f, 35f), "Hide");
         var swing = new AnimationClip("Swing") { WrapMode = WrapMode.Once };
         swing.SetCurve("Hand", "localPosition.x", new AnimationCurve(new Keyframe(0, at.X), new Keyframe(0.15f, at.X + 0.08f), new Keyframe(0.3f, at.X - 0.12f), new Keyframe(0.6f, at.X)));
         swing.SetCurve("Hand", "localPosition.y", new AnimationCurve(new Keyframe(0, at.Y), new Keyframe(0.15f, at.Y + 0.06f), new Keyframe(0.3f, at.Y - 0.04f), new Keyframe(0.6f, at.Y)));

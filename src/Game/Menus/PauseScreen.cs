@@ -19,6 +19,7 @@ public static class PauseScreen
         public OptionsController Options = null!;
         public OptionsScreen.Parts OptionsPanel = null!;
         public SavesPanel.Parts Saves = null!;
+        public DeathPanel.Parts Dead = null!;
         public SceneObject Panel = null!;
         public Button Resume = null!, OptionsButton = null!, Save = null!, Load = null!, Quit = null!;
     }
@@ -93,11 +94,13 @@ public static class PauseScreen
         pause.firstButton = p.Resume;
         // the list wraps: up from Resume reaches Quit to Menu
         MenuWidgets.Chain(new Selectable[] { p.Resume, p.OptionsButton, p.Save, p.Load, p.Quit });
+        p.Dead = DeathPanel.Build(canvas, gm, pause);
         p.Menu.GeneralPanel = list;
         p.Menu.panelViewDatas = new[]
         {
             new PanelViewData { PanelTag = OptionsScreen.PanelTag, PanelObject = p.OptionsPanel.Panel, Events = p.OptionsPanel.Events, IsSettings = true },
             new PanelViewData { PanelTag = SavesPanel.PanelTag, PanelObject = p.Saves.Panel, Events = p.Saves.Events },
+            new PanelViewData { PanelTag = DeathPanel.PanelTag, PanelObject = p.Dead.Panel },
         };
         gm.gamePanels.PauseGamePanel = dim.SceneObject;
         dim.SceneObject.SetActive(false);

@@ -45,6 +45,21 @@ internal static class PhysicsFixture
         c.IsTrigger = true;
         return go.AddComponent<T>();
     }
+
+    public const int WallLayer = 8, PropLayer = 9;
+
+    /// <summary>Along +Z: a trigger at z=2, a unit prop box at z=4 (layer 9), a unit wall at z=6 (layer 8).</summary>
+    public static (Collider trigger, Collider prop, Collider wall) Lane()
+    {
+        var t = TriggerBox<EventCounter>(new Vector3(0, 0, 2), new Vector3(1, 1, 1)).GetComponent<BoxCollider>()!;
+        var prop = new SceneObject("Prop") { Layer = PropLayer };
+        prop.Transform.Position = new Vector3(0, 0, 4);
+        var pc = prop.AddComponent<BoxCollider>();
+        var wall = new SceneObject("Wall") { Layer = WallLayer };
+        wall.Transform.Position = new Vector3(0, 0, 6);
+        var wc = wall.AddComponent<BoxCollider>();
+        return (t, pc, wc);
+    }
 }
 
 /// <summary>Counts the trigger and collision calls its object receives.</summary>

@@ -199,8 +199,9 @@ public class SaveGameHandlerTests
         SaveGameHandler.OnGameSaved += a;
         try
         {
-            // a write on the frame loop stalls the frame of every save; a busy machine stalls a frame now and
-            // then by chance, so the save gets three tries to show every frame within the budget
+            // a write on the frame loop stalls one frame for about the whole write; a busy machine stalls a
+            // frame now and then by chance, but for a small part of a write spread over many frames (and a
+            // build held up by chance gets another try)
             string failure = "";
             for (int attempt = 0; attempt < 3; attempt++)
             {
@@ -223,11 +224,13 @@ public class SaveGameHandlerTests
                     if (rig.Handler.IsWriting) longest = Math.Max(longest, f.Elapsed.TotalMilliseconds);
                     frames++;
                 }
+                double writing = wall.Elapsed.TotalMilliseconds;
                 Assert.True(saved);
                 double budget = Math.Max(1000 / 60.0, 3 * plain);
-                if (longest < budget && building < 200) { failure = ""; break; }
-                failure = longest >= budget
-                    ? $"a frame took {longest:0.0} ms while the file was written (budget {budget:0.0} ms, {frames} frames)"
+                bool stalled = longest >= budget && longest >= writing / 2;
+                if (!stalled && building < 200) { failure = ""; break; }
+                failure = stalled
+                    ? $"a frame took {longest:0.0} ms of the write's {writing:0.0} ms (budget {budget:0.0} ms, {frames} frames)"
                     : $"building the document took {building:0.0} ms";
             }
             Assert.True(failure == "", failure);

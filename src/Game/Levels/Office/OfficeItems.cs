@@ -14,15 +14,6 @@ internal static class OfficeItems
 {
     public const string FileName = "office_items.json";
 
-    internal sealed class Accent
-    {
-        public string shape = "box";
-        public float[] size = { 0.1f, 0.1f, 0.1f };
-        public float[] offset = { 0f, 0f, 0f };
-        public string color = "#808080";
-        public string? glow;
-    }
-
     internal sealed class Kind
     {
         public string id = "";
@@ -34,7 +25,7 @@ internal static class OfficeItems
         public float[] size = { 0.3f, 0.3f, 0.3f };
         public float mass = 1f;
         public string color = "#808080";
-        public Accent? accent;
+        public ItemModels.Part? accent;
     }
 
     internal sealed class Placement

@@ -8,10 +8,22 @@ public sealed class AnimatorStateChange : StateMachineBehaviour
 {
     public string Name = "";
 
+    // lists lent out per call: a state is entered on every shot, and a listener may enter another state
+    private static readonly Stack<List<IOnAnimatorState>> _lists = new();
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        var own = animator.SceneObject.GetComponents<IOnAnimatorState>();
-        if (own.Length == 0 && animator.Transform.Parent is { } p) own = p.SceneObject.GetComponents<IOnAnimatorState>();
-        foreach (var c in own) c.OnStateEnter(stateInfo, Name);
+        var own = _lists.Count > 0 ? _lists.Pop() : new List<IOnAnimatorState>();
+        try
+        {
+            animator.SceneObject.GetComponents(own);
+            if (own.Count == 0 && animator.Transform.Parent is { } p) p.SceneObject.GetComponents(own);
+            for (int i = 0; i < own.Count; i++) own[i].OnStateEnter(stateInfo, Name);
+        }
+        finally
+        {
+            own.Clear();
+            _lists.Push(own);
+        }
     }
 }

@@ -1,0 +1,94 @@
+using Engine;
+using Engine.Hosts;
+using Engine.UI;
+using Gloam.Systems;
+using Gloam.UI;
+
+namespace Bench;
+
+/// <summary>
+/// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
+/// options, the loading screen, the welcome letter, pause, inventory, a sale, the end of a day,
+/// promotion, dismissal, death, and a won roulette game, each brought up as the game does.
+/// </summary>
+public static class PanelTour
+{
+    public const string Flag = "--panels";
+
+    public static int Run(string dir, string size)
+    {
+        Directory.CreateDirectory(dir);
+        var wh = size.Split('x');
+        int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
+        GameScenes.RegisterAll();
+        using var host = new GameHost(w, h, vsync: false);
+        void Shot(string name)
+        {
+            host.Run(host.Frames + 15);
+            var file = Path.Combine(dir, $"{name}-{size}.png");
+            host.Run(host.Frames + 1, file);
+            Console.WriteLine(file);
+        }
+        static void Click(string name) =>
+            SceneObject.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).OnClick.Invoke();
+
+        host.LoadScene(MainMenuScene.SceneName);
+        host.Run(host.Frames + 60);
+        Shot("main-menu");
+        Click("Button Options");
+        Shot("options");
+
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
+        Kestrel.Helpers.Prefs.Game_LevelName = OfficeScene.SceneName;
+        host.LoadScene(LoadingScene.SceneName);
+        host.Run(host.Frames + 2);
+        host.Run(host.Frames + 1, Path.Combine(dir, $"loading-{size}.png"));
+
+        // the loading screen asked for the new game's intro: these pictures are of the panels
+        Preferences.DeleteKey(OfficeIntro.PendingPref);
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(host.Frames + 30);
+        var loop = GameLoop.instance!;
+        Shot("welcome");
+        loop.StartGame();
+        var pause = SceneObject.FindObjectOfType<PauseMenu>()!;
+        pause.Pause();
+        Shot("pause");
+        pause.Resume();
+        var gm = Gloam_GameManager.Instance;
+        Inventory.Instance.AddItem(26, 1, new ItemData(("Value", "80")));
+        Inventory.Instance.AddItem(10, 2);
+        Inventory.Instance.AddItem(31, 1);
+        gm.ShowInventory(true);
+        Shot("inventory");
+        gm.ShowInventory(false);
+        host.Run(host.Frames + 5);
+        loop.ShowTransmitterResult("Red Stapler", "Jams on every third staple. Someone will miss it.", 6);
+        Shot("sale");
+        loop.CloseTransmitter();
+        loop.NextDay();
+        Shot("end-of-day");
+        loop.StartGame();
+        GameLoop.cash = loop.curRequireCash;
+        loop.curDayRemain = 0;
+        loop.NextDay();
+        Shot("promotion");
+        loop.StartGame();
+        loop.curDayRemain = 0;
+        loop.NextDay();
+        Shot("dismissal");
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(host.Frames + 30);
+        GameLoop.instance!.StartGame();
+        SceneServices.Get<IPlayerHealth>()!.InstantDeath();
+        host.Run(host.Frames + 400);
+        Shot("death");
+
+        host.LoadScene(RouletteScene.SceneName);
+        host.Run(host.Frames + 30);
+        RussianRoulette.instance!.Victory();
+        host.Run(host.Frames + 60);
+        Shot("roulette-win");
+        return 0;
+    }
+}
