@@ -193,8 +193,8 @@ internal static class OfficeNorthWing
             (new(0f, OfficeRooms.Height - 0.04f, 25f), 0.9f, 7f, 0.55f, 1.4f, 59, new Color4(0.85f, 0.92f, 1f)),
             (new(6.5f, OfficeRooms.Height - 0.04f, 25.8f), 1.0f, 7f, 0.3f, 3f, 61, new Color4(0.85f, 0.92f, 1f)),
             // a bare bulb at the foot of the stairs, and one dying over the water; the far end is dark
-            (new(0f, BasementFloor + BasementHeight - 0.3f, 30.2f), 0.9f, 6f, 0.5f, 1.1f, 67, new Color4(1f, 0.8f, 0.55f)),
-            (new(-5f, BasementFloor + BasementHeight - 0.3f, 34f), 0.6f, 6f, 0.8f, 0.7f, 71, new Color4(1f, 0.78f, 0.5f)),
+            (new(0f, BasementFloor + BasementHeight - 0.3f, 30.2f), 1.7f, 7.5f, 0.25f, 2.5f, 67, new Color4(1f, 0.8f, 0.55f)),
+            (new(-5f, BasementFloor + BasementHeight - 0.3f, 34f), 1.0f, 6f, 0.6f, 0.9f, 71, new Color4(1f, 0.78f, 0.5f)),
         };
         int i = 0;
         foreach (var (at, intensity, range, amount, drop, seed, color) in lamps)
