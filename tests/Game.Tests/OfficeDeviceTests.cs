@@ -10,15 +10,6 @@ namespace Game.Tests;
 /// <summary>The office's devices used as a player would: walk up, aim, press the use key.</summary>
 public class OfficeDeviceTests
 {
-    private static void StandAt(OfficePlaythrough play, Vector3 feet)
-    {
-        var cc = play.Player.CharacterControl;
-        cc.Enabled = false;
-        play.Player.Transform.Position = feet + new Vector3(0, PlayerRig.CentreHeight, 0);
-        cc.Enabled = true;
-        play.Host.Step(10);
-    }
-
     [Fact]
     public void TheMonitorOnTheFrontDeskSwitchesCameraFeedsWhenUsed()
     {
@@ -30,7 +21,7 @@ public class OfficeDeviceTests
         Assert.Same(monitor.currentRender, monitor.Cameras[0].TargetTexture);
         Assert.Same(monitor.currentRender, monitor.Display!.SharedMaterial!.MainTexture);
 
-        StandAt(play, monitor.Transform.Position with { Y = 0 } + new Vector3(0, 0, -1.2f));
+        play.StandAt(monitor.Transform.Position with { Y = 0 } + new Vector3(0, 0, -1.2f));
         play.AimAt(monitor.Transform.Position + new Vector3(0, 0.21f, 0));
         play.Host.Step();
         Assert.Equal("Next Camera", play.Prompt(1));
@@ -46,7 +37,7 @@ public class OfficeDeviceTests
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         var radio = SceneObject.FindObjectOfType<Radio>()!;
-        StandAt(play, new Vector3(15.2f, 0, 21.4f));
+        play.StandAt(new Vector3(15.2f, 0, 21.4f));
         play.AimAt(radio.Transform.Position + new Vector3(0, 0.11f, 0));
         play.Tap(Key.E, after: 3);
         Assert.True(radio.isOn);
@@ -67,7 +58,7 @@ public class OfficeDeviceTests
         var bulb = lamp.lightObj!;
         Assert.True(bulb.Enabled);
         var breaker = SceneObject.FindObjectOfType<Electricity>()!;
-        StandAt(play, new Vector3(11.6f, 0, 7f));
+        play.StandAt(new Vector3(11.6f, 0, 7f));
         play.AimAt(breaker.Transform.Position);
         play.Tap(Key.E, after: 3);
         Assert.False(breaker.isPoweredOn);

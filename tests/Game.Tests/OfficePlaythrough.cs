@@ -124,5 +124,15 @@ internal sealed class OfficePlaythrough : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Puts the player's feet at a point (the capsule off while it moves, so nothing pushes back).</summary>
+    public void StandAt(Vector3 feet)
+    {
+        var cc = Player.CharacterControl;
+        cc.Enabled = false;
+        Player.Transform.Position = feet + new Vector3(0, PlayerRig.CentreHeight, 0);
+        cc.Enabled = true;
+        Host.Step(10);
+    }
+
     public void Dispose() => Host.Dispose();
 }

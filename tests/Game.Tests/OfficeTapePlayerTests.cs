@@ -12,15 +12,6 @@ namespace Game.Tests;
 /// <summary>The break room's tape player and television, used as a player would: take the tape, insert it, play, stop, eject, take it back.</summary>
 public class OfficeTapePlayerTests
 {
-    private static void StandAt(OfficePlaythrough play, Vector3 feet)
-    {
-        var cc = play.Player.CharacterControl;
-        cc.Enabled = false;
-        play.Player.Transform.Position = feet + new Vector3(0, PlayerRig.CentreHeight, 0);
-        cc.Enabled = true;
-        play.Host.Step(10);
-    }
-
     private static void Use(OfficePlaythrough play, string name, string prompt)
     {
         play.AimAt(SceneObject.Find(name)!.Transform.Position);
@@ -51,13 +42,13 @@ public class OfficeTapePlayerTests
         Assert.Same(tv.InsertTape, tv.Display!.SharedMaterial!.MainTexture);
 
         // the tape on the table
-        StandAt(play, new Vector3(16.2f, 0, 23.9f));
+        play.StandAt(new Vector3(16.2f, 0, 23.9f));
         Use(play, "Training Tape", "Take");
         int slot = inv.GetItemSlotID(OfficeTapePlayer.TapeItemID, false);
         Assert.True(slot >= 0);
 
         // into the player: the inventory opens to pick the tape
-        StandAt(play, new Vector3(19.2f, 0, 23.2f));
+        play.StandAt(new Vector3(19.2f, 0, 23.2f));
         Use(play, "Tape Slot", "Insert Tape");
         Assert.True(Gloam_GameManager.Instance.isInventoryShown);
         Click(play, inv.GetSlot(slot)!.RectTransform);
