@@ -111,4 +111,34 @@ public class LeverTests
         Assert.Equal(down1 + 60, c.down);
         Assert.Equal(up1, c.up);
     }
+
+    [Fact]
+    public void ALeverSavedUpLoadsUpAndFiresItsUpEvent()
+    {
+        var c = new Counts();
+        var loaded = new Counts();
+        DynamicObject lever = null!, copy = null!;
+        using var rig = Start(r =>
+        {
+            lever = Lever(c, lockOnUp: false);
+            copy = Lever(loaded, lockOnUp: false);
+            copy.Transform.Position += new Vector3(1f, 0f, 0f);
+        });
+        rig.LookAt(lever.Transform.Position);
+        rig.Host.Step(10);
+        Pull(rig, 20f, 80);
+        Assert.True(lever.isUp);
+
+        var saved = (Newtonsoft.Json.Linq.JObject)Newtonsoft.Json.Linq.JToken.FromObject(lever.OnSave()!);
+        Assert.Equal(new[] { "use_type", "lever_angle", "is_up", "is_holding", "hold", "invokeUp", "isInvoked" }, saved.Properties().Select(p => p.Name));
+        int before = loaded.up;
+        copy.OnLoad(saved);
+        Assert.Equal(before + 1, loaded.up);
+        Assert.True(copy.isUp && copy.Hold);
+        Assert.Equal(lever.Angle, copy.Angle, 1);
+        // held up where it was put
+        rig.Host.Step(30);
+        Assert.InRange(copy.Angle, 45f, 84f);
+        Assert.True(copy.isUp);
+    }
 }
