@@ -37,6 +37,9 @@ public sealed class RenderPipeline : EngineSystem
     /// <summary>The pipeline of the running host, or null before one starts.</summary>
     public static RenderPipeline? Current => Runtime.GetSystem<RenderPipeline>();
 
+    /// <summary>Frames drawn since the pipeline started.</summary>
+    internal long FrameNumber { get; private set; }
+
     /// <summary>Draw calls issued by the last frame (bench and tests).</summary>
     public int DrawCalls { get; internal set; }
 
@@ -95,6 +98,7 @@ public sealed class RenderPipeline : EngineSystem
     internal void DrawFrame()
     {
         if (!GpuReady) return;
+        FrameNumber++;
         DrawCalls = 0;
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
         int calls = 0;
@@ -112,9 +116,15 @@ public sealed class RenderPipeline : EngineSystem
             var cam = cams[i];
             if (cam.TargetTexture is { } tt)
             {
+                // a picture shown on surfaces (a monitor's feed) is drawn only while one of them was on screen
+                // last frame: otherwise a whole second view of the level is paid for nothing
+                if (RenderTuning.SkipUnseenFeeds && tt.shownFrame >= 0 && tt.shownFrame < FrameNumber - 1) continue;
+                _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
+                tt.RenderCount++;
                 continue;
             }
+            _scene.ToScreen = true;
             if (_screenCameras.Count == 0 && cam.ClearFlags != CameraClearFlags.SolidColor)
             {
                 Raylib.BeginTextureMode(frame);
