@@ -20,6 +20,7 @@ public sealed class TuningSuite : ISuite
     private static readonly (string name, Action<bool> set)[] Switches =
     {
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
+        ("room_culling", on => RenderTuning.RoomCulling = on),
     };
 
     public void Run(Report report)

@@ -46,6 +46,9 @@ public sealed class RenderPipeline : EngineSystem
     /// <summary>Mean number of lights a lit draw was given in the last frame (bench).</summary>
     public float LightsPerDraw { get; private set; }
 
+    /// <summary>The level's rooms and openings, when it declares them.</summary>
+    public RoomVisibility? Rooms { get; internal set; }
+
     /// <summary>Renderers currently enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
@@ -77,13 +80,17 @@ public sealed class RenderPipeline : EngineSystem
     public void CollectVisible(Camera camera, List<Renderer> into)
     {
         into.Clear();
-        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        var viewProj = camera.ViewMatrix * camera.ProjectionMatrix;
+        var frustum = new Frustum(viewProj);
         int mask = camera.CullingMask;
+        var rooms = RenderTuning.RoomCulling ? Rooms : null;
+        if (rooms is not null && !rooms.Prepare(viewProj, camera.Transform.Position)) rooms = null;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!r.Bounds(out var c, out float rad) || frustum.Contains(c, rad)) into.Add(r);
+            if (!r.Bounds(out var c, out float rad)) { into.Add(r); continue; }
+            if (frustum.Contains(c, rad) && (rooms is null || rooms.Visible(c, rad))) into.Add(r);
         }
     }
 
@@ -193,6 +200,7 @@ public sealed class RenderPipeline : EngineSystem
         _scene.Release(gpu);
         _final.Release(gpu);
         foreach (var r in _renderers) r.slot = -1;
+        Rooms = null;
         _renderers.Clear();
         Camera.ResetAll();
         Light.ResetAll();

@@ -8,4 +8,7 @@ internal static class RenderTuning
 {
     /// <summary>A camera into a texture shown on surfaces draws only while one of them was on screen.</summary>
     public static bool SkipUnseenFeeds = true;
+
+    /// <summary>A camera in a room a level declared draws only what the rooms it sees through their openings hold.</summary>
+    public static bool RoomCulling = true;
 }
