@@ -13,7 +13,7 @@ public static class OfficeTour
 {
     public const string Flag = "--tour";
 
-    private static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
+    internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
         ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
         ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
