@@ -74,7 +74,7 @@ public sealed class OfficeScene : SceneDefinition
         player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
-        OfficeDevices.Install(level, m, InteractLayer);
+        OfficeDevices.Install(level, m, InteractLayer, player.Root.Transform);
         OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
 
