@@ -49,6 +49,13 @@ public class OfficeHudLayoutTests
             play.Loop.CloseTransmitter();
             play.Host.Step(5);
             Assert.Contains(gm.ShownNotifications, n => n.Message == "OBJECTIVE UPDATED" && n.Graphic!.SceneObject.ActiveInHierarchy);
+
+            // the inventory screen covers the same corner
+            play.Tap(Key.Tab);
+            Assert.True(gm.isInventoryShown);
+            Assert.Empty(VisibleNotifications(gm));
+            play.Tap(Key.Tab);
+            Assert.NotEmpty(VisibleNotifications(gm));
         }
         finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
     }
@@ -71,5 +78,28 @@ public class OfficeHudLayoutTests
         SceneObject.FindObjectOfType<PauseMenu>()!.Pause();
         play.Host.Step(2);
         Assert.False(caption.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheWorldsMarkersHideUnderThePauseMenuAndTheDeathPanel()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var icons = SceneObject.FindObjectOfType<FloatingIconManager>()!;
+        Assert.NotEmpty(icons.FloatingIconCache);
+        bool Shown() => icons.FloatingIconUI!.SceneObject.ActiveInHierarchy && icons.FloatingIconCache.Any(p => p.Icon != null && p.Icon.isVisible);
+        Assert.True(Shown());
+
+        play.Tap(Key.Escape);
+        Assert.True(Gloam_GameManager.Instance.isPaused);
+        Assert.False(Shown(), "markers stand over the pause menu");
+        play.Tap(Key.Escape);
+        Assert.False(Gloam_GameManager.Instance.isPaused);
+        Assert.True(Shown());
+
+        SceneServices.Get<IPlayerHealth>()!.InstantDeath();
+        play.Host.Step(3);
+        Assert.True(SceneObject.FindObjectsOfType<Button>().Any(b => b.SceneObject.Name == "Button Retry"), "the death panel is not up");
+        Assert.False(Shown(), "markers stand over the death panel");
     }
 }

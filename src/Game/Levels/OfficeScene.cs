@@ -133,8 +133,9 @@ public sealed class OfficeScene : SceneDefinition
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
+            p.hiddenWhileOpen = new[] { hud.WarpOfferRoot };
             // the notifications stack down the left and would run under a panel's edge
-            p.hiddenWhileOpen = gm.popups.QuickMessageContent is { } notes ? new[] { hud.WarpOfferRoot, notes.SceneObject } : new[] { hud.WarpOfferRoot };
+            if (gm.popups.QuickMessageContent is { } notes) p.hiddenUnderScreens = new[] { notes.SceneObject };
             // what the world offers behind a waiting panel is neither shown nor usable
             p.heldWhileOpen = new Behaviour[] { player.Interact };
             p.clearedWhileOpen = gm.gamePanels.InteractPanel is { } prompts ? new[] { prompts } : Array.Empty<SceneObject>();
