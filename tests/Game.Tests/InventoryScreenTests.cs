@@ -245,6 +245,7 @@ public class InventoryScreenTests
         Assert.Equal(30, health.health);
         Assert.Equal(2, inv.GetItemAmount(Painkillers));
     }
+
     [Fact]
     public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
     {
