@@ -2,49 +2,72 @@ using System.Numerics;
 using Engine;
 using Engine.Hosts;
 using Engine.Rendering;
+using Gloam.Systems;
 
 namespace Bench;
 
 /// <summary>
-/// Screenshots of every room of the office at 1280x720 for review (<c>bench --tour DIR</c>): the
-/// player is put at a viewpoint in each room, looks around it for a moment, and the frame is saved.
+/// Screenshots of every room of the office for review (<c>bench --tour DIR [WxH]</c>, 1280x720 when no
+/// size is given): the player is put at a viewpoint in each room, looks around it for a moment, and the
+/// frame is saved. The dark rooms are shot a second time with the flashlight lit, as a player sees them.
 /// </summary>
 public static class OfficeTour
 {
     public const string Flag = "--tour";
+    private const int Flashlight = 26;
 
-    private static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
+    private static readonly (string name, Vector3 at, float yaw, float pitch, bool dark)[] Views =
     {
-        ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
-        ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
-        ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f),
-        ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f),
-        ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f),
-        ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f),
-        ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),
-        ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
-        ("security", new Vector3(-4f, 0f, 25f), -40f, 6f),
-        ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f),
-        ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
-        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
-        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
-        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
-        ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
-        ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
+        ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f, false),
+        ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f, false),
+        ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f, true),
+        ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f, true),
+        ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f, false),
+        ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f, false),
+        ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f, false),
+        ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f, false),
+        ("security", new Vector3(-4f, 0f, 25f), -40f, 6f, false),
+        ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f, false),
+        ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f, true),
+        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f, true),
+        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f, true),
+        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f, true),
+        ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f, false),
+        ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f, true),
     };
 
-    public static int Run(string dir)
+    public static int Run(string dir, string size = "1280x720")
     {
         Directory.CreateDirectory(dir);
+        var wh = size.Split('x');
+        int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll(dev: true);
-        using var host = new GameHost(1280, 720, vsync: false);
+        using var host = new GameHost(w, h, vsync: false);
         host.LoadScene(OfficeScene.SceneName);
         host.Run(10);
         GameLoop.instance!.StartGame();
         host.Run(host.Frames + 30);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
-        foreach (var (name, at, yaw, pitch) in Views)
+        var inv = Inventory.Instance;
+        bool lit = false;
+        void Torch(bool on)
+        {
+            if (on == lit) return;
+            if (on && !inv.CheckItemInventory(Flashlight)) inv.AddItem(Flashlight, 1);
+            // using the torch draws it, or puts it away when it is in hand
+            inv.UseItem(inv.GetItemSlotID(Flashlight, false));
+            lit = on;
+            host.Run(host.Frames + 40);
+        }
+        void Shoot(string name)
+        {
+            host.Run(host.Frames + 20);
+            var file = Path.Combine(dir, $"office_{name}-{size}.png");
+            host.Run(host.Frames + 1, file);
+            Console.WriteLine(file);
+        }
+        foreach (var (name, at, yaw, pitch, dark) in Views)
         {
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
             if (cc is not null) cc.Enabled = false;
@@ -52,9 +75,11 @@ public static class OfficeTour
             player.Rotation = Rot.Euler(0, yaw, 0);
             Camera.Main!.Transform.LocalRotation = Rot.Euler(pitch, 0, 0);
             if (look is not null) look.Enabled = false;
-            host.Run(host.Frames + 20);
-            host.Run(host.Frames + 1, Path.Combine(dir, $"office_{name}.png"));
-            Console.WriteLine(Path.Combine(dir, $"office_{name}.png"));
+            Torch(false);
+            Shoot(name);
+            if (!dark) continue;
+            Torch(true);
+            Shoot(name + "_torch");
         }
         return 0;
     }
