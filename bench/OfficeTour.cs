@@ -15,25 +15,27 @@ public static class OfficeTour
 {
     public const string Flag = "--tour";
     private const int Flashlight = 26;
+    /// <summary>The views shot a second time with the flashlight lit.</summary>
+    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "basement_stairs", "basement", "basement_back", "loft" };
 
-    private static readonly (string name, Vector3 at, float yaw, float pitch, bool dark)[] Views =
+    internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
-        ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f, false),
-        ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f, false),
-        ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f, true),
-        ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f, true),
-        ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f, false),
-        ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f, false),
-        ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f, false),
-        ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f, false),
-        ("security", new Vector3(-4f, 0f, 25f), -40f, 6f, false),
-        ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f, false),
-        ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f, true),
-        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f, true),
-        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f, true),
-        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f, true),
-        ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f, false),
-        ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f, true),
+        ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
+        ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
+        ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f),
+        ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f),
+        ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f),
+        ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f),
+        ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),
+        ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
+        ("security", new Vector3(-4f, 0f, 25f), -40f, 6f),
+        ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f),
+        ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
+        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
+        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
+        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
+        ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
+        ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 
     public static int Run(string dir, string size = "1280x720")
@@ -67,7 +69,7 @@ public static class OfficeTour
             host.Run(host.Frames + 1, file);
             Console.WriteLine(file);
         }
-        foreach (var (name, at, yaw, pitch, dark) in Views)
+        foreach (var (name, at, yaw, pitch) in Views)
         {
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
             if (cc is not null) cc.Enabled = false;
@@ -77,7 +79,7 @@ public static class OfficeTour
             if (look is not null) look.Enabled = false;
             Torch(false);
             Shoot(name);
-            if (!dark) continue;
+            if (!Dark.Contains(name)) continue;
             Torch(true);
             Shoot(name + "_torch");
         }

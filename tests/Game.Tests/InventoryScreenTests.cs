@@ -39,6 +39,20 @@ public class InventoryScreenTests
         play.Host.Step(2);
     }
 
+    /// <summary>Connects a pad, makes it the device in use and opens the screen with its select button; the stick's first push lands on slot 0.</summary>
+    private static GamepadInjector OpenWithPad(OfficePlaythrough play)
+    {
+        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Host.Step(2);
+        pad.Tap(GamepadButton.LeftShoulder);
+        play.Host.Step(3);
+        pad.Tap(GamepadButton.Select);
+        play.Host.Step(3);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+        Stick(play, pad, new Vector2(1, 0));
+        return pad;
+    }
+
     private static void Stick(OfficePlaythrough play, GamepadInjector pad, Vector2 v)
     {
         pad.SetRightStick(v);
@@ -107,16 +121,7 @@ public class InventoryScreenTests
         inv.AddItem(Memo, 1);
         inv.AddItem(Batteries, 2);
         inv.AddItem(Painkillers, 2);
-        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
-        play.Host.Step(2);
-        // the pad becomes the device in use, then its select button opens the screen
-        pad.Tap(GamepadButton.LeftShoulder);
-        play.Host.Step(3);
-        pad.Tap(GamepadButton.Select);
-        play.Host.Step(3);
-        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
-
-        Stick(play, pad, new Vector2(1, 0));
+        var pad = OpenWithPad(play);
         Assert.Equal(0, inv.selectedSlotID);
         // a selection opens the menu at once; the stick moves its focus until it is cancelled
         Stick(play, pad, new Vector2(1, 0));
@@ -161,14 +166,7 @@ public class InventoryScreenTests
         inv.AddItem(Flashlight, 1, null, autoShortcut: true);
         inv.AddItem(Memo, 1);
         Assert.Equal(0, inv.GetItemSlotID(Flashlight, false));
-        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
-        play.Host.Step(2);
-        pad.Tap(GamepadButton.LeftShoulder);
-        play.Host.Step(3);
-        pad.Tap(GamepadButton.Select);
-        play.Host.Step(3);
-        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
-        Stick(play, pad, new Vector2(1, 0));
+        var pad = OpenWithPad(play);
         Assert.Equal(0, inv.selectedSlotID);
         // the menu must be closed to move: cancel it, then move right onto the memo, which swaps
         pad.Tap(GamepadButton.East);

@@ -74,7 +74,7 @@ public sealed class OfficeScene : SceneDefinition
         player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
-        OfficeDevices.Install(level, m, InteractLayer);
+        OfficeDevices.Install(level, m, InteractLayer, player.Root.Transform);
         OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
 
@@ -153,6 +153,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeDressing.Build(level, m);
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
         OfficeRooms.MergeStatic(level);
+        OfficeVisibility.Build(level);
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)

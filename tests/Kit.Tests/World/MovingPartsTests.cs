@@ -173,6 +173,76 @@ public class MovingPartsTests
         Assert.Same(pieces, damaged.brokenInstance);
         Assert.Equal(0f, damaged.ObjectHealth);
     }
+
+    [Fact]
+    public void ACrateBrokenFreesTheFindInsideWithAnIconBlowsItsPiecesApartAndTheyGoAfterAWhile()
+    {
+        BreakableObject crate = null!;
+        FloatingIconManager icons = null!;
+        using var rig = Start(r =>
+        {
+            icons = new SceneObject("Icons").AddComponent<FloatingIconManager>();
+            var broken = Templates.Register("Broken Crate", () =>
+            {
+                var root = new SceneObject("Broken Crate");
+                for (int i = 0; i < 4; i++)
+                {
+                    var piece = new SceneObject("Crate Piece " + i, root.Transform);
+                    piece.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.15f : 0.15f, 0.1f, i < 2 ? -0.15f : 0.15f);
+                    piece.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.2f, 0.25f);
+                    piece.AddComponent<Rigidbody>().Mass = 0.5f;
+                }
+                return root;
+            });
+            var find = Templates.Register("Crate Find", () =>
+            {
+                var go = new SceneObject("Crate Find");
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+                return go;
+            });
+            var box = new SceneObject("Crate");
+            box.Transform.Position = new Vector3(0f, 0.3f, 3f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            var middle = new SceneObject("Middle", box.Transform);
+            middle.Transform.LocalPosition = Vector3.Zero;
+            crate = box.AddComponent<BreakableObject>(b =>
+            {
+                b.BrokenPrefab = broken;
+                b.ObjectHealth = 10f;
+                b.SpawnObjectInside = true;
+                b.ObjectsInside = new[] { find };
+                b.Center = middle.Transform;
+                b.AddFloatingIcon = true;
+                b.ExplosionEffect = true;
+                b.DestroyPieces = true;
+                b.PiecesKeepRange = new Vector2(1f, 2f);
+            });
+        });
+        rig.Host.Step(5);
+        crate.ApplyDamage(25);
+        Assert.True(crate.isBroken);
+        var found = SceneObject.Find("Crate Find");
+        Assert.NotNull(found);
+        Assert.Equal(3f, found!.Transform.Position.Z, 2);
+        Assert.Contains(found, icons.FloatingIcons);
+
+        // the blast at the middle throws each piece away from it
+        var pieces = crate.brokenInstance!.GetComponentsInChildren<Rigidbody>();
+        var from = pieces.Select(p => p.Position).ToArray();
+        rig.Host.Step(3);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var outward = from[i] - new Vector3(0f, 0.3f, 3f);
+            outward.Y = 0f;
+            var moved = pieces[i].Position - from[i];
+            Assert.True(Vector3.Dot(moved, Vector3.Normalize(outward)) > 0.02f, $"piece {i} moved {moved}");
+        }
+        // the pieces and what held them are gone after their time; the find stays
+        rig.Host.StepSeconds(1.2f);
+        Assert.True(crate.brokenInstance.IsDestroyed);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.False(found.IsDestroyed);
+    }
 }
 
 public class JammedDoorTests
