@@ -2,16 +2,21 @@ using System.Numerics;
 using Engine;
 using Engine.Hosts;
 using Engine.Rendering;
+using Gloam.Systems;
 
 namespace Bench;
 
 /// <summary>
-/// Screenshots of every room of the office at 1280x720 for review (<c>bench --tour DIR</c>): the
-/// player is put at a viewpoint in each room, looks around it for a moment, and the frame is saved.
+/// Screenshots of every room of the office for review (<c>bench --tour DIR [WxH]</c>, 1280x720 when no
+/// size is given): the player is put at a viewpoint in each room, looks around it for a moment, and the
+/// frame is saved. The dark rooms are shot a second time with the flashlight lit, as a player sees them.
 /// </summary>
 public static class OfficeTour
 {
     public const string Flag = "--tour";
+    private const int Flashlight = 26;
+    /// <summary>The views shot a second time with the flashlight lit.</summary>
+    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "basement_stairs", "basement", "basement_back", "loft" };
 
     internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
@@ -39,17 +44,37 @@ public static class OfficeTour
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 
-    public static int Run(string dir)
+    public static int Run(string dir, string size = "1280x720")
     {
         Directory.CreateDirectory(dir);
+        var wh = size.Split('x');
+        int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll(dev: true);
-        using var host = new GameHost(1280, 720, vsync: false);
+        using var host = new GameHost(w, h, vsync: false);
         host.LoadScene(OfficeScene.SceneName);
         host.Run(10);
         GameLoop.instance!.StartGame();
         host.Run(host.Frames + 30);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
+        var inv = Inventory.Instance;
+        bool lit = false;
+        void Torch(bool on)
+        {
+            if (on == lit) return;
+            if (on && !inv.CheckItemInventory(Flashlight)) inv.AddItem(Flashlight, 1);
+            // using the torch draws it, or puts it away when it is in hand
+            inv.UseItem(inv.GetItemSlotID(Flashlight, false));
+            lit = on;
+            host.Run(host.Frames + 40);
+        }
+        void Shoot(string name)
+        {
+            host.Run(host.Frames + 20);
+            var file = Path.Combine(dir, $"office_{name}-{size}.png");
+            host.Run(host.Frames + 1, file);
+            Console.WriteLine(file);
+        }
         foreach (var (name, at, yaw, pitch) in Views)
         {
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
@@ -58,9 +83,11 @@ public static class OfficeTour
             player.Rotation = Rot.Euler(0, yaw, 0);
             Camera.Main!.Transform.LocalRotation = Rot.Euler(pitch, 0, 0);
             if (look is not null) look.Enabled = false;
-            host.Run(host.Frames + 20);
-            host.Run(host.Frames + 1, Path.Combine(dir, $"office_{name}.png"));
-            Console.WriteLine(Path.Combine(dir, $"office_{name}.png"));
+            Torch(false);
+            Shoot(name);
+            if (!Dark.Contains(name)) continue;
+            Torch(true);
+            Shoot(name + "_torch");
         }
         return 0;
     }

@@ -13,6 +13,8 @@ public static class PlayerPush
 {
     /// <summary>Touches nearer the hinge than this turn nothing (they would ask for an endless spin).</summary>
     public const float MinLever = 0.05f;
+    /// <summary>The fastest a push turns a hinged body, radians per second: a touch by the hinge must not fling the far end.</summary>
+    public const float MaxTurnSpeed = 4f;
     /// <summary>Radians short of a hinge limit at which a push stops turning the body.</summary>
     public const float LimitSlack = 0.002f;
 
@@ -52,7 +54,7 @@ public static class PlayerPush
         if (lever < MinLever || !float.IsFinite(lever)) return;
         // the way the touched point moves when the body turns positively about the axis
         var tangent = Vector3.Cross(axis, arm) / lever;
-        float want = Vector3.Dot(push, tangent) / lever;
+        float want = Math.Clamp(Vector3.Dot(push, tangent) / lever, -MaxTurnSpeed, MaxTurnSpeed);
         if (MathF.Abs(want) < 1e-4f) return;
         if (hinge.UseLimits)
         {
