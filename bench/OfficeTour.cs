@@ -8,6 +8,7 @@ namespace Bench;
 /// <summary>
 /// Screenshots of every room of the office at 1280x720 for review (<c>bench --tour DIR</c>): the
 /// player is put at a viewpoint in each room, looks around it for a moment, and the frame is saved.
+/// Names after the folder pick views (<c>bench --tour DIR reception security</c>).
 /// </summary>
 public static class OfficeTour
 {
@@ -16,6 +17,7 @@ public static class OfficeTour
     private static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
         ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
+        ("reception_plaque", new Vector3(4f, 0f, 3.6f), 0f, -8f),
         ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
         ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f),
         ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f),
@@ -33,7 +35,8 @@ public static class OfficeTour
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 
-    public static int Run(string dir)
+    /// <summary>Shoots every view, or only those named in <paramref name="only"/>.</summary>
+    public static int Run(string dir, string[] only)
     {
         Directory.CreateDirectory(dir);
         GameScenes.RegisterAll(dev: true);
@@ -46,6 +49,7 @@ public static class OfficeTour
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
         foreach (var (name, at, yaw, pitch) in Views)
         {
+            if (only.Length > 0 && Array.IndexOf(only, name) < 0) continue;
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
             if (cc is not null) cc.Enabled = false;
             player.Position = at + new Vector3(0, 1f, 0);

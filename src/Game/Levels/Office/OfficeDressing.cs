@@ -28,6 +28,8 @@ internal static class OfficeDressing
             Replace(furniture, "Leather Chair", Props.OfficeChair, 180f, m, d);
             Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
             Hide(furniture, "Dead Plant");
+            // the plain glowing slab behind the desk gives way to the plaque cut to the name
+            Hide(furniture, "Logo");
         }
         Details(furniture, d, m);
         Reception(d, m);
@@ -195,7 +197,7 @@ internal static class OfficeDressing
         Signage.DoorPlate(w, new Vector3(2.6f, 1.7f, 7.89f), 180f, "OPEN PLAN", m);
         Signage.DoorPlate(w, new Vector3(9.89f, 1.7f, 5.6f), -90f, "CORRIDOR", m);
         Signage.DoorPlate(w, new Vector3(0.6f, 2.35f, 0.11f), 0f, "RECEPTION", m);
-        Signage.Logo(w, new Vector3(4f, 2.2f, 7.8f), 180f, "NIGHTWORKS HOLDINGS");
+        Signage.Logo(w, new Vector3(4f, 2.2f, 7.9f), 180f, "NIGHTWORKS HOLDINGS", m);
 
         string T(string key) => GameData.Texts.GetText(key);
         Signage.Memo(w, new Vector3(-5.89f, 1.5f, 5.5f), 4f, Wrap(T("Office.Memo.Count")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
