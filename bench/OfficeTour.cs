@@ -26,12 +26,18 @@ public static class OfficeTour
         ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),
         ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
         ("security", new Vector3(-4f, 0f, 25f), -40f, 6f),
+        ("security_lockers", new Vector3(-8.6f, 0f, 29.2f), 125f, 8f),
         ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f),
         ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
+        ("stairwell_flight", new Vector3(0f, 0f, 24.5f), 0f, 28f),
         ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
         ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
         ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
+        ("basement_boiler", new Vector3(-2.5f, -3f, 33f), -45f, 6f),
         ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
+        ("maintenance_bench", new Vector3(5.2f, 0f, 26.2f), 100f, 8f),
+        ("maintenance_stores", new Vector3(8.6f, 0f, 26.6f), -95f, 6f),
+        ("wing_doors", new Vector3(-4.5f, 0f, 20f), 40f, 2f),
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 

@@ -8,7 +8,7 @@ using static PropKit;
 /// recognisable outline. Every builder stands its prop on <c>foot</c>, front towards local +Z,
 /// with one box collider at the root where the prop is something to bump into.
 /// </summary>
-internal static class Props
+internal static partial class Props
 {
     public delegate Transform Builder(Transform parent, Vector3 foot, float yaw, PropMaterials m);
 
@@ -21,7 +21,10 @@ internal static class Props
         ("Copier", Copier), ("Fridge", Fridge), ("Microwave", Microwave), ("Couch", Couch), ("Coffee Table", CoffeeTable),
         ("Potted Plant", PottedPlant), ("Cardboard Boxes", CardboardBoxes), ("Bin", Bin), ("Ceiling Vent", CeilingVent),
         ("Pipes", Pipes), ("Fire Extinguisher", FireExtinguisher), ("Clock", Clock), ("Whiteboard", Whiteboard),
-        ("Notice Board", NoticeBoard),
+        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn),
+        ("Key Cabinet", KeyCabinet), ("Workbench", Workbench), ("Water Heater", WaterHeater), ("Mop Bucket", MopBucket),
+        ("Fuse Box", FuseBox), ("Wet Floor Sign", WetFloorSign), ("Boiler", Boiler), ("Pallet", Pallet),
+        ("Wooden Crate", WoodenCrate), ("Old Cabinets", OldCabinets),
     };
 
     public static Transform OfficeChair(Transform parent, Vector3 foot, float yaw, PropMaterials m)

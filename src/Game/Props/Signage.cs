@@ -44,6 +44,21 @@ internal static class Signage
         return t;
     }
 
+    /// <summary>A printed sign on a plate cut to its lines of text.</summary>
+    public static Transform WallSign(Transform parent, Vector3 at, float yaw, string text, Material plate, Color4 ink, float height, PropMaterials m)
+    {
+        var t = Root("Sign", parent, at, yaw);
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines++; run = 0; continue; }
+            longest = Math.Max(longest, ++run);
+        }
+        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(longest * 0.85f * height + 0.08f, lines * height + 0.06f, 0.01f), plate);
+        Text(t, "Words", new Vector3(0, 0, 0.012f), text, height, ink);
+        return t;
+    }
+
     public static Transform Poster(Transform parent, Vector3 at, float yaw, string text, PropMaterials m)
     {
         var t = Root("Poster", parent, at, yaw);

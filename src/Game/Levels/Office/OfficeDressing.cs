@@ -39,11 +39,12 @@ internal static class OfficeDressing
         BreakRoom(d, m);
         Corridor(d, m);
         Walls(furniture, m);
+        OfficeNorthWingDressing.Build(level, m);
         PropKit.Finish();
     }
 
     /// <summary>The block called <paramref name="name"/> keeps its collider; its look becomes the prop standing on its foot.</summary>
-    private static void Replace(Transform furniture, string name, Props.Builder build, float yaw, PropMaterials m, Transform into)
+    internal static void Replace(Transform furniture, string name, Props.Builder build, float yaw, PropMaterials m, Transform into)
     {
         var block = furniture.FindDeep(name);
         if (block?.SceneObject.GetComponent<MeshRenderer>() is not { } r) return;
@@ -52,7 +53,7 @@ internal static class OfficeDressing
         build(into, foot, yaw, m);
     }
 
-    private static void Hide(Transform furniture, string name)
+    internal static void Hide(Transform furniture, string name)
     {
         if (furniture.FindDeep(name)?.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;
     }
