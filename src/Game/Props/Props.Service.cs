@@ -27,7 +27,7 @@ internal static partial class Props
             Box(t, "Tape Slot", new Vector3(-0.08f, y + 0.01f, 0.352f), new Vector3(0.24f, 0.03f, 0.005f), m.Black);
             Box(t, "Counter", new Vector3(0.13f, y + 0.02f, 0.352f), new Vector3(0.09f, 0.03f, 0.005f), i == 3 ? m.RedLed : m.Indicator);
             Box(t, "Buttons", new Vector3(0.13f, y - 0.03f, 0.352f), new Vector3(0.12f, 0.015f, 0.006f), m.Black);
-            Box(t, "Label", new Vector3(-0.2f, y + 0.03f, 0.352f), new Vector3(0.06f, 0.025f, 0.003f), m.Paper);
+            Box(t, "Label", new Vector3(-0.2f, y + 0.03f, 0.352f), new Vector3(0.06f, 0.025f, 0.003f), m.Label);
         }
         // a stack of spare tapes on the bottom shelf, one lying loose
         for (int i = 0; i < 4; i++)
@@ -42,10 +42,10 @@ internal static partial class Props
     {
         var t = Root("Locker Column", parent, foot, yaw, new Vector3(0.5f, 1.9f, 0.58f));
         Box(t, "Body", new Vector3(0, 0.95f, 0), new Vector3(0.5f, 1.9f, 0.58f), m.Locker);
-        Box(t, "Door", new Vector3(0, 0.98f, 0.293f), new Vector3(0.44f, 1.74f, 0.01f), m.Steel);
+        Box(t, "Door", new Vector3(0, 0.98f, 0.293f), new Vector3(0.44f, 1.74f, 0.01f), m.Chrome);
         for (int v = 0; v < 5; v++) Box(t, "Vent", new Vector3(0, 1.58f + v * 0.045f, 0.3f), new Vector3(0.28f, 0.012f, 0.005f), m.Black);
         Box(t, "Latch", new Vector3(0.17f, 1.0f, 0.305f), new Vector3(0.03f, 0.1f, 0.02f), m.Chrome);
-        Box(t, "Name Tag", new Vector3(0, 1.45f, 0.3f), new Vector3(0.1f, 0.035f, 0.003f), m.Paper);
+        Box(t, "Name Tag", new Vector3(0, 1.45f, 0.3f), new Vector3(0.1f, 0.035f, 0.003f), m.Label);
         Box(t, "Kick Plate", new Vector3(0, 0.045f, 0.292f), new Vector3(0.5f, 0.09f, 0.01f), m.Black);
         return t;
     }
@@ -54,7 +54,7 @@ internal static partial class Props
     public static Transform KeyCabinet(Transform parent, Vector3 foot, float yaw, PropMaterials m)
     {
         var t = Root("Key Cabinet", parent, foot, yaw);
-        Box(t, "Box", new Vector3(0, 0, 0.04f), new Vector3(0.36f, 0.46f, 0.08f), m.Steel);
+        Box(t, "Box", new Vector3(0, 0, 0.04f), new Vector3(0.36f, 0.46f, 0.08f), m.Chrome);
         Box(t, "Back", new Vector3(0, 0, 0.081f), new Vector3(0.32f, 0.42f, 0.002f), m.Grey);
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 4; i++)
@@ -64,9 +64,9 @@ internal static partial class Props
                 // a few hooks are empty
                 if ((row * 4 + i) % 5 == 3) continue;
                 Box(t, "Key", hook + new Vector3(0, -0.035f, 0.005f), new Vector3(0.018f, 0.05f, 0.004f), (row + i) % 2 == 0 ? m.Brass : m.Chrome);
-                Box(t, "Tag", hook + new Vector3(0, -0.075f, 0.005f), new Vector3(0.03f, 0.025f, 0.003f), (row + i) % 3 == 0 ? m.Red : m.Paper);
+                Box(t, "Tag", hook + new Vector3(0, -0.075f, 0.005f), new Vector3(0.03f, 0.025f, 0.003f), (row + i) % 3 == 0 ? m.Red : m.Label);
             }
-        Box(t, "Open Door", new Vector3(0.24f, 0, 0.16f), new Vector3(0.01f, 0.46f, 0.2f), m.Steel, yaw: 25f);
+        Box(t, "Open Door", new Vector3(0.24f, 0, 0.16f), new Vector3(0.01f, 0.46f, 0.2f), m.Chrome, yaw: 25f);
         return t;
     }
 
@@ -77,15 +77,15 @@ internal static partial class Props
         Box(t, "Top", new Vector3(0, 0.87f, 0), new Vector3(2.2f, 0.06f, 0.8f), m.Wood);
         foreach (float x in new[] { -1.05f, 1.05f })
             foreach (float lz in new[] { -0.35f, 0.35f })
-                Box(t, "Leg", new Vector3(x, 0.42f, lz), new Vector3(0.06f, 0.84f, 0.06f), m.Steel);
+                Box(t, "Leg", new Vector3(x, 0.42f, lz), new Vector3(0.06f, 0.84f, 0.06f), m.Chrome);
         Box(t, "Shelf", new Vector3(0, 0.18f, 0), new Vector3(2.1f, 0.03f, 0.7f), m.DarkWood);
         Box(t, "Toolbox", new Vector3(-0.5f, 0.295f, 0.05f), new Vector3(0.5f, 0.2f, 0.25f), m.Red);
         Box(t, "Toolbox Handle", new Vector3(-0.5f, 0.41f, 0.05f), new Vector3(0.3f, 0.03f, 0.03f), m.Black);
         Material[] tins = { m.Grey, m.White, m.Red };
         for (int i = 0; i < 3; i++) Cyl(t, "Paint Tin", new Vector3(0.3f + i * 0.22f, 0.295f, 0.1f), 0.09f, 0.2f, tins[i]);
         // the vice at the end, clear of what is left lying on the top
-        Box(t, "Vice Body", new Vector3(1.0f, 0.95f, 0.28f), new Vector3(0.12f, 0.1f, 0.2f), m.Steel);
-        Box(t, "Vice Jaw", new Vector3(1.0f, 0.96f, 0.41f), new Vector3(0.14f, 0.07f, 0.04f), m.Steel);
+        Box(t, "Vice Body", new Vector3(1.0f, 0.95f, 0.28f), new Vector3(0.12f, 0.1f, 0.2f), m.Chrome);
+        Box(t, "Vice Jaw", new Vector3(1.0f, 0.96f, 0.41f), new Vector3(0.14f, 0.07f, 0.04f), m.Chrome);
         Cyl(t, "Vice Screw", new Vector3(1.0f, 0.95f, 0.47f), 0.012f, 0.12f, m.Chrome, pitch: 90f);
         Box(t, "Vice Bar", new Vector3(1.0f, 0.95f, 0.53f), new Vector3(0.16f, 0.012f, 0.012f), m.Chrome);
         // the pegboard and its tools
@@ -131,7 +131,7 @@ internal static partial class Props
             foreach (float z in new[] { -0.14f, 0.14f })
                 Box(t, "Caster", new Vector3(x, 0.02f, z), new Vector3(0.04f, 0.04f, 0.04f), m.Black);
         Cyl(t, "Mop Handle", new Vector3(0.05f, 0.85f, 0.04f), 0.014f, 1.3f, m.DarkWood, roll: -10f);
-        Ball(t, "Mop Head", new Vector3(0, 0.27f, 0.03f), new Vector3(0.2f, 0.1f, 0.2f), m.Paper);
+        Ball(t, "Mop Head", new Vector3(0, 0.27f, 0.03f), new Vector3(0.2f, 0.1f, 0.2f), m.Label);
         return t;
     }
 
@@ -145,8 +145,7 @@ internal static partial class Props
         Box(t, "Warning", new Vector3(-0.15f, 0.22f, 0.142f), new Vector3(0.2f, 0.16f, 0.003f), m.Yellow);
         Box(t, "Bolt", new Vector3(-0.15f, 0.22f, 0.145f), new Vector3(0.03f, 0.1f, 0.002f), m.Black, roll: 25f);
         foreach (float x in new[] { -0.18f, 0f, 0.18f })
-            Cyl(t, "Conduit", new Vector3(x, 0.9f, 0.05f), 0.02f, 1f, m.Steel);
-        Box(t, "Lamp", new Vector3(0.2f, -0.3f, 0.145f), new Vector3(0.03f, 0.03f, 0.01f), m.RedLed);
+            Cyl(t, "Conduit", new Vector3(x, 0.9f, 0.05f), 0.02f, 1f, m.Chrome);
         return t;
     }
 
@@ -184,8 +183,8 @@ internal static partial class Props
         // feed and return pipes out of the back to the wall and on up
         foreach (float x in new[] { -0.4f, 0.4f })
         {
-            Cyl(t, "Back Pipe", new Vector3(x, 1.5f, -1.1f), 0.06f, 0.6f, m.Steel, pitch: 90f);
-            Cyl(t, "Rising Pipe", new Vector3(x, 2.1f, -1.4f), 0.06f, 1.2f, m.Steel);
+            Cyl(t, "Back Pipe", new Vector3(x, 1.5f, -1.1f), 0.06f, 0.6f, m.Chrome, pitch: 90f);
+            Cyl(t, "Rising Pipe", new Vector3(x, 2.1f, -1.4f), 0.06f, 1.2f, m.Chrome);
         }
         Cyl(t, "Valve Wheel", new Vector3(0.95f, 1.2f, 0.2f), 0.13f, 0.02f, m.Red, roll: 90f);
         Cyl(t, "Valve Stem", new Vector3(0.9f, 1.2f, 0.2f), 0.02f, 0.12f, m.Chrome, roll: 90f);
@@ -230,15 +229,15 @@ internal static partial class Props
         var t = Root("Old Cabinets", parent, foot, yaw, new Vector3(1.6f, 1.3f, 0.6f));
         foreach (float x in new[] { -0.4f, 0.4f })
         {
-            Box(t, "Body", new Vector3(x, 0.65f, 0), new Vector3(0.78f, 1.3f, 0.6f), x < 0 ? m.Steel : m.Locker);
+            Box(t, "Body", new Vector3(x, 0.65f, 0), new Vector3(0.78f, 1.3f, 0.6f), x < 0 ? m.Chrome : m.Grey);
             for (int i = 0; i < 3; i++)
             {
                 float y = 0.22f + i * 0.42f;
                 bool open = x > 0 && i == 1;
                 float dz = open ? 0.25f : 0f;
-                Box(t, "Drawer", new Vector3(x, y, 0.3f + dz), new Vector3(0.72f, 0.38f, open ? 0.5f : 0.01f), m.Steel);
+                Box(t, "Drawer", new Vector3(x, y, 0.3f + dz), new Vector3(0.72f, 0.38f, open ? 0.5f : 0.01f), m.Chrome);
                 Box(t, "Handle", new Vector3(x, y + 0.1f, 0.315f + dz * 2f), new Vector3(0.16f, 0.025f, 0.02f), m.Rust);
-                if (open) Box(t, "Files", new Vector3(x, y + 0.2f, 0.3f + dz), new Vector3(0.66f, 0.06f, 0.44f), m.Paper, roll: 3f);
+                if (open) Box(t, "Files", new Vector3(x, y + 0.2f, 0.3f + dz), new Vector3(0.66f, 0.06f, 0.44f), m.Label, roll: 3f);
             }
         }
         Box(t, "Rust Streak", new Vector3(-0.2f, 0.9f, 0.302f), new Vector3(0.06f, 0.5f, 0.002f), m.Rust);

@@ -48,6 +48,9 @@ internal static class OfficeNorthWingDressing
 
     private static string T(string key) => GameData.Texts.GetText(key);
 
+    // every stain of the wing on one root: see-through pictures are not merged, so one mesh is one draw
+    private static Transform Stains(Transform d) => d.Find("Wing Stains") ?? PropKit.Root("Wing Stains", d, Vector3.Zero, 0f);
+
     private static void Security(Transform d, PropMaterials m)
     {
         // notices by the recorders, the rota board over the desk end, keys by the door
@@ -58,7 +61,7 @@ internal static class OfficeNorthWingDressing
         Props.KeyCabinet(d, new Vector3(-8.7f, 1.5f, 24.11f), 0f, m);
         Props.Bin(d, new Vector3(-8.1f, 0f, 29.95f), 0f, m);
         Props.CeilingVent(d, new Vector3(-8.5f, OfficeRooms.Height, 26f), 0f, m);
-        var stains = PropKit.Root("Security Stains", d, Vector3.Zero, 0f);
+        var stains = Stains(d);
         // a leak from the floor above has run down the north wall behind the monitors
         PropKit.Decal(stains, "Leak", new Vector3(-4.2f, 2.2f, 30.89f), new Vector2(0.9f, 1.4f), m.Stain, yaw: 180f);
         PropKit.Decal(stains, "Scuff", new Vector3(-9.89f, 0.3f, 25.5f), new Vector2(0.8f, 0.5f), m.Stain, yaw: 90f, roll: 90f);
@@ -88,7 +91,7 @@ internal static class OfficeNorthWingDressing
                 PropKit.Box(rails, "Bracket", new Vector3(side * (StairX - 0.02f), 0.86f - drop * f, StairTop + run * f), new Vector3(0.1f, 0.02f, 0.02f), m.Black);
             }
         }
-        var walls = PropKit.Root("Stairwell Stains", d, Vector3.Zero, 0f);
+        var walls = Stains(d);
         PropKit.Decal(walls, "Damp", new Vector3(-StairX + 0.01f, -1.6f, 27.6f), new Vector2(1.4f, 1.1f), m.Stain, yaw: 90f);
         PropKit.Decal(walls, "Damp", new Vector3(StairX - 0.01f, -2.2f, 28.2f), new Vector2(1.1f, 0.9f), m.Stain, yaw: -90f, roll: 40f);
         PropKit.Decal(walls, "Handprint", new Vector3(StairX - 0.01f, -0.9f, 26.6f), new Vector2(0.35f, 0.45f), m.Stain, yaw: -90f, roll: 15f);
@@ -111,16 +114,16 @@ internal static class OfficeNorthWingDressing
         var pipes = PropKit.Root("Maintenance Pipes", d, Vector3.Zero, 0f);
         PipeRun(pipes, new Vector3(3.46f, 2.8f, 25f), new Vector3(3.46f, 4.7f, 25f), 0.03f, m.Chrome, m);
         PipeRun(pipes, new Vector3(3.74f, 2.8f, 25f), new Vector3(3.74f, 4.5f, 25f), 0.03f, m.Rust, m);
-        PipeRun(pipes, new Vector3(3.46f, 4.7f, 24.25f), new Vector3(9.8f, 4.7f, 24.25f), 0.05f, m.Steel, m);
-        PipeRun(pipes, new Vector3(3.25f, 4.5f, 24.3f), new Vector3(3.25f, 4.5f, 27.4f), 0.04f, m.Steel, m);
-        PipeRun(pipes, new Vector3(9.8f, 4.7f, 24.25f), new Vector3(9.8f, 0.3f, 24.25f), 0.05f, m.Steel, m);
+        PipeRun(pipes, new Vector3(3.46f, 4.7f, 24.25f), new Vector3(9.8f, 4.7f, 24.25f), 0.05f, m.Chrome, m);
+        PipeRun(pipes, new Vector3(3.25f, 4.5f, 24.3f), new Vector3(3.25f, 4.5f, 27.4f), 0.04f, m.Chrome, m);
+        PipeRun(pipes, new Vector3(9.8f, 4.7f, 24.25f), new Vector3(9.8f, 0.3f, 24.25f), 0.05f, m.Chrome, m);
         // the loft keeps what nobody wanted: a chair on its side beside the boxes
         using (PropKit.LookOnly())
         {
             var chair = Props.OfficeChair(d, new Vector3(9.2f, LoftHeight + 0.27f, 28.7f), 0f, m);
             chair.LocalRotation = Rot.Euler(0f, 35f, 90f);
         }
-        var stains = PropKit.Root("Maintenance Stains", d, Vector3.Zero, 0f);
+        var stains = Stains(d);
         PropKit.Decal(stains, "Oil", new Vector3(9.5f, 0.005f, 25.6f), new Vector2(1f, 1.2f), m.Stain, pitch: 90f);
         PropKit.Decal(stains, "Leak", new Vector3(9.89f, 3.6f, 26.5f), new Vector2(1.2f, 1.8f), m.Stain, yaw: -90f);
         Signage.ExitSign(d, new Vector3(6.5f, 2.72f, 24.11f), 0f, m);
@@ -135,10 +138,10 @@ internal static class OfficeNorthWingDressing
         OfficeDressing.Hide(furniture, "Pipe Run 2");
         var pipes = PropKit.Root("Basement Pipes", d, Vector3.Zero, 0f);
         PipeRun(pipes, new Vector3(b.x0 + 0.2f, top - 0.25f, 37.6f), new Vector3(b.x1 - 0.2f, top - 0.25f, 37.6f), 0.08f, m.Rust, m);
-        PipeRun(pipes, new Vector3(b.x0 + 0.2f, top - 0.45f, 37.7f), new Vector3(b.x1 - 0.2f, top - 0.45f, 37.7f), 0.04f, m.Steel, m);
-        PipeRun(pipes, new Vector3(8.6f, top - 0.35f, 29.1f), new Vector3(8.6f, top - 0.35f, 37.9f), 0.07f, m.Steel, m);
+        PipeRun(pipes, new Vector3(b.x0 + 0.2f, top - 0.45f, 37.7f), new Vector3(b.x1 - 0.2f, top - 0.45f, 37.7f), 0.04f, m.Chrome, m);
+        PipeRun(pipes, new Vector3(8.6f, top - 0.35f, 29.1f), new Vector3(8.6f, top - 0.35f, 37.9f), 0.07f, m.Chrome, m);
         PipeRun(pipes, new Vector3(-8.7f, top - 0.3f, 29.1f), new Vector3(-8.7f, top - 0.3f, 35.4f), 0.05f, m.Rust, m);
-        PipeRun(pipes, new Vector3(8.6f, top - 0.35f, 33f), new Vector3(8.6f, floor + 0.4f, 33f), 0.07f, m.Steel, m);
+        PipeRun(pipes, new Vector3(8.6f, top - 0.35f, 33f), new Vector3(8.6f, floor + 0.4f, 33f), 0.07f, m.Chrome, m);
         PropKit.Cyl(pipes, "Valve Wheel", new Vector3(8.45f, floor + 1.3f, 33f), 0.14f, 0.02f, m.Red, roll: 90f);
 
         // cast-off furniture along the walls, out of the ways the dead walk
@@ -168,9 +171,9 @@ internal static class OfficeNorthWingDressing
         for (int i = 0; i < 7; i++)
         {
             var at = new Vector3(-7.5f + (float)rng.NextDouble() * 15f, floor + FloodDepth + 0.004f, 31.5f + (float)rng.NextDouble() * 5.8f);
-            PropKit.Box(marks, "Floating Page", at, new Vector3(0.21f, 0.003f, 0.29f), m.Paper, yaw: (float)rng.NextDouble() * 180f);
+            PropKit.Box(marks, "Floating Page", at, new Vector3(0.21f, 0.003f, 0.29f), m.Label, yaw: (float)rng.NextDouble() * 180f);
         }
-        var stains = PropKit.Root("Basement Stains", d, Vector3.Zero, 0f);
+        var stains = Stains(d);
         PropKit.Decal(stains, "Damp", new Vector3(-4f, floor + 1.4f, b.z1 - 0.105f), new Vector2(1.8f, 1.6f), m.Stain, yaw: 180f);
         PropKit.Decal(stains, "Damp", new Vector3(3.5f, floor + 1.0f, b.z1 - 0.105f), new Vector2(1.4f, 1.3f), m.Stain, yaw: 180f, roll: 30f);
         PropKit.Decal(stains, "Damp", new Vector3(b.x0 + 0.105f, floor + 1.2f, 34.2f), new Vector2(2f, 1.5f), m.Stain, yaw: 90f);
@@ -240,6 +243,6 @@ internal static class OfficeNorthWingDressing
         PropKit.Box(root, "Tape", new Vector3(0, s.Y + 0.002f, 0), new Vector3(0.06f, 0.004f, s.Z * 0.9f), m.Tape, yaw: 3f);
         PropKit.Box(root, "Carton", new Vector3(s.X * 0.33f, s.Y * 0.3f, -s.Z * 0.05f), new Vector3(s.X * 0.34f, s.Y * 0.6f, s.Z * 0.8f), m.Cardboard, yaw: -6f);
         PropKit.Box(root, "Carton", new Vector3(-s.X * 0.38f, s.Y * 0.22f, s.Z * 0.1f), new Vector3(s.X * 0.3f, s.Y * 0.44f, s.Z * 0.6f), m.Cardboard, yaw: 12f);
-        PropKit.Box(root, "Label", new Vector3(0, s.Y * 0.6f, -s.Z * 0.451f), new Vector3(0.16f, 0.1f, 0.003f), m.Paper, yaw: 3f);
+        PropKit.Box(root, "Label", new Vector3(0, s.Y * 0.6f, -s.Z * 0.451f), new Vector3(0.16f, 0.1f, 0.003f), m.Label, yaw: 3f);
     }
 }
