@@ -14,12 +14,7 @@ public sealed class InventorySuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var host = new HeadlessHost(1f / 60f);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Step(10);
-        GameLoop.instance!.StartGame();
-        host.Step(30);
+        using var host = OfficeAtWork.Start(settle: 30);
         var inv = Inventory.Instance;
         int[] ids = { 26, 10, 17, 28, 12, 13, 20, 31, 27, 4, 0, 1, 2, 3, 5, 6, 7, 8, 9, 14, 15, 16, 21, 22 };
         foreach (var id in ids) inv.AddItem(id, id is 10 or 12 or 17 ? 3 : 1, null, id is 26 or 17);

@@ -18,12 +18,7 @@ public sealed class ItemsSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var host = new HeadlessHost(1f / 60f);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Step(10);
-        GameLoop.instance!.StartGame();
-        host.Step(10);
+        using var host = OfficeAtWork.Start(settle: 10);
         var switcher = ItemSwitcher.Instance;
         switcher.SelectSwitcherItem(HeldItemRig.Flashlight);
         host.Step(60);

@@ -17,12 +17,7 @@ public sealed class NavSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll(dev: true);
-        using var host = new HeadlessHost(1f / 60f);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Step(5);
-        GameLoop.instance!.StartGame();
-        host.Step(5);
+        using var host = OfficeAtWork.Start(settle: 5, dev: true, warm: 5);
         var surface = SceneServices.Get<NavMeshSurface>()!;
 
         report.Figure("bake.office", Measure.Median(() => surface.BuildNavMesh(), 1, 7) * 1e3, "ms");

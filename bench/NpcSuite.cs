@@ -22,12 +22,7 @@ public sealed class NpcSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll(dev: true);
-        using var host = new HeadlessHost(1f / 60f);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Step(10);
-        GameLoop.instance!.StartGame();
-        host.Step(30);
+        using var host = OfficeAtWork.Start(settle: 30, dev: true);
         foreach (var z in SceneObject.FindObjectsOfType<ZombieBehaviourAI>()) EngineObject.Destroy(z.SceneObject);
         host.Step(5);
         report.Figure("frame.n0", Measure.Median(() => host.Step(), 300) * 1e6, "us");

@@ -51,4 +51,22 @@ public class GameHostTests
         }
         finally { File.Delete(shot); }
     }
+
+    [WindowFact]
+    public void FramesRunOneAtATimeStillAdvanceGameTime()
+    {
+        using var host = new GameHost(320, 200, vsync: false);
+        host.Run(maxFrames: 3);
+        double start = Time.TimeSinceStartPrecise;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 20; i++)
+        {
+            Thread.Sleep(5);
+            host.Run(host.Frames + 1);
+        }
+        // each call's frame takes the length of the frame before it, which a real frame never makes zero
+        double advanced = Time.TimeSinceStartPrecise - start;
+        Assert.True(advanced > 20 * 0.0002, $"20 single-frame runs advanced the clock by {advanced * 1e3:0.###} ms");
+        Assert.True(advanced <= wall.Elapsed.TotalSeconds + 0.05, "the pauses between calls are not game time");
+    }
 }

@@ -11,7 +11,7 @@ namespace Game.Tests;
 /// <summary>The inventory screen in the office, driven by the keyboard, the mouse and a pad as a player would.</summary>
 public class InventoryScreenTests
 {
-    private const int Batteries = 10, Painkillers = 17, Memo = 20, Flashlight = 26, Watch = 31;
+    private const int Batteries = 10, Painkillers = 17, EnergyDrink = 19, Memo = 20, Flashlight = 26, Watch = 31;
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
@@ -37,6 +37,20 @@ public class InventoryScreenTests
         play.Host.Step();
         play.Host.Input.Mouse.Release();
         play.Host.Step(2);
+    }
+
+    /// <summary>Connects a pad, makes it the device in use and opens the screen with its select button; the stick's first push lands on slot 0.</summary>
+    private static GamepadInjector OpenWithPad(OfficePlaythrough play)
+    {
+        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
+        play.Host.Step(2);
+        pad.Tap(GamepadButton.LeftShoulder);
+        play.Host.Step(3);
+        pad.Tap(GamepadButton.Select);
+        play.Host.Step(3);
+        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
+        Stick(play, pad, new Vector2(1, 0));
+        return pad;
     }
 
     private static void Stick(OfficePlaythrough play, GamepadInjector pad, Vector2 v)
@@ -107,16 +121,7 @@ public class InventoryScreenTests
         inv.AddItem(Memo, 1);
         inv.AddItem(Batteries, 2);
         inv.AddItem(Painkillers, 2);
-        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
-        play.Host.Step(2);
-        // the pad becomes the device in use, then its select button opens the screen
-        pad.Tap(GamepadButton.LeftShoulder);
-        play.Host.Step(3);
-        pad.Tap(GamepadButton.Select);
-        play.Host.Step(3);
-        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
-
-        Stick(play, pad, new Vector2(1, 0));
+        var pad = OpenWithPad(play);
         Assert.Equal(0, inv.selectedSlotID);
         // a selection opens the menu at once; the stick moves its focus until it is cancelled
         Stick(play, pad, new Vector2(1, 0));
@@ -161,14 +166,7 @@ public class InventoryScreenTests
         inv.AddItem(Flashlight, 1, null, autoShortcut: true);
         inv.AddItem(Memo, 1);
         Assert.Equal(0, inv.GetItemSlotID(Flashlight, false));
-        var pad = play.Host.Input.ConnectPad(PadFamily.Xbox);
-        play.Host.Step(2);
-        pad.Tap(GamepadButton.LeftShoulder);
-        play.Host.Step(3);
-        pad.Tap(GamepadButton.Select);
-        play.Host.Step(3);
-        Assert.True(Gloam_GameManager.Instance.isInventoryShown);
-        Stick(play, pad, new Vector2(1, 0));
+        var pad = OpenWithPad(play);
         Assert.Equal(0, inv.selectedSlotID);
         // the menu must be closed to move: cancel it, then move right onto the memo, which swaps
         pad.Tap(GamepadButton.East);
@@ -245,6 +243,35 @@ public class InventoryScreenTests
         Assert.Equal(30, health.health);
         Assert.Equal(2, inv.GetItemAmount(Painkillers));
     }
+
+    [Fact]
+    public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
+    {
+        using var play = Office(out var inv);
+        play.Host.StepSeconds(1.5f); // the crate's starting items go in a second after it starts
+        var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
+        var at = crate.Transform.Position;
+        play.StandAt(at + new Vector3(0.3f, 0f, -0.95f));
+        play.AimAt(at + new Vector3(0.1f, 0.45f, 0f));
+        play.Tap(Key.E, after: 5);
+        var gm = Gloam_GameManager.Instance;
+        Assert.True(crate.isOpened, $"E on the crate did not open it (standing at {play.Feet}, aiming at {play.Interact.RaycastObject?.Name ?? "nothing"})");
+        Assert.True(gm.isInventoryShown);
+        Assert.Equal("SUPPLY CRATE", inv.content.ContainerNameText!.PlainText);
+        Assert.False(inv.CheckItemInventory(EnergyDrink));
+
+        var drink = inv.ContainterItemsCache.Single(c => c.item.ID == EnergyDrink);
+        Click(play, drink.RectTransform);
+        Assert.True(inv.CheckItemInventory(EnergyDrink), "the clicked stack is not in the inventory");
+        Assert.DoesNotContain(crate.containerItems, c => c.StoredItem.ID == EnergyDrink);
+        Assert.DoesNotContain(inv.ContainterItemsCache, c => c != null && c.item.ID == EnergyDrink);
+        // the batteries stay in the crate, on the panel
+        Assert.Contains(inv.ContainterItemsCache, c => c != null && c.item.ID == Batteries);
+
+        play.Tap(Key.Tab);
+        Assert.False(gm.isInventoryShown);
+        Assert.True(play.Player.isControllable);
+    }
 }
 
 public class InventoryExamineTests
@@ -269,4 +296,5 @@ public class InventoryExamineTests
         // the memo itself stays in the inventory: only a copy is looked at
         Assert.True(inv.CheckItemInventory(20));
     }
+
 }

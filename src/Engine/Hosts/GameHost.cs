@@ -79,13 +79,17 @@ public sealed partial class GameHost : EngineHost
         return p;
     }
 
+    private double _lastFrameSeconds = 1.0 / 60.0;
+
     public void Quit() => _quit = true;
 
     /// <summary>Runs until the window closes, <see cref="Quit"/> is called or the frame cap is hit.</summary>
     public void Run(int maxFrames = 0, string? screenshotOnExit = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
+        // the first frame of a call takes the length of the last frame before it: a caller that runs
+        // one frame at a time (a bench, a test) still gets game time, and the pause between calls is not counted
+        double last = -_lastFrameSeconds;
         while (!_quit && !QuitRequested && !Raylib.WindowShouldClose())
         {
             if (maxFrames > 0 && Frames == maxFrames - 1 && screenshotOnExit is not null) RequestScreenshot(screenshotOnExit);
@@ -93,6 +97,7 @@ public sealed partial class GameHost : EngineHost
             float real = (float)(now - last);
             last = now;
             RunFrame(Frames == 0 ? 1f / 60f : real, real);
+            _lastFrameSeconds = clock.Elapsed.TotalSeconds - now;
             if (maxFrames > 0 && Frames >= maxFrames) return;
         }
         // closed or quit before a frame cap: one more frame so the picture of the end is kept

@@ -37,11 +37,17 @@ public sealed class RenderPipeline : EngineSystem
     /// <summary>The pipeline of the running host, or null before one starts.</summary>
     public static RenderPipeline? Current => Runtime.GetSystem<RenderPipeline>();
 
+    /// <summary>Frames drawn since the pipeline started.</summary>
+    internal long FrameNumber { get; private set; }
+
     /// <summary>Draw calls issued by the last frame (bench and tests).</summary>
     public int DrawCalls { get; internal set; }
 
     /// <summary>Mean number of lights a lit draw was given in the last frame (bench).</summary>
     public float LightsPerDraw { get; private set; }
+
+    /// <summary>The level's rooms and openings, when it declares them.</summary>
+    public RoomVisibility? Rooms { get; internal set; }
 
     /// <summary>Renderers currently enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -74,13 +80,17 @@ public sealed class RenderPipeline : EngineSystem
     public void CollectVisible(Camera camera, List<Renderer> into)
     {
         into.Clear();
-        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        var viewProj = camera.ViewMatrix * camera.ProjectionMatrix;
+        var frustum = new Frustum(viewProj);
         int mask = camera.CullingMask;
+        var rooms = RenderTuning.RoomCulling ? Rooms : null;
+        if (rooms is not null && !rooms.Prepare(viewProj, camera.Transform.Position)) rooms = null;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!r.Bounds(out var c, out float rad) || frustum.Contains(c, rad)) into.Add(r);
+            if (!r.Bounds(out var c, out float rad)) { into.Add(r); continue; }
+            if (frustum.Contains(c, rad) && (rooms is null || rooms.Visible(c, rad))) into.Add(r);
         }
     }
 
@@ -95,6 +105,7 @@ public sealed class RenderPipeline : EngineSystem
     internal void DrawFrame()
     {
         if (!GpuReady) return;
+        FrameNumber++;
         DrawCalls = 0;
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
         int calls = 0;
@@ -112,9 +123,15 @@ public sealed class RenderPipeline : EngineSystem
             var cam = cams[i];
             if (cam.TargetTexture is { } tt)
             {
+                // a picture shown on surfaces (a monitor's feed) is drawn only while one of them was on screen
+                // last frame: otherwise a whole second view of the level is paid for nothing
+                if (RenderTuning.SkipUnseenFeeds && tt.shownFrame >= 0 && tt.shownFrame < FrameNumber - 1) continue;
+                _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
+                tt.RenderCount++;
                 continue;
             }
+            _scene.ToScreen = true;
             if (_screenCameras.Count == 0 && cam.ClearFlags != CameraClearFlags.SolidColor)
             {
                 Raylib.BeginTextureMode(frame);
@@ -183,6 +200,7 @@ public sealed class RenderPipeline : EngineSystem
         _scene.Release(gpu);
         _final.Release(gpu);
         foreach (var r in _renderers) r.slot = -1;
+        Rooms = null;
         _renderers.Clear();
         Camera.ResetAll();
         Light.ResetAll();

@@ -47,6 +47,12 @@ public sealed class RenderTexture : Texture, Engine.UI.IUITexture
 
     internal override uint GpuId() => Target().Texture.Id;
 
+    // the pipeline's frame in which a screen camera last drew a surface showing this texture (-1: never)
+    internal long shownFrame = -1;
+
+    /// <summary>How many times a camera has drawn into it (bench and tests).</summary>
+    public int RenderCount { get; internal set; }
+
     /// <summary>How many pictures have been copied in (also without a GPU, where nothing is drawn).</summary>
     public int CopyCount { get; private set; }
 

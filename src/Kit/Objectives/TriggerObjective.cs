@@ -56,33 +56,24 @@ public class TriggerObjective : Behaviour, ITriggerHandler
                 isTriggered = true;
                 break;
             case TriggerType.Complete:
-                if (om.ContainsObjective(objective))
-                {
-                    om.CompleteObjective(objective, true);
-                    isTriggered = true;
-                }
-                else if (preComplete)
-                {
-                    om.PreCompleteObjective(objective);
-                    isTriggered = true;
-                }
+                CompleteOrPreComplete(om);
                 break;
             case TriggerType.CompleteAndNew:
-                if (om.ContainsObjective(objective))
-                {
-                    om.CompleteObjective(objective, true);
-                    isTriggered = true;
-                }
-                else if (preComplete)
-                {
-                    om.PreCompleteObjective(objective);
-                    isTriggered = true;
-                }
-                else if (newWhenContains) return;
+                if (!CompleteOrPreComplete(om) && newWhenContains) return;
                 // objectives already listed are not listed twice
                 AddNew(om, om.ReturnNonExistObjectives(ids), false);
                 break;
         }
+    }
+
+    /// <summary>Completes the trigger's objective if it is listed, or marks it done ahead when allowed.</summary>
+    private bool CompleteOrPreComplete(ObjectiveManager om)
+    {
+        if (om.ContainsObjective(objective)) om.CompleteObjective(objective, true);
+        else if (preComplete) om.PreCompleteObjective(objective);
+        else return false;
+        isTriggered = true;
+        return true;
     }
 
     private void AddNew(ObjectiveManager om, int[] ids, bool sound)

@@ -9,8 +9,8 @@ namespace Gloam.Player;
 
 /// <summary>
 /// Moves the first-person player: stance, walking and running, jumping, falling and fall damage,
-/// sliding down steep slopes, pushing loose bodies, scripted moves, and the head-bob clips. Ladders,
-/// water and stamina are parts of their own (<see cref="PlayerLadder"/>, <see cref="PlayerWater"/>,
+/// sliding down steep slopes, scripted moves, and the head-bob clips. Pushing what it walks into, ladders,
+/// water and stamina are parts of their own (<see cref="PlayerPush"/>, <see cref="PlayerLadder"/>, <see cref="PlayerWater"/>,
 /// <see cref="PlayerStaminaMeter"/>) working on this controller's fields.
 /// </summary>
 public partial class PlayerController : Singleton<PlayerController>, IControllerHitHandler, IPlayerControllable
@@ -750,12 +750,7 @@ public partial class PlayerController : Singleton<PlayerController>, IController
         _hitNormal = n;
         _hasHit = true;
 
-        var body = hit.Rigidbody;
-        if (body != null && !body!.IsKinematic && hit.Controller.CollisionFlags != CollisionFlags.Below)
-        {
-            var md = hit.MoveDirection;
-            body.Velocity = new Vector3(md.X * basicSettings.pushSpeed, 0f, md.Z * basicSettings.pushSpeed);
-        }
+        PlayerPush.Push(hit, basicSettings.pushSpeed);
     }
 
     private bool SlopeCast(out Vector3 normal, out float angle)

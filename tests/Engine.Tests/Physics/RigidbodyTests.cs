@@ -294,8 +294,17 @@ public class RigidbodyTests
             Assert.True(rb.Position.Y < 0.9f, "should be falling");
             Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.2f, $"{rb.Position} vs {rb.Transform.Position}");
         }
+        // the workers are kept awake through a frame's steps only: between frames they rest
+        Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused, "the physics threads should rest between frames");
+
+        // a falling body the world has just written to, put elsewhere by a script, starts from there
+        var lifted = bodies[7];
+        lifted.Transform.Position = new Vector3(-20f, 6f, -20f);
+        host.Step();
+        Assert.True(lifted.Position.Y > 5.5f && lifted.Position.X < -19.5f, $"the body starts where it was put, got {lifted.Position}");
         host.StepSeconds(2f);
         foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
+        Assert.InRange(lifted.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]

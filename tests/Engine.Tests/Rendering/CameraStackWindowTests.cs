@@ -140,4 +140,40 @@ public sealed class CameraStackWindowTests
         AssertNear(Red, px[0], "upper left of the screen");
         AssertNear(Color4.Black, px[1], "lower right of the screen");
     }
+
+    [WindowFact]
+    public void A_feed_shown_on_a_screen_is_drawn_only_while_the_screen_is_in_view_and_one_never_shown_always()
+    {
+        using var host = new GameHost(320, 240, vsync: false);
+        RenderTexture feed = null!, icon = null!;
+        Camera main = null!;
+        var name = $"WindowTestScene-feed-{Guid.NewGuid():N}";
+        SceneManager.Register(name, () =>
+        {
+            feed = new RenderTexture(64, 64);
+            icon = new RenderTexture(32, 32);
+            var cctv = Cam("CCTV", -1, 1 << 12, CameraClearFlags.SolidColor);
+            cctv.TargetTexture = feed;
+            // a picture read by the UI or by code, never by a surface in the world
+            Cam("Icon", -2, 1 << 12, CameraClearFlags.SolidColor).TargetTexture = icon;
+            main = Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+            var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Screen", new Material(Shader.Unlit) { MainTexture = feed });
+            screen.Transform.Position = new Vector3(0, 0, 2);
+            screen.Layer = 13;
+        });
+        host.LoadScene(name);
+        host.Run(host.Frames + 3);
+        int feedBefore = feed.RenderCount, iconBefore = icon.RenderCount;
+        Assert.True(feedBefore >= 2, $"the feed draws while its screen is seen ({feedBefore})");
+
+        main.Transform.Rotation = Rot.Euler(0, 180, 0);
+        host.Run(host.Frames + 5);
+        Assert.True(feed.RenderCount - feedBefore <= 1, $"the screen out of view: the feed stops after the frame it was last seen ({feed.RenderCount - feedBefore} draws in 5 frames)");
+        Assert.Equal(iconBefore + 5, icon.RenderCount);
+
+        main.Transform.Rotation = Quaternion.Identity;
+        int resumed = feed.RenderCount;
+        host.Run(host.Frames + 3);
+        Assert.True(feed.RenderCount - resumed >= 2, "back in view, the feed draws again");
+    }
 }

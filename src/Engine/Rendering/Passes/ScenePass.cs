@@ -38,6 +38,9 @@ internal sealed unsafe class ScenePass
         _shadow = shadow;
     }
 
+    /// <summary>Whether the camera being drawn goes to the screen (not into a texture).</summary>
+    public bool ToScreen { get; set; } = true;
+
     /// <summary>The camera being drawn (for billboards).</summary>
     public Camera? CurrentCamera { get; private set; }
 
@@ -263,7 +266,11 @@ internal sealed unsafe class ScenePass
         maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
 
         var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
-        if (main is RenderTexture) st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W); // render targets are stored bottom-up
+        if (main is RenderTexture shown)
+        {
+            st = new Vector4(st.X, -st.Y, st.Z, 1f - st.W); // render targets are stored bottom-up
+            if (ToScreen) shown.shownFrame = _pipeline.FrameNumber;
+        }
         var em = material.EffectiveEmission;
         var emission = new Vector4(em.R, em.G, em.B, 0);
         if (!ReferenceEquals(_lastProgram, prog)) { _lastProgram = prog; _lastMode = -1; _lastEmission = _lastTiling = new Vector4(-1); }

@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Gloam.Systems;
 using static OfficeBuild;
 
-/// <summary>A board nailed across the manager's doorway: a hard enough knock (a thrown object, a blow) splits it into pieces.</summary>
+/// <summary>A board nailed across the storage room's doorway: a hard enough knock (a thrown object, a blow) splits it into pieces.</summary>
 internal static class OfficeBoard
 {
     public const string BrokenTemplate = "Broken Office Board";
@@ -16,8 +16,15 @@ internal static class OfficeBoard
     {
         var wood = m.Wood;
         var template = Templates.Get(BrokenTemplate) ?? Templates.Register(BrokenTemplate, () => Pieces(wood));
-        var board = Block("Nailed Board", parent, at, new Vector3(0.05f, 0.2f, Length), m.Wood);
+        var board = Block("Nailed Board", parent, at, new Vector3(0.05f, 0.2f, Length), m.Wood, solid: false);
         board.Transform.Rotation = Rot.Euler(8f, 0f, 0f);
+        // the plank is thin, but a thrown object moves farther than that in a frame and would be pushed
+        // out through its far side: the solid part is deeper than the plank, on the corridor side
+        board.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f / 0.05f, 1f, 1f);
+            c.Center = new Vector3(-0.12f / 0.05f, 0f, 0f);
+        });
         board.AddComponent<NavMeshObstacle>();
         board.AddComponent<UIObjectInfo>(i => i.ObjectTitle = "Nailed Board");
         return board.AddComponent<BreakableObject>(b =>

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosts;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Whether culling by rooms hides anything that should show: each of the tour's views drawn with it
+/// and without it, a frame apart, and the pixels that differ by more than flicker and grain would
+/// explain counted. Both shots of a view with a difference are kept in /tmp/cullcheck to look at.
+/// </summary>
+public sealed class CullCheckSuite : ISuite
+{
+    public string Name => "cullcheck";
+    public bool NeedsScreen => true;
+
+    public void Run(Report report)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cullcheck");
+        Directory.CreateDirectory(dir);
+        GameScenes.RegisterAll(dev: true);
+        using var host = new GameHost(1280, 720, vsync: false);
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(10);
+        GameLoop.instance!.StartGame();
+        host.Run(host.Frames + 30);
+        var player = Camera.Main!.Transform.Root;
+        var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
+        var volumes = Camera.Main!.SceneObject.GetComponents<PostProcessVolume>();
+        foreach (var v in volumes) v.Enabled = false;
+        foreach (var l in SceneObject.FindObjectsOfType<LightFlicker>()) l.Enabled = false;
+        foreach (var c in Engine.UI.Canvas.Active.ToList()) c.Enabled = false;
+        foreach (var (name, at, yaw, pitch) in OfficeTour.Views)
+        {
+            var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
+            if (cc is not null) cc.Enabled = false;
+            player.Position = at + new Vector3(0, 1f, 0);
+            player.Rotation = Rot.Euler(0, yaw, 0);
+            Camera.Main!.Transform.LocalRotation = Rot.Euler(pitch, 0, 0);
+            if (look is not null) look.Enabled = false;
+            host.Run(host.Frames + 10);
+            string on = Path.Combine(dir, $"{name}_rooms.png"), off = Path.Combine(dir, $"{name}_all.png");
+            RenderTuning.RoomCulling = true;
+            host.Run(host.Frames + 1, on);
+            int drawsOn = RenderPipeline.Current!.DrawCalls;
+            RenderTuning.RoomCulling = false;
+            host.Run(host.Frames + 1, off);
+            int drawsOff = RenderPipeline.Current!.DrawCalls;
+            RenderTuning.RoomCulling = true;
+            int diff = Differ(on, off);
+            report.Figure($"{name}.differing_pixels", diff, "px");
+            report.Figure($"{name}.draws", drawsOn, $"draws (of {drawsOff})");
+            if (diff == 0) { File.Delete(on); File.Delete(off); }
+        }
+    }
+
+    private static int Differ(string a, string b)
+    {
+        var ia = Raylib.LoadImage(a); var ib = Raylib.LoadImage(b);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < ia.Height; y += 2)
+                for (int x = 0; x < ia.Width; x += 2)
+                {
+                    var p = Raylib.GetImageColor(ia, x, y); var q = Raylib.GetImageColor(ib, x, y);
+                    if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) n++;
+                }
+            return n;
+        }
+        finally { Raylib.UnloadImage(ia); Raylib.UnloadImage(ib); }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosts;
+using Engine.Rendering;
+using Gloam.Player;
+using Gloam.Systems;
+
+namespace Bench;
+
+/// <summary>
+/// What each of the renderer's savings is worth in the office: the frame with it against the same
+/// frame without it, interleaved pair by pair, from the render bench's view (reception, the player's
+/// start) and the game bench's night view (break room, torch on, zombie in view).
+/// </summary>
+public sealed class TuningSuite : ISuite
+{
+    public string Name => "tuning";
+    public bool NeedsScreen => true;
+
+    private static readonly (string name, Action<bool> set)[] Switches =
+    {
+        ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
+        ("room_culling", on => RenderTuning.RoomCulling = on),
+    };
+
+    public void Run(Report report)
+    {
+        GameScenes.RegisterAll();
+        using var host = new GameHost(1280, 720, vsync: false);
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(host.Frames + 10);
+        GameLoop.instance!.StartGame();
+        void Frame()
+        {
+            host.Run(host.Frames + 1);
+            if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
+            if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        Pairs("reception", Frame, report);
+
+        NightView();
+        for (int i = 0; i < 120; i++) Frame();
+        Pairs("night", Frame, report);
+    }
+
+    /// <summary>The game bench's view: late in the shift, torch lit, in the break room facing its zombie.</summary>
+    internal static void NightView()
+    {
+        TimerScript.instance!.t = TimerScript.MinutesPerDay - 200;
+        ItemSwitcher.Instance.ActivateItem(HeldItemRig.Flashlight);
+        var zombie = SceneObject.FindObjectOfType<ZombieBehaviourAI>()!;
+        zombie.Enabled = false;
+        var player = PlayerController.Instance;
+        var at = new Vector3(15f, PlayerRig.CentreHeight, 19.5f);
+        player.Transform.Position = at;
+        var look = player.SceneObject.GetComponentInChildren<MouseLook>()!;
+        var d = zombie.Transform.Position - at;
+        look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -4f));
+    }
+
+    private static void Pairs(string view, Action frame, Report report)
+    {
+        var pipeline = RenderPipeline.Current!;
+        report.Figure($"{view}.draws", pipeline.DrawCalls, "draws");
+        report.Figure($"{view}.frame_ms", Measure.Median(frame, iterations: 5, samples: 9) * 1e3, "ms");
+        foreach (var (name, set) in Switches)
+        {
+            frame();
+            var pair = Measure.Paired(frame, frame, iterations: 3, samples: 15, beforeA: () => set(true), beforeB: () => set(false));
+            set(true);
+            report.Figure($"{view}.{name}.on_vs_off", pair.ratio, "x");
+            report.Figure($"{view}.{name}.saves_ms", -pair.diff * 1e3, "ms");
+        }
+    }
+}

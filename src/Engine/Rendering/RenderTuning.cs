@@ -1,0 +1,14 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Switches for the renderer's savings, all on by default; the bench turns each off in turn to
+/// measure what it saves against the same frame without it.
+/// </summary>
+internal static class RenderTuning
+{
+    /// <summary>A camera into a texture shown on surfaces draws only while one of them was on screen.</summary>
+    public static bool SkipUnseenFeeds = true;
+
+    /// <summary>A camera in a room a level declared draws only what the rooms it sees through their openings hold.</summary>
+    public static bool RoomCulling = true;
+}
