@@ -17,7 +17,7 @@ public static class OfficeTour
     public const string Flag = "--tour";
     private const int Flashlight = 26;
     /// <summary>The views shot a second time with the flashlight lit.</summary>
-    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "stairwell_flight", "basement_stairs", "basement", "basement_back", "basement_boiler", "loft" };
+    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "stairwell_flight", "basement_stairs", "basement", "basement_back", "basement_boiler", "wing_doors", "loft" };
 
     internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
@@ -48,7 +48,7 @@ public static class OfficeTour
         ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
         ("maintenance_bench", new Vector3(5.2f, 0f, 26.2f), 100f, 8f),
         ("maintenance_stores", new Vector3(8.6f, 0f, 26.6f), -95f, 6f),
-        ("wing_doors", new Vector3(-4.5f, 0f, 20f), 40f, 2f),
+        ("wing_doors", new Vector3(3.2f, 0f, 21.4f), -20f, 2f),
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 

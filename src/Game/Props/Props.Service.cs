@@ -50,6 +50,22 @@ internal static partial class Props
         return t;
     }
 
+    /// <summary>A low steel cabinet, 0.7 wide, 0.9 high, 0.5 deep, with two doors; things stand on it.</summary>
+    public static Transform LowCabinet(Transform parent, Vector3 foot, float yaw, PropMaterials m)
+    {
+        var t = Root("Low Cabinet", parent, foot, yaw, new Vector3(0.7f, 0.9f, 0.5f));
+        Box(t, "Body", new Vector3(0, 0.47f, 0), new Vector3(0.7f, 0.86f, 0.5f), m.Grey);
+        Box(t, "Top", new Vector3(0, 0.89f, 0), new Vector3(0.72f, 0.02f, 0.52f), m.Black);
+        Box(t, "Plinth", new Vector3(0, 0.02f, -0.02f), new Vector3(0.66f, 0.04f, 0.44f), m.Black);
+        foreach (float x in new[] { -0.17f, 0.17f })
+        {
+            Box(t, "Door", new Vector3(x, 0.46f, 0.252f), new Vector3(0.33f, 0.8f, 0.01f), m.Chrome);
+            Box(t, "Handle", new Vector3(x < 0 ? -0.03f : 0.03f, 0.55f, 0.262f), new Vector3(0.015f, 0.12f, 0.015f), m.Black);
+            for (int v = 0; v < 3; v++) Box(t, "Vent", new Vector3(x, 0.12f + v * 0.035f, 0.258f), new Vector3(0.2f, 0.01f, 0.003f), m.Black);
+        }
+        return t;
+    }
+
     /// <summary>A wall box of keys on hooks (foot: its centre on the wall), the glass door ajar.</summary>
     public static Transform KeyCabinet(Transform parent, Vector3 foot, float yaw, PropMaterials m)
     {

@@ -21,7 +21,7 @@ internal static partial class Props
         ("Copier", Copier), ("Fridge", Fridge), ("Microwave", Microwave), ("Couch", Couch), ("Coffee Table", CoffeeTable),
         ("Potted Plant", PottedPlant), ("Cardboard Boxes", CardboardBoxes), ("Bin", Bin), ("Ceiling Vent", CeilingVent),
         ("Pipes", Pipes), ("Fire Extinguisher", FireExtinguisher), ("Clock", Clock), ("Whiteboard", Whiteboard),
-        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn),
+        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn), ("Low Cabinet", LowCabinet),
         ("Key Cabinet", KeyCabinet), ("Workbench", Workbench), ("Water Heater", WaterHeater), ("Mop Bucket", MopBucket),
         ("Fuse Box", FuseBox), ("Wet Floor Sign", WetFloorSign), ("Boiler", Boiler), ("Pallet", Pallet),
         ("Wooden Crate", WoodenCrate), ("Old Cabinets", OldCabinets),

@@ -30,6 +30,8 @@ internal static class OfficeNorthWingDressing
             OfficeDressing.Replace(furniture, "Basement Pallet", Props.Pallet, 0f, m, d);
             OfficeDressing.Replace(furniture, "Basement Crates", Props.WoodenCrate, 0f, m, d);
             OfficeDressing.Replace(furniture, "Old Cabinets", Props.OldCabinets, 90f, m, d);
+            // the camera monitor's stand by the north wall
+            OfficeDressing.Replace(level, "Monitor Stand", Props.LowCabinet, 180f, m, d);
             if (furniture.FindDeep("Security Desk") is { } desk)
             {
                 foreach (var r in desk.SceneObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
