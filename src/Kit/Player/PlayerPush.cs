@@ -39,7 +39,7 @@ public static class PlayerPush
 
     /// <summary>
     /// Sets the hinged body turning so the touched point moves with the push, unless it already turns
-    /// that way faster. Its limits are left to the joint, which stops it at its ends.
+    /// that way faster; near a limit of its hinge it turns only as far as the limit.
     /// </summary>
     public static void TurnAboutHinge(Rigidbody body, HingeJoint hinge, Vector3 point, Vector3 push)
     {
