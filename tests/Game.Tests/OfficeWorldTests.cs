@@ -67,13 +67,16 @@ public class OfficeWorldTests
         Assert.True(Vector3.Distance(board.Transform.Position, OfficeDoors.BoardAt) < 0.01f);
         Assert.InRange(board.Transform.Position.Z, 12f, 14f);
         // walking east from the corridor into the doorway: true when the feet got into the room
-        bool WalksIn()
+        bool WalksIn(Gloam.Player.CharacterState state = Gloam.Player.CharacterState.Stand)
         {
             play.StandAt(new Vector3(11.6f, 0f, 13f));
+            play.Player.SetPlayerState(state);
+            play.Host.Step(10);
             play.AimAt(new Vector3(16f, play.Eye.Position.Y, 13f));
             play.Host.Input.Keyboard.Press(Key.W);
             bool inside = play.Host.RunUntil(() => play.Feet.X > 13.6f, 150);
             play.Host.Input.Keyboard.Release(Key.W);
+            play.Player.SetPlayerState(Gloam.Player.CharacterState.Stand);
             play.Host.Step(5);
             return inside;
         }
@@ -86,7 +89,8 @@ public class OfficeWorldTests
         play.Host.StepSeconds(1.5f);
         Assert.False(door.isLocked);
         Assert.True(door.isOpened);
-        Assert.False(WalksIn(), "the player walked in under or through the nailed board");
+        Assert.False(WalksIn(), "the player walked in through the nailed boards");
+        Assert.False(WalksIn(Gloam.Player.CharacterState.Prone), "the player crawled in under the nailed boards");
 
         // an object thrown hard at it splits it, and the room is open
         var stapler = SceneObject.FindObjectsOfType<DraggableObject>().First(d => d.itemName == "Red Stapler");

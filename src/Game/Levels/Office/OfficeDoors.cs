@@ -22,8 +22,8 @@ internal static class OfficeDoors
     public const string KeypadLockedText = "Locked. The keypad beside it wants a code.";
     /// <summary>Where the keypad hangs: on the corridor wall, south of the manager's door.</summary>
     public static readonly Vector3 KeypadAt = new(12.88f, 1.35f, 3.4f);
-    /// <summary>The board nailed across the storage room's doorway, on the corridor side.</summary>
-    public static readonly Vector3 BoardAt = new(12.84f, 1.1f, 13f);
+    /// <summary>The boards nailed across the storage room's doorway (their middle), on the corridor side.</summary>
+    public static readonly Vector3 BoardAt = new(12.84f, 0.95f, 13f);
 
     public sealed class Doors
     {
