@@ -19,7 +19,7 @@ public class OfficeGuidanceTests
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         play.Host.Step(5);
-        Assert.Equal(new[] { "Find a flashlight", "Sell loot at the transmitter 0/3", "Reach the quota before the last day ends", "Search the manager's office" }, Rows());
+        Assert.Equal(new[] { "Find a flashlight", "Sell loot at the transmitter 0/3", "Reach the quota before the last day ends", "Break into the storage room off the corridor" }, Rows());
         // the new objectives came with their sound
         Assert.True(ObjectiveManager.Instance.soundEffects!.OneShotsPlaying > 0);
         Assert.True(ObjectiveManager.Instance.ObjectivesUI!.ActiveInHierarchy);

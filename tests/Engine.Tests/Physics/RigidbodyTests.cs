@@ -55,19 +55,24 @@ public class RigidbodyTests
             (ForceMode.Force, 2f * 0.02f / 2f), // one step of force
             (ForceMode.Acceleration, 2f * 0.02f),
         };
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < cases.Length; i++)
+        // pushed a frame after they were made, and in the very frame they are made (a thrown shell, a broken piece)
+        foreach (bool sameFrame in new[] { false, true })
         {
-            var rb = Box(new Vector3(i * 3, 0, 0));
-            rb.Mass = 2f;
-            rb.Drag = 0f;
-            bodies.Add(rb);
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var rb = Box(new Vector3(i * 3, sameFrame ? 10 : 0, 0));
+                rb.Mass = 2f;
+                rb.Drag = 0f;
+                bodies.Add(rb);
+            }
+            if (!sameFrame) host.Step(); // bodies exist
+            for (int i = 0; i < cases.Length; i++) bodies[i].AddForce(new Vector3(2, 0, 0), cases[i].mode);
+            host.Step();
+            for (int i = 0; i < cases.Length; i++)
+                Assert.True(MathF.Abs(bodies[i].Velocity.X - cases[i].expected) < 0.01f,
+                    $"{cases[i].mode}{(sameFrame ? " (made this frame)" : "")}: {bodies[i].Velocity.X}");
         }
-        host.Step(); // bodies exist
-        for (int i = 0; i < cases.Length; i++) bodies[i].AddForce(new Vector3(2, 0, 0), cases[i].mode);
-        host.Step();
-        for (int i = 0; i < cases.Length; i++)
-            Assert.True(MathF.Abs(bodies[i].Velocity.X - cases[i].expected) < 0.01f, $"{cases[i].mode}: {bodies[i].Velocity.X}");
     }
 
     [Fact]

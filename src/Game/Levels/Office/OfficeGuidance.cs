@@ -29,7 +29,7 @@ internal static class OfficeGuidance
             a.SpatialBlend = 0f;
         });
 
-        // objectives: the first two when the shift starts; the storage room once the first sales are in
+        // objectives: the first ones when the shift starts; the manager's office once the first sales are in
         var gotSales = root.AddComponent<ObjectiveEvent>(e => e.EventID = "office.first_sales");
         var objectives = root.AddComponent<ObjectiveManager>(m =>
         {
@@ -40,11 +40,11 @@ internal static class OfficeGuidance
             m.soundEffects = sfx;
             ObjectivesHud.Build(m, gm);
         });
-        gotSales.CompleteEvent.AddListener(() => objectives.AddObjective(StorageObjective, 4f, true));
+        gotSales.CompleteEvent.AddListener(() => objectives.AddObjective(ManagerObjective, 4f, true));
         root.AddComponent<OfficeObjectives>(o =>
         {
             o.manager = objectives;
-            o.startObjectives = new[] { FlashlightObjective, SalesObjective, QuotaObjective, ManagerObjective };
+            o.startObjectives = new[] { FlashlightObjective, SalesObjective, QuotaObjective, StorageObjective };
             o.salesObjective = SalesObjective;
             o.flashlightObjective = FlashlightObjective;
             o.flashlightItem = FlashlightItem;
@@ -59,6 +59,9 @@ internal static class OfficeGuidance
             "Marked objects can be sold. Press {Examine} to grab one.", 5f);
         Hint(root.Transform, "Hint Transmitter", new Vector3(-3.4f, 1f, 4f), new Vector3(1f, 2f, 7.6f),
             "Throw what you carry into the transmitter to sell it.", 4f);
+        // in front of the boarded storage door
+        Hint(root.Transform, "Hint Board", new Vector3(11.5f, 1f, 13f), new Vector3(2.4f, 2f, 2.4f),
+            "A hard knock splits a nailed board. Throw something at it.", 5f);
 
         // ambience: one shared loop on the player, handed from zone to zone
         var refs = player.GetComponent<ScriptManager>();

@@ -152,7 +152,10 @@ internal static class OfficeItems
         {
             e.audioSource = knock;
             GameSurfaces.ImpactsFor(e);
+            // the knock's noise reaches by how hard it lands, whatever it lands on (below)
+            e.soundReaction = false;
         });
+        root.AddComponent<ImpactNoise>();
         return root.AddComponent<DraggableObject>(d =>
         {
             d.itemName = kind.itemName ?? "";
