@@ -10,7 +10,7 @@ namespace Bench;
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
 /// options (display and controls), the loading screen, the welcome letter, the HUD in play, pause with
 /// its options and saved games, inventory, a container, the warp device, a sale, the end of a day,
-/// promotion, dismissal, death, and a won roulette game, each brought up as the game does.
+/// an interstitial, promotion, dismissal, death, and a won roulette game, each brought up as the game does.
 /// </summary>
 public static class PanelTour
 {
@@ -43,6 +43,8 @@ public static class PanelTour
             SceneObject.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).OnClick.Invoke();
 
         host.LoadScene(MainMenuScene.SceneName);
+        // the advertisements run from the game's start, as in the game
+        _ = AdsManager.Instance;
         host.Run(host.Frames + 60);
         Shot("main-menu");
         Click("Button Options");
@@ -102,6 +104,20 @@ public static class PanelTour
         loop.CloseTransmitter();
         loop.NextDay();
         Shot("end-of-day");
+        // the interstitial the end of a day may bring (NEXT DAY waits for it)
+        if (AdsManager._instance is { network: HouseAds ads } manager)
+        {
+            Await("an interstitial to be ready", () => { ads.LoadInterstitial(); return ads.IsInterstitialReady(); });
+            // the tour came here within the gap the rules keep after the game starts
+            manager.lastShowReward = manager.lastShowInter = -1000f;
+            manager.ShowInterstitialAd(null, forceShow: true);
+            Await("the interstitial", () => ads.IsShowingInterstitial);
+            Shot("interstitial");
+            Await("the interstitial's close button", () => ads.CanClose);
+            ads.CloseAd();
+            host.Run(host.Frames + 5);
+        }
+        else Console.WriteLine("panels: no advertisement manager runs (it starts with the main menu)");
         loop.StartGame();
         GameLoop.cash = loop.curRequireCash;
         loop.curDayRemain = 0;

@@ -86,8 +86,17 @@ public class InventoryScreenTests
         // at the end of the row, so the memo's menu does not cover it
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
+        // nothing chosen yet: the right-hand column says what it is for rather than standing empty
+        var hint = inv.panels.ItemInfoPanel!.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>().Single(t => t.SceneObject.Name == "ItemInfoHint");
+        Assert.Equal(InventoryScreenBuilder.EmptyInfoText, hint.Value);
+        Assert.False(inv.panels.ItemInfoPanel.ActiveInHierarchy);
         int watchSlot = inv.GetItemSlotID(Watch, false);
         Click(play, inv.GetSlot(watchSlot)!.RectTransform);
+        // chosen, the stack's panel lies over the hint
+        var infoRect = inv.panels.ItemInfoPanel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
+        Assert.True(infoRect.Contains(hint.RectTransform.ScreenRect.Min) && infoRect.Contains(hint.RectTransform.ScreenRect.Max));
+        Assert.True(inv.panels.ItemInfoPanel.Transform.GetSiblingIndex() > hint.Transform.GetSiblingIndex());
         Assert.Equal(watchSlot, inv.selectedSlotID);
         Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
         Assert.True(inv.isContexVisible);
