@@ -7,17 +7,18 @@ using Engine.UI;
 /// while the main thread opens the window: the procedural textures, the text table, a first
 /// read of the input actions (the JSON reader's first use is slow) and a first control name
 /// (the regex engine and the casing tables load on first use); and the font atlases of the first
-/// texts, rasterised on workers of their own. Each piece is safe to ask for
-/// from any thread; the main thread takes what is ready and makes the rest itself.
+/// texts, rasterised on workers of their own; for a run straight into the office, its table of
+/// loose objects. Each piece is safe to ask for from any thread; the main thread takes what is
+/// ready and makes the rest itself.
 /// </summary>
 internal static class StartupWarmup
 {
     // the menu's title, buttons, subtitle and hints, then the game's HUD, at the default window size
     private static readonly int[] TextSizes = { 86, 24, 20, 16, 30, 26, 22 };
 
-    public static Task Begin(int windowWidth, int windowHeight) => Task.Run(() => Work(windowWidth, windowHeight));
+    public static Task Begin(int windowWidth, int windowHeight, string scene) => Task.Run(() => Work(windowWidth, windowHeight, scene));
 
-    private static void Work(int windowWidth, int windowHeight)
+    private static void Work(int windowWidth, int windowHeight, string scene)
     {
         try
         {
@@ -32,6 +33,9 @@ internal static class StartupWarmup
             _ = GameData.Texts;
             _ = ProceduralTextures.Concrete;
             _ = ProceduralTextures.Metal;
+            // a run straight into the office reads its table of loose objects (the JSON reader's first
+            // use of those types is slow); from the menu, the office is loaded later
+            if (scene == OfficeScene.SceneName) _ = OfficeItems.Load();
         }
         catch (Exception ex)
         {
