@@ -8,8 +8,9 @@ namespace Bench;
 
 /// <summary>
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
-/// options, the loading screen, the welcome letter, pause, inventory, a sale, the end of a day,
-/// promotion, dismissal, death, and a won roulette game, each brought up as the game does.
+/// options (display and controls), the loading screen, the welcome letter, the HUD in play, pause with
+/// its options and saved games, inventory, a container, the warp device, a sale, the end of a day,
+/// an interstitial, promotion, dismissal, death, and a won roulette game, each brought up as the game does.
 /// </summary>
 public static class PanelTour
 {
@@ -22,6 +23,7 @@ public static class PanelTour
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll();
         using var host = new GameHost(w, h, vsync: false);
+        int missing = 0;
         void Shot(string name)
         {
             host.Run(host.Frames + 15);
@@ -29,14 +31,26 @@ public static class PanelTour
             host.Run(host.Frames + 1, file);
             Console.WriteLine(file);
         }
+        // waits (within a bound) for what the picture is of, and says so when it never came
+        void Await(string what, Func<bool> shown, int frames = 600)
+        {
+            for (int i = 0; i < frames && !shown(); i++) host.Run(host.Frames + 1);
+            if (shown()) return;
+            missing++;
+            Console.WriteLine($"panels: {what} did not show within {frames} frames");
+        }
         static void Click(string name) =>
             SceneObject.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).OnClick.Invoke();
 
         host.LoadScene(MainMenuScene.SceneName);
+        // the advertisements run from the game's start, as in the game
+        _ = AdsManager.Instance;
         host.Run(host.Frames + 60);
         Shot("main-menu");
         Click("Button Options");
         Shot("options");
+        SceneObject.FindObjectOfType<OptionsController>()!.SelectTab(2);
+        Shot("options-controls");
 
         Kestrel.Helpers.Prefs.Game_LoadState = 0;
         Kestrel.Helpers.Prefs.Game_LevelName = OfficeScene.SceneName;
@@ -51,11 +65,23 @@ public static class PanelTour
         var loop = GameLoop.instance!;
         Shot("welcome");
         loop.StartGame();
+        // the objectives' notification and list, the top bar and the health number as play begins
+        host.Run(host.Frames + 30);
+        Shot("hud");
         var pause = SceneObject.FindObjectOfType<PauseMenu>()!;
         pause.Pause();
         Shot("pause");
+        Click("Button Options");
+        Shot("pause-options");
+        Click("Button Back");
+        Click("Button Load Game");
+        Shot("pause-load");
+        Click("Button Back");
         pause.Resume();
         var gm = Gloam_GameManager.Instance;
+        // the icons are drawn a few frames each after the level starts
+        var studio = SceneObject.FindObjectOfType<ItemIconStudio>(true);
+        Await("the item icons", () => studio == null || studio.Done, 2000);
         Inventory.Instance.AddItem(26, 1, new ItemData(("Value", "80")));
         Inventory.Instance.AddItem(10, 2);
         Inventory.Instance.AddItem(31, 1);
@@ -63,11 +89,35 @@ public static class PanelTour
         Shot("inventory");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
+        var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
+        crate.UseObject();
+        Await("the container", () => crate.isOpened);
+        Shot("container");
+        gm.ShowInventory(false);
+        host.Run(host.Frames + 5);
+        loop.OpenWarpDeivce();
+        Shot("warp");
+        loop.CloseWarpDevice();
+        host.Run(host.Frames + 5);
         loop.ShowTransmitterResult("Red Stapler", "Jams on every third staple. Someone will miss it.", 6);
         Shot("sale");
         loop.CloseTransmitter();
         loop.NextDay();
         Shot("end-of-day");
+        // the interstitial the end of a day may bring (NEXT DAY waits for it)
+        if (AdsManager._instance is { network: HouseAds ads } manager)
+        {
+            Await("an interstitial to be ready", () => { ads.LoadInterstitial(); return ads.IsInterstitialReady(); });
+            // the tour came here within the gap the rules keep after the game starts
+            manager.lastShowReward = manager.lastShowInter = -1000f;
+            manager.ShowInterstitialAd(null, forceShow: true);
+            Await("the interstitial", () => ads.IsShowingInterstitial);
+            Shot("interstitial");
+            Await("the interstitial's close button", () => ads.CanClose);
+            ads.CloseAd();
+            host.Run(host.Frames + 5);
+        }
+        else Console.WriteLine("panels: no advertisement manager runs (it starts with the main menu)");
         loop.StartGame();
         GameLoop.cash = loop.curRequireCash;
         loop.curDayRemain = 0;
@@ -80,8 +130,13 @@ public static class PanelTour
         host.LoadScene(OfficeScene.SceneName);
         host.Run(host.Frames + 30);
         GameLoop.instance!.StartGame();
+        host.Run(host.Frames + 5);
         SceneServices.Get<IPlayerHealth>()!.InstantDeath();
-        host.Run(host.Frames + 400);
+        var dead = SceneObject.FindObjectsOfType<Button>(true).First(b => b.SceneObject.Name == "Button Retry").SceneObject;
+        Await("the death panel", () => dead.ActiveInHierarchy);
+        // the blood overlay settles
+        host.Run(host.Frames + 60);
+        if (!dead.ActiveInHierarchy) Console.WriteLine("panels: the death panel went away again before its picture");
         Shot("death");
 
         host.LoadScene(RouletteScene.SceneName);
@@ -89,6 +144,6 @@ public static class PanelTour
         RussianRoulette.instance!.Victory();
         host.Run(host.Frames + 60);
         Shot("roulette-win");
-        return 0;
+        return missing == 0 ? 0 : 1;
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Tests;
 /// <summary>The inventory screen in the office, driven by the keyboard, the mouse and a pad as a player would.</summary>
 public class InventoryScreenTests
 {
-    private const int Batteries = 10, Painkillers = 17, Memo = 20, Flashlight = 26, Watch = 31;
+    private const int Batteries = 10, Painkillers = 17, EnergyDrink = 19, Memo = 20, Flashlight = 26, Watch = 31;
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
@@ -86,8 +86,17 @@ public class InventoryScreenTests
         // at the end of the row, so the memo's menu does not cover it
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
+        // nothing chosen yet: the right-hand column says what it is for rather than standing empty
+        var hint = inv.panels.ItemInfoPanel!.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>().Single(t => t.SceneObject.Name == "ItemInfoHint");
+        Assert.Equal(InventoryScreenBuilder.EmptyInfoText, hint.Value);
+        Assert.False(inv.panels.ItemInfoPanel.ActiveInHierarchy);
         int watchSlot = inv.GetItemSlotID(Watch, false);
         Click(play, inv.GetSlot(watchSlot)!.RectTransform);
+        // chosen, the stack's panel lies over the hint
+        var infoRect = inv.panels.ItemInfoPanel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
+        Assert.True(infoRect.Contains(hint.RectTransform.ScreenRect.Min) && infoRect.Contains(hint.RectTransform.ScreenRect.Max));
+        Assert.True(inv.panels.ItemInfoPanel.Transform.GetSiblingIndex() > hint.Transform.GetSiblingIndex());
         Assert.Equal(watchSlot, inv.selectedSlotID);
         Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
         Assert.True(inv.isContexVisible);
@@ -243,6 +252,35 @@ public class InventoryScreenTests
         Assert.Equal(30, health.health);
         Assert.Equal(2, inv.GetItemAmount(Painkillers));
     }
+
+    [Fact]
+    public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
+    {
+        using var play = Office(out var inv);
+        play.Host.StepSeconds(1.5f); // the crate's starting items go in a second after it starts
+        var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
+        var at = crate.Transform.Position;
+        play.StandAt(at + new Vector3(0.3f, 0f, -0.95f));
+        play.AimAt(at + new Vector3(0.1f, 0.45f, 0f));
+        play.Tap(Key.E, after: 5);
+        var gm = Gloam_GameManager.Instance;
+        Assert.True(crate.isOpened, $"E on the crate did not open it (standing at {play.Feet}, aiming at {play.Interact.RaycastObject?.Name ?? "nothing"})");
+        Assert.True(gm.isInventoryShown);
+        Assert.Equal("SUPPLY CRATE", inv.content.ContainerNameText!.PlainText);
+        Assert.False(inv.CheckItemInventory(EnergyDrink));
+
+        var drink = inv.ContainterItemsCache.Single(c => c.item.ID == EnergyDrink);
+        Click(play, drink.RectTransform);
+        Assert.True(inv.CheckItemInventory(EnergyDrink), "the clicked stack is not in the inventory");
+        Assert.DoesNotContain(crate.containerItems, c => c.StoredItem.ID == EnergyDrink);
+        Assert.DoesNotContain(inv.ContainterItemsCache, c => c != null && c.item.ID == EnergyDrink);
+        // the batteries stay in the crate, on the panel
+        Assert.Contains(inv.ContainterItemsCache, c => c != null && c.item.ID == Batteries);
+
+        play.Tap(Key.Tab);
+        Assert.False(gm.isInventoryShown);
+        Assert.True(play.Player.isControllable);
+    }
 }
 
 public class InventoryExamineTests
@@ -267,4 +305,5 @@ public class InventoryExamineTests
         // the memo itself stays in the inventory: only a copy is looked at
         Assert.True(inv.CheckItemInventory(20));
     }
+
 }

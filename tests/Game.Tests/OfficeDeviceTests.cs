@@ -11,24 +11,39 @@ namespace Game.Tests;
 public class OfficeDeviceTests
 {
     [Fact]
-    public void TheMonitorOnTheFrontDeskSwitchesCameraFeedsWhenUsed()
+    public void TheSecurityRoomMonitorFilmsOnlyWithThePlayerInTheRoomAndSwitchesFeedsWhenUsed()
     {
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         var monitor = SceneObject.FindObjectOfType<CCTV>()!;
+        var room = OfficeNorthWing.Security;
+        var at = monitor.Transform.Position;
+        Assert.InRange(at.X, room.x0, room.x1);
+        Assert.InRange(at.Z, room.z0, room.z1);
         Assert.True(monitor.isOn);
         Assert.Equal(3, monitor.Cameras.Count);
+        // from the reception none of its cameras draws
+        play.Host.Step(3);
+        Assert.DoesNotContain(monitor.Cameras, c => c.Enabled);
+
+        play.StandAt(at with { Y = 0 } + new Vector3(0, 0, -1.2f));
+        play.Host.Step(2);
+        Assert.True(monitor.Cameras[0].Enabled);
         Assert.Same(monitor.currentRender, monitor.Cameras[0].TargetTexture);
         Assert.Same(monitor.currentRender, monitor.Display!.SharedMaterial!.MainTexture);
-
-        play.StandAt(monitor.Transform.Position with { Y = 0 } + new Vector3(0, 0, -1.2f));
-        play.AimAt(monitor.Transform.Position + new Vector3(0, 0.21f, 0));
+        play.AimAt(at + new Vector3(0, 0.21f, 0));
         play.Host.Step();
         Assert.Equal("Next Camera", play.Prompt(1));
         play.Tap(Key.E, after: 3);
         Assert.Equal(1, monitor.channel);
         Assert.True(monitor.Cameras[1].Enabled && !monitor.Cameras[0].Enabled);
         Assert.Same(monitor.currentRender, monitor.Cameras[1].TargetTexture);
+
+        // back out on the open-plan floor it goes dark again, and keeps its channel
+        play.StandAt(new Vector3(-6.5f, 0f, 21f));
+        play.Host.Step(2);
+        Assert.DoesNotContain(monitor.Cameras, c => c.Enabled);
+        Assert.Equal(1, monitor.channel);
     }
 
     [Fact]

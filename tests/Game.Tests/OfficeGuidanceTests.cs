@@ -19,7 +19,7 @@ public class OfficeGuidanceTests
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
         play.Host.Step(5);
-        Assert.Equal(new[] { "Find a flashlight", "Sell loot at the transmitter 0/3", "Reach the quota before the last day ends", "Search the manager's office" }, Rows());
+        Assert.Equal(new[] { "Find a flashlight", "Sell loot at the transmitter 0/3", "Reach the quota before the last day ends", "Break into the storage room off the corridor" }, Rows());
         // the new objectives came with their sound
         Assert.True(ObjectiveManager.Instance.soundEffects!.OneShotsPlaying > 0);
         Assert.True(ObjectiveManager.Instance.ObjectivesUI!.ActiveInHierarchy);
@@ -43,6 +43,33 @@ public class OfficeGuidanceTests
         play.Loop.CloseTransmitter();
         play.Host.Step(3);
         Assert.Equal("Sell loot at the transmitter 1/3", Rows()[1]);
+    }
+
+    [Fact]
+    public void GettingIntoTheStorageRoomListsTheManagersOfficeOnceSalesOrNot()
+    {
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        play.Host.Step(5);
+        var om = ObjectiveManager.Instance;
+        Assert.False(om.ContainsObjective(OfficeGuidance.ManagerObjective));
+
+        play.StandAt(new Vector3(15.5f, 0f, 13f));
+        play.Host.Step(5);
+        Assert.True(om.CheckObjective(OfficeGuidance.StorageObjective), "getting in did not count");
+        Assert.True(om.ContainsObjective(OfficeGuidance.ManagerObjective), "nothing points on to the manager's office");
+
+        // the first sales, which also list it, do not list it twice
+        for (int i = 0; i < 3; i++)
+        {
+            play.Loop.ShowTransmitterResult("Thing", "", 1);
+            play.Loop.CloseTransmitter();
+            play.Host.Step(2);
+        }
+        play.Host.StepSeconds(5f);
+        Assert.True(om.CheckObjective(OfficeGuidance.SalesObjective), "the sales were not counted");
+        Assert.Single(om.activeObjectives, o => o.identifier == OfficeGuidance.ManagerObjective);
     }
 
     [Fact]

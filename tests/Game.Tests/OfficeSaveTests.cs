@@ -98,8 +98,8 @@ public class OfficeSaveTests
         inv.AddItem(9, 1);
         inv.AddItem(1, 1);
         var om = ObjectiveManager.Instance;
-        om.AddObjective(3, 0f, false);
-        om.CompleteObjective(3, false);
+        om.AddObjective(OfficeGuidance.ManagerObjective, 0f, false);
+        om.CompleteObjective(OfficeGuidance.ManagerObjective, false);
         play.Host.Step(5);
         SceneObject.FindObjectOfType<DoorStandIn>()!.angle = 87.5f;
         SceneObject.FindObjectOfType<DoorStandIn>()!.locked = false;
@@ -120,7 +120,7 @@ public class OfficeSaveTests
         var slotsBefore = Slots();
         var objectivesBefore = Objectives();
         Assert.Contains("9x1", slotsBefore);
-        Assert.Contains("3:", objectivesBefore);
+        Assert.Contains(OfficeGuidance.ManagerObjective + ":", objectivesBefore);
         int soldKindLeft = SceneObject.FindObjectsOfType<DraggableObject>().Count(d => d.itemName == soldName);
 
         bool saved = false;

@@ -213,6 +213,10 @@ internal sealed class BodyProxy : ITransformWatcher
     internal void WriteTransform(Vector3 p, Quaternion q)
     {
         var t = tf;
+        // the world's own write is no move by game code: it keeps the body off the changed list, which
+        // the next step would otherwise walk for every moving body (bodies under it still hear of it)
+        bool queued = queuedChanged;
+        queuedChanged = true;
         if (t.Parent is null)
         {
             // a root's world pose is its local one: no need to rebuild its matrix to read it back
@@ -229,6 +233,7 @@ internal sealed class BodyProxy : ITransformWatcher
             writtenLocalRot = t.LocalRotation;
         }
         syncedVersion = t.Version;
+        queuedChanged = queued;
     }
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)

@@ -460,10 +460,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (_disposed || dt <= 0f) return;
         try
         {
+            // a world asleep has little for them to do: they rest as plain Jitter leaves them
+            if (UseThreads && world.RigidBodies.ActiveCount > 0) WakeWorkers();
             Flush();
             PreStep(dt);
             Flush(); // colliders rescaled while syncing
             world.Step(dt, UseThreads);
+            if (_workersAwake && world.RigidBodies.ActiveCount > 0) WakeWorkers();
             PostStep(dt);
             _stamp++;
             TriggerPass();
@@ -635,7 +638,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     protected internal override void AfterFixedSteps()
     {
         if (_disposed) return;
-        float a = Time.FixedInterpolation;
+        try { WriteBack(Time.FixedInterpolation); }
+        finally { RestWorkers(); }
+    }
+
+    private void WriteBack(float a)
+    {
         // parents before children: writing a parent moves its children's world pose
         for (int depth = 0; depth <= _maxDepth; depth++)
         {
@@ -651,6 +659,26 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
+    // Jitter parks its worker threads at the end of every step and wakes them at the next. Our own
+    // work between two steps (syncing transforms in, events, transforms written back) is long enough
+    // for them to fall asleep, and waking a dozen sleeping threads costs more than that work. So they
+    // stay awake from the start of the frame's first step (waking while we sync) until its steps and
+    // their write-back are done, then rest until the next frame's physics.
+    private bool _workersAwake;
+
+    private void WakeWorkers()
+    {
+        Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        _workersAwake = true;
+    }
+
+    private void RestWorkers()
+    {
+        if (!_workersAwake) return;
+        _workersAwake = false;
+        Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+    }
+
     private void WriteOne(int i, float a)
     {
         if (_writers[i].WriteSmoothed(a)) DropWriter(i);
@@ -660,6 +688,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (_disposed) return;
         _disposed = true;
+        RestWorkers();
         try { world.Dispose(); } catch (Exception ex) { Log.Exception(ex, "PhysicsWorld.Shutdown"); }
     }
 }

@@ -343,6 +343,8 @@ public sealed class Rigidbody : Component
 
     private JBody? Dynamic(Vector3 value)
     {
+        // a body made this frame is not in the world until the next flush: put it in now, or the push is lost
+        if (body is null && live && !IsDestroyed && owner is not null) (world ?? PhysicsWorld.Current)?.Flush();
         if (body is null || _isKinematic || !JConv.IsFinite(value)) return null;
         return body;
     }

@@ -182,8 +182,11 @@ public sealed class HouseAds : Behaviour, IAdNetwork
             if (_bannerWanted && _banner != null) _banner.SetActive(true);
         }
         bool open = IsShowingInterstitial || IsShowingRewarded;
-        if (_banner != null && _banner.ActiveSelf && (!AdsManager.BannerAllowed || open)) _banner.SetActive(false);
-        else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && AdsManager.BannerAllowed && !open) _banner.SetActive(true);
+        // a menu's panel (options, saved games) spans the top of the screen: the banner waits for it to close
+        bool menuPanel = SceneServices.Get<MenuController>() is { } menu && menu.currentPanel.Length > 0;
+        bool allowed = AdsManager.BannerAllowed && !open && !menuPanel;
+        if (_banner != null && _banner.ActiveSelf && !allowed) _banner.SetActive(false);
+        else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && allowed) _banner.SetActive(true);
         if (!open) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (IsShowingInterstitial)
@@ -265,7 +268,8 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         banner.BorderWidth = 1;
         banner.CornerRadius = 3;
         banner.RaycastTarget = false;
-        banner.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 50), new Vector2(0, -bannerTop), new Vector2(0.5f, 1));
+        // in the top-right corner: the menus' titles sit top left, and at 4:3 a centred banner met them
+        banner.RectTransform.Place(new Vector2(1, 1), new Vector2(320, 50), new Vector2(-24, -bannerTop), new Vector2(1, 1));
         _bannerText = UIBuilder.Text(banner.Transform, "NIGHT OWL COFFEE\nStay awake. Stay employed.", 16, TextAnchor.MiddleCenter, new Color4(0.95f, 0.85f, 0.6f), "Banner Text");
         _bannerText.RectTransform.Stretch();
         _banner = banner.SceneObject;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Gloam.Systems;
 using Gloam.UI;
 using Kestrel.Input;
@@ -18,7 +20,20 @@ public static class GameHud
         {
             gm.m_PlayerObj = player;
             HudBuilder.Build(gm);
+            LabelHealth(gm);
             setup?.Invoke(gm);
         });
+    }
+
+    /// <summary>Caption over the health number, which alone reads as a stray figure.</summary>
+    public const string HealthCaption = "HEALTH";
+
+    private static void LabelHealth(Gloam_GameManager gm)
+    {
+        if (gm.userInterface.HealthText is not { } number) return;
+        var label = UIBuilder.Text(number.Transform, HealthCaption, 14, TextAnchor.LowerLeft, new Color4(0.62f, 0.62f, 0.6f), "Health Caption");
+        // just above the number, on its left edge; it hides with it
+        label.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 18), new Vector2(0, 2), new Vector2(0, 0));
+        label.RaycastTarget = false;
     }
 }

@@ -44,9 +44,9 @@ public sealed class LoadingScene : SceneDefinition
         band.RectTransform.AnchoredPosition = new Vector2(0, 40);
 
         var name = UIBuilder.Text(canvas, "", 54, TextAnchor.LowerLeft, new Color4(0.86f, 0.8f, 0.74f), "LevelName");
-        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(1000, 80), new Vector2(80, 90), new Vector2(0, 0));
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(1000, 80), new Vector2(80, 72), new Vector2(0, 0));
         var desc = UIBuilder.Text(canvas, "", 22, TextAnchor.UpperLeft, new Color4(0.62f, 0.6f, 0.58f), "LevelDescription");
-        desc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(900, 90), new Vector2(80, 80), new Vector2(0, 1));
+        desc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(900, 90), new Vector2(80, 62), new Vector2(0, 1));
 
         var tip = UIBuilder.Text(canvas, Tips[new Random().Next(Tips.Length)], 20, TextAnchor.MiddleLeft, new Color4(0.7f, 0.66f, 0.5f), "Tip");
         tip.RectTransform.Place(new Vector2(0, 0), new Vector2(1000, 40), new Vector2(80, 90), new Vector2(0, 0));

@@ -74,7 +74,7 @@ public sealed class OfficeScene : SceneDefinition
         player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
-        OfficeDevices.Install(level, m, InteractLayer);
+        OfficeDevices.Install(level, m, InteractLayer, player.Root.Transform);
         OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
 
@@ -134,6 +134,8 @@ public sealed class OfficeScene : SceneDefinition
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
             p.mouseLook = player.Look;
             p.hiddenWhileOpen = new[] { hud.WarpOfferRoot };
+            // the notifications stack down the left and would run under a panel's edge
+            if (gm.popups.QuickMessageContent is { } notes) p.hiddenUnderScreens = new[] { notes.SceneObject };
             // what the world offers behind a waiting panel is neither shown nor usable
             p.heldWhileOpen = new Behaviour[] { player.Interact };
             p.clearedWhileOpen = gm.gamePanels.InteractPanel is { } prompts ? new[] { prompts } : Array.Empty<SceneObject>();

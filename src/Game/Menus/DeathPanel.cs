@@ -36,6 +36,7 @@ public static class DeathPanel
         p.Quit = MenuWidgets.Button(list.Transform, "Quit to Menu", () => pause.QuitToMenu());
         MenuWidgets.Chain(new Selectable[] { p.Retry, p.Quit });
         gm.gamePanels.DeadFirstButton = p.Retry.SceneObject;
+        dim.SceneObject.AddComponent<MarkersHiddenWhileShown>();
         dim.SceneObject.SetActive(false);
         return p;
     }

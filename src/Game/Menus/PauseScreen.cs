@@ -103,6 +103,7 @@ public static class PauseScreen
             new PanelViewData { PanelTag = DeathPanel.PanelTag, PanelObject = p.Dead.Panel },
         };
         gm.gamePanels.PauseGamePanel = dim.SceneObject;
+        dim.SceneObject.AddComponent<MarkersHiddenWhileShown>();
         dim.SceneObject.SetActive(false);
         return p;
     }

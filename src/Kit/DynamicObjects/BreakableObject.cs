@@ -73,9 +73,11 @@ public class BreakableObject : DamageBehaviour, ISaveable, ICollisionHandler
                 var spawned = saveGameHandler != null
                     ? saveGameHandler!.InstantiateSaveableReference(pick!, at, Rot.Euler(SpawnedRotation))
                     : Templates.Instantiate(pick!, at, Rot.Euler(SpawnedRotation));
-                _ = spawned;
+                if (AddFloatingIcon && spawned != null) SceneServices.Get<IFloatingIcons>()?.AddFloatingIcon(spawned);
             }
         }
+        // the pieces' bodies join the physics world only at its next step; a push before that is lost
+        if (ExplosionEffect && Center != null) Physics.SyncTransforms();
         float longest = 0f;
         foreach (var c in broken.GetComponentsInChildren<Collider>(true))
         {

@@ -416,6 +416,8 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHa
                 Log.Info("Angle: " + MathF.Round(Angle) + " Min: " + (Angle - 2f) + " Max: " + (Angle + 2f));
                 return;
             }
+            // the drag's motor would go on turning a lever let go half way until it flipped by itself
+            if (!isHolding && Joint is { UseMotor: true } drive) drive.UseMotor = false;
             var rb = GetComponent<Rigidbody>();
             if (rb != null)
             {

@@ -80,6 +80,11 @@ public class FloatingIconManager : Singleton<FloatingIconManager>, IFloatingIcon
         return _camera;
     }
 
+    public void AddFloatingIcon(SceneObject obj)
+    {
+        if (obj != null && !FloatingIcons.Contains(obj)) FloatingIcons.Add(obj);
+    }
+
     // ------------------------------------------------------------------ queries
     public bool ContainsFloatingIcon(SceneObject obj) => obj != null && _tracked.Contains(obj);
 

@@ -49,6 +49,7 @@ public class TipsManager : Behaviour
         while (!InputHandler.InputIsInitialized) yield return null;
         while (text != null && !text.SceneObject.ActiveInHierarchy) yield return null;
 
+        bool first = true;
         while (text != null && text.SceneObject.ActiveInHierarchy)
         {
             if (!ChangeTip()) yield break;
@@ -60,6 +61,13 @@ public class TipsManager : Behaviour
                     startValue = text.Color.A, endValue = 1f, fadeInSpeed = TipFadeInSpeed, fadeOutSpeed = TipFadeOutSpeed,
                     fadeOutAfterSignal = true, destroyFader = false,
                 });
+                // the first tip is there at once (a loading screen may last no longer than a fade); later ones fade in
+                if (first)
+                {
+                    f.FadingValue = 1f;
+                    text.SetAlpha(1f);
+                }
+                first = false;
                 while (f != null && !f.IsFadedIn) yield return null;
                 yield return Wait.Seconds(TipTime);
                 if (f == null) yield break;

@@ -10,9 +10,10 @@ namespace Gloam.Systems;
 
 /// <summary>
 /// Makes a scene object pickable or examinable: what kind of item it is, what it grants, what is
-/// shown when it is taken, and how it leaves the scene.
+/// shown when it is taken, and how it leaves the scene. It is saved with the scene, so a taken item
+/// stays taken after a load.
 /// </summary>
-public class InteractiveItem : Behaviour
+public class InteractiveItem : Behaviour, ISaveable
 {
     public enum ItemType { OnlyExamine = 0, GenericItem = 1, InventoryItem = 2, SwitcherItem = 3, BackpackExpand = 4 }
     public enum ExamineType { None = 0, Object = 1, AdvancedObject = 2, Paper = 3 }
@@ -190,6 +191,10 @@ public class InteractiveItem : Behaviour
         state["floatingIcon"] = floatingIconState;
         return state;
     }
+
+    Dictionary<string, object?>? ISaveable.OnSave() => OnSave() is { } state ? new Dictionary<string, object?>(state!) : null;
+
+    void ISaveable.OnLoad(JToken token) => OnLoad(token);
 
     /// <summary>Restores what <see cref="OnSave"/> wrote; damaged entries keep the current value.</summary>
     public void OnLoad(JToken? token)

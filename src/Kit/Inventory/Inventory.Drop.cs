@@ -94,8 +94,9 @@ public partial class Inventory
         }
         interactive!.itemAmount = droppedAmount;
         interactive.isTaken = false;
-        // the world object gets a copy: the stack's data stays the stack's
-        if (saveType != SaveableType.Constant) interactive.itemData = ToWorldData(w.data);
+        // the world object gets a copy: the stack's data stays the stack's. A scene's own pick-up gets it
+        // too, or taking it back would bring its first data (a spent torch picked up full again)
+        interactive.itemData = ToWorldData(w.data);
 
         var col = dropped!.GetComponentInChildren<Collider>(true);
         var playerCol = player.GetComponent<Collider>();

@@ -13,6 +13,8 @@ public static class PlayerPush
 {
     /// <summary>Touches nearer the hinge than this turn nothing (they would ask for an endless spin).</summary>
     public const float MinLever = 0.05f;
+    /// <summary>The fastest a push turns a hinged body, radians per second: a touch by the hinge must not fling the far end.</summary>
+    public const float MaxTurnSpeed = 4f;
     /// <summary>Radians short of a hinge limit at which a push stops turning the body.</summary>
     public const float LimitSlack = 0.002f;
 
@@ -37,7 +39,7 @@ public static class PlayerPush
 
     /// <summary>
     /// Sets the hinged body turning so the touched point moves with the push, unless it already turns
-    /// that way faster. Its limits are left to the joint, which stops it at its ends.
+    /// that way faster; near a limit of its hinge it turns only as far as the limit.
     /// </summary>
     public static void TurnAboutHinge(Rigidbody body, HingeJoint hinge, Vector3 point, Vector3 push)
     {
@@ -52,7 +54,7 @@ public static class PlayerPush
         if (lever < MinLever || !float.IsFinite(lever)) return;
         // the way the touched point moves when the body turns positively about the axis
         var tangent = Vector3.Cross(axis, arm) / lever;
-        float want = Vector3.Dot(push, tangent) / lever;
+        float want = Math.Clamp(Vector3.Dot(push, tangent) / lever, -MaxTurnSpeed, MaxTurnSpeed);
         if (MathF.Abs(want) < 1e-4f) return;
         if (hinge.UseLimits)
         {

@@ -55,19 +55,24 @@ public class RigidbodyTests
             (ForceMode.Force, 2f * 0.02f / 2f), // one step of force
             (ForceMode.Acceleration, 2f * 0.02f),
         };
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < cases.Length; i++)
+        // pushed a frame after they were made, and in the very frame they are made (a thrown shell, a broken piece)
+        foreach (bool sameFrame in new[] { false, true })
         {
-            var rb = Box(new Vector3(i * 3, 0, 0));
-            rb.Mass = 2f;
-            rb.Drag = 0f;
-            bodies.Add(rb);
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var rb = Box(new Vector3(i * 3, sameFrame ? 10 : 0, 0));
+                rb.Mass = 2f;
+                rb.Drag = 0f;
+                bodies.Add(rb);
+            }
+            if (!sameFrame) host.Step(); // bodies exist
+            for (int i = 0; i < cases.Length; i++) bodies[i].AddForce(new Vector3(2, 0, 0), cases[i].mode);
+            host.Step();
+            for (int i = 0; i < cases.Length; i++)
+                Assert.True(MathF.Abs(bodies[i].Velocity.X - cases[i].expected) < 0.01f,
+                    $"{cases[i].mode}{(sameFrame ? " (made this frame)" : "")}: {bodies[i].Velocity.X}");
         }
-        host.Step(); // bodies exist
-        for (int i = 0; i < cases.Length; i++) bodies[i].AddForce(new Vector3(2, 0, 0), cases[i].mode);
-        host.Step();
-        for (int i = 0; i < cases.Length; i++)
-            Assert.True(MathF.Abs(bodies[i].Velocity.X - cases[i].expected) < 0.01f, $"{cases[i].mode}: {bodies[i].Velocity.X}");
     }
 
     [Fact]
@@ -294,8 +299,17 @@ public class RigidbodyTests
             Assert.True(rb.Position.Y < 0.9f, "should be falling");
             Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.2f, $"{rb.Position} vs {rb.Transform.Position}");
         }
+        // the workers are kept awake through a frame's steps only: between frames they rest
+        Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused, "the physics threads should rest between frames");
+
+        // a falling body the world has just written to, put elsewhere by a script, starts from there
+        var lifted = bodies[7];
+        lifted.Transform.Position = new Vector3(-20f, 6f, -20f);
+        host.Step();
+        Assert.True(lifted.Position.Y > 5.5f && lifted.Position.X < -19.5f, $"the body starts where it was put, got {lifted.Position}");
         host.StepSeconds(2f);
         foreach (var rb in bodies) Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 0.01f);
+        Assert.InRange(lifted.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]

@@ -151,13 +151,14 @@ public class FloatingIconTests
     }
 
     [Fact]
-    public void FadingTipsFadeOutAndInBetweenTips()
+    public void FadingTipsFadeOutAndInBetweenTipsButTheFirstReadsAtOnce()
     {
         Text text = null!;
+        TipsManager tips = null!;
         using var g = new GuidanceRig(_ =>
         {
             text = UIBuilder.Text(UIBuilder.Canvas("Loading").Transform, "", name: "Tip");
-            text.SceneObject.AddComponent<TipsManager>(t =>
+            tips = text.SceneObject.AddComponent<TipsManager>(t =>
             {
                 t.TipsText = text;
                 t.TipTime = 0.5f;
@@ -169,6 +170,8 @@ public class FloatingIconTests
         for (int i = 0; i < 400; i++)
         {
             g.Host.Step();
+            // a loading screen can be gone within a fade's time: the first tip does not fade in
+            if (tips.TipsShown == 1 && alphas.Count(a => a >= 0.99f) == 0) Assert.True(text.Color.A >= 0.99f, $"the first tip is faint ({text.Color.A:0.00}) at frame {i}");
             alphas.Add(text.Color.A);
             texts.Add(text.Value);
         }

@@ -110,4 +110,27 @@ public class DoorPushTests
         Assert.True(door.OpenAngle < -60f, $"the unlocked door only swung to {door.OpenAngle}");
         Assert.True(p.Transform.Position.Z > Hinge.Z + 1f);
     }
+
+    [Fact]
+    public void ADoorWalkedIntoByItsHingeSwingsNoFasterThanAHardShoveAndStopsAtItsLimit()
+    {
+        using var host = Host();
+        var (door, _) = Door(-95f, 0f, originOnHinge: true);
+        host.Step(10);
+        var body = door.GetComponent<Rigidbody>()!;
+        // the capsule meets the leaf a few centimetres from the hinge
+        var p = Spawn(host, Open + new Vector3(-0.45f, 0f, 0f));
+        host.Input.Keyboard.Press(Key.W);
+        float fastest = 0f, least = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, body.AngularVelocity.Length());
+            least = MathF.Min(least, door.OpenAngle);
+        }
+        Assert.True(door.OpenAngle < -60f, $"the door is at {door.OpenAngle}");
+        Assert.True(fastest <= PlayerPush.MaxTurnSpeed * 1.1f, $"the door turned at {fastest} rad/s");
+        Assert.True(least > -97f, $"the door swung past its stop to {least}");
+        Assert.True(p.Transform.Position.Z > Hinge.Z + 1f);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Physics;
 using Gloam.Systems;
@@ -79,6 +80,70 @@ public class MovingPartsTests
         // and the drawer going away takes nothing of anyone else's with it
         EngineObject.DestroyImmediate(drawer.SceneObject);
         Assert.False(note.IsDestroyed);
+    }
+
+    [Fact]
+    public void ADrawerDraggedLoopsItsSlideSoundsOutAndInAndFadesThemWhenItStops()
+    {
+        DynamicObject drawer = null!;
+        AudioSource source = null!;
+        using var rig = Start(r =>
+        {
+            // shut at the cabinet's 0, pulled out towards the player down to -0.4
+            var cabinet = new SceneObject("Cabinet");
+            cabinet.Transform.Position = new Vector3(0f, 0.8f, 1.3f);
+            var go = new SceneObject("Drawer", cabinet.Transform) { Layer = Layer };
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.16f, 0.5f);
+            go.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+            source = go.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+            drawer = go.AddComponent<DynamicObject>(d =>
+            {
+                d.dynamicType = Type_Dynamic.Drawer;
+                d.interactType = Type_Interact.Mouse;
+                d.minMaxMove = new Vector2(0f, -0.4f);
+                d.drawerDragSounds = true;
+                d.Open = AudioClip.Create("Slide Out", new float[44100]);
+                d.Close = AudioClip.Create("Slide In", new float[44100]);
+            });
+        });
+        rig.LookAt(drawer.Transform.Position);
+        rig.Host.Step();
+
+        void Hold(float mouseY, int frames)
+        {
+            rig.Host.Input.Keyboard.Press(Key.E);
+            for (int i = 0; i < frames; i++)
+            {
+                rig.Host.Input.Mouse.MoveBy(new Vector2(0f, mouseY));
+                rig.Host.Step();
+            }
+        }
+
+        // pulled out: the slide-out sound loops while it moves
+        Hold(-20f, 8);
+        Assert.True(source.IsPlaying);
+        Assert.Same(drawer.Open, source.Clip);
+        Assert.True(source.Loop);
+        Assert.True(source.Volume > 0.5f);
+        // held still, the sound fades out and stops
+        Hold(0f, 40);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Volume);
+        rig.Host.Input.Keyboard.Release(Key.E);
+        rig.Host.Step();
+        Assert.InRange(drawer.Transform.LocalPosition.Z, -0.4f, -0.05f);
+
+        // pushed back in: the slide-in sound, silent again once it is shut
+        rig.LookAt(drawer.Transform.Position);
+        rig.Host.Step();
+        Hold(20f, 10);
+        Assert.True(source.IsPlaying);
+        Assert.Same(drawer.Close, source.Clip);
+        Hold(20f, 60);
+        rig.Host.Input.Keyboard.Release(Key.E);
+        rig.Host.Step(40);
+        Assert.Equal(0f, drawer.Transform.LocalPosition.Z, 3);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -172,6 +237,76 @@ public class MovingPartsTests
         damaged.ApplyDamage(30);
         Assert.Same(pieces, damaged.brokenInstance);
         Assert.Equal(0f, damaged.ObjectHealth);
+    }
+
+    [Fact]
+    public void ACrateBrokenFreesTheFindInsideWithAnIconBlowsItsPiecesApartAndTheyGoAfterAWhile()
+    {
+        BreakableObject crate = null!;
+        FloatingIconManager icons = null!;
+        using var rig = Start(r =>
+        {
+            icons = new SceneObject("Icons").AddComponent<FloatingIconManager>();
+            var broken = Templates.Register("Broken Crate", () =>
+            {
+                var root = new SceneObject("Broken Crate");
+                for (int i = 0; i < 4; i++)
+                {
+                    var piece = new SceneObject("Crate Piece " + i, root.Transform);
+                    piece.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.15f : 0.15f, 0.1f, i < 2 ? -0.15f : 0.15f);
+                    piece.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.2f, 0.25f);
+                    piece.AddComponent<Rigidbody>().Mass = 0.5f;
+                }
+                return root;
+            });
+            var find = Templates.Register("Crate Find", () =>
+            {
+                var go = new SceneObject("Crate Find");
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+                return go;
+            });
+            var box = new SceneObject("Crate");
+            box.Transform.Position = new Vector3(0f, 0.3f, 3f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            var middle = new SceneObject("Middle", box.Transform);
+            middle.Transform.LocalPosition = Vector3.Zero;
+            crate = box.AddComponent<BreakableObject>(b =>
+            {
+                b.BrokenPrefab = broken;
+                b.ObjectHealth = 10f;
+                b.SpawnObjectInside = true;
+                b.ObjectsInside = new[] { find };
+                b.Center = middle.Transform;
+                b.AddFloatingIcon = true;
+                b.ExplosionEffect = true;
+                b.DestroyPieces = true;
+                b.PiecesKeepRange = new Vector2(1f, 2f);
+            });
+        });
+        rig.Host.Step(5);
+        crate.ApplyDamage(25);
+        Assert.True(crate.isBroken);
+        var found = SceneObject.Find("Crate Find");
+        Assert.NotNull(found);
+        Assert.Equal(3f, found!.Transform.Position.Z, 2);
+        Assert.Contains(found, icons.FloatingIcons);
+
+        // the blast at the middle throws each piece away from it
+        var pieces = crate.brokenInstance!.GetComponentsInChildren<Rigidbody>();
+        var from = pieces.Select(p => p.Position).ToArray();
+        rig.Host.Step(3);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var outward = from[i] - new Vector3(0f, 0.3f, 3f);
+            outward.Y = 0f;
+            var moved = pieces[i].Position - from[i];
+            Assert.True(Vector3.Dot(moved, Vector3.Normalize(outward)) > 0.02f, $"piece {i} moved {moved}");
+        }
+        // the pieces and what held them are gone after their time; the find stays
+        rig.Host.StepSeconds(1.2f);
+        Assert.True(crate.brokenInstance.IsDestroyed);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.False(found.IsDestroyed);
     }
 }
 

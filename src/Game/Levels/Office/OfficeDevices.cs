@@ -7,26 +7,35 @@ using Gloam.Systems;
 using static OfficeBuild;
 
 /// <summary>
-/// The office's devices: the security monitor on the front desk with its three cameras, the radio in
-/// the break room, the manager's desk lamp on the breaker in the corridor, a supply crate in the storage
-/// room and the staff locker in reception. Low-poly, built here.
+/// The office's devices: the camera monitor in the security room with its three cameras, the radio in
+/// the break room, the manager's desk lamp on the breaker in the corridor, and the storage room's
+/// containers (a supply crate, a filing cabinet, and the staff locker that opens the player's own
+/// storage). Low-poly, built here.
 /// </summary>
 internal static class OfficeDevices
 {
-    public static void Install(Transform level, OfficeMaterials m, int layer)
+    /// <summary>The camera monitor's stand, right of the security desk against the north wall.</summary>
+    public static readonly Vector3 MonitorStandFoot = new(-4.4f, 0f, 30.55f);
+    public static readonly Vector3 CrateFoot = new(15.9f, 0f, 16.55f);
+    public static readonly Vector3 LockerFoot = new(17.55f, 0f, 16.7f);
+    public static readonly Vector3 CabinetFoot = new(17.55f, 0f, 9.42f);
+
+    public static void Install(Transform level, OfficeMaterials m, int layer, Transform? player = null)
     {
         var root = new SceneObject("Devices", level).Transform;
-        Monitor(root, m, layer);
+        var props = new PropMaterials(m);
+        Monitor(root, m, layer, player);
         Radio(root, m, layer);
         LampAndBreaker(root, m, layer);
-        Storage(root, m, layer);
+        Storage(root, m, props, layer);
+        PropKit.Finish();
     }
 
-    private static void Storage(Transform root, OfficeMaterials m, int layer)
+    private static void Storage(Transform root, OfficeMaterials m, PropMaterials props, int layer)
     {
-        // a supply crate in the storage room, with a few things in it, and a locker in reception that
-        // opens the player's own storage (the same from any locker)
-        var crate = Usable("Supply Crate", root, new Vector3(15.2f, 0f, 15.6f), 20f, layer, "Supply Crate", "Open");
+        // along the storage room's north wall: a supply crate with a few things in it and the locker
+        // that opens the player's own storage (the same from any locker); a filing cabinet by the tool locker
+        var crate = Usable("Supply Crate", root, CrateFoot, 0f, layer, "Supply Crate", "Open");
         Block("Crate", crate.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.6f, 0.6f), m.Cardboard, solid: false).Layer = layer;
         Block("Lid", crate.Transform, new Vector3(0, 0.61f, 0), new Vector3(0.94f, 0.03f, 0.64f), m.DarkWood, solid: false).Layer = layer;
         crate.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 0.62f, 0.6f); c.Center = new Vector3(0, 0.31f, 0); });
@@ -42,11 +51,30 @@ internal static class OfficeDevices
             c.OpenSound = DeviceSounds.Click;
         });
 
-        var locker = Usable("Staff Locker", root, new Vector3(-5.7f, 0f, 2.2f), 90f, layer, "Staff Locker", "Open");
-        Block("Body", locker.Transform, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.8f, 0.45f), m.Metal, solid: false).Layer = layer;
-        Block("Door Line", locker.Transform, new Vector3(0, 0.9f, 0.23f), new Vector3(0.01f, 1.7f, 0.005f), m.Hopper, solid: false);
-        locker.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 1.8f, 0.45f); c.Center = new Vector3(0, 0.9f, 0); });
+        var locker = Props.Locker(root, LockerFoot, 180f, props).SceneObject;
+        Interactive(locker, layer, "Staff Locker", "Open");
         locker.AddComponent<InventoryFixedContainer>(c => { c.ContainerName = "Staff Locker"; c.OpenSound = DeviceSounds.Click; });
+
+        var cabinet = Props.FilingCabinet(root, CabinetFoot, 0f, props).SceneObject;
+        Interactive(cabinet, layer, "Filing Cabinet", "Open");
+        cabinet.AddComponent<InventoryContainer>(c =>
+        {
+            c.containerName = "Filing Cabinet";
+            c.containerSpace = 4;
+            c.startingItems = new[]
+            {
+                new InventoryContainer.StartingItem { item = 11, amount = 1 },  // lamp oil
+                new InventoryContainer.StartingItem { item = 17, amount = 1 },  // painkillers
+            };
+            c.OpenSound = OfficeWorldSounds.DrawerSlide;
+        });
+    }
+
+    private static void Interactive(SceneObject go, int layer, string title, string use)
+    {
+        go.Name = title;
+        go.Layer = layer;
+        go.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = title; i.UseText = use; });
     }
 
     private static SceneObject Usable(string name, Transform parent, Vector3 at, float yaw, int layer, string title, string use)
@@ -58,10 +86,12 @@ internal static class OfficeDevices
         return go;
     }
 
-    private static void Monitor(Transform root, OfficeMaterials m, int layer)
+    private static void Monitor(Transform root, OfficeMaterials m, int layer, Transform? player)
     {
-        // on the east end of the front desk, clear of the things on it, its screen to the entrance
-        var mon = Usable("Security Monitor", root, new Vector3(5.15f, 1.145f, 5.05f), 200f, layer, "Security Monitor", "Next Camera");
+        // on a low cabinet right of the security desk, its screen to the room (south); the desk's own
+        // pair hops between cameras by itself, this one is switched by hand
+        Block("Monitor Stand", root, MonitorStandFoot + new Vector3(0, 0.45f, 0), new Vector3(0.7f, 0.9f, 0.5f), m.Metal);
+        var mon = Usable("Security Monitor", root, MonitorStandFoot + new Vector3(0, 0.9f, 0.02f), 180f, layer, "Security Monitor", "Next Camera");
         var t = mon.Transform;
         Block("Case", t, new Vector3(0, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.36f), m.Plastic, solid: false).Layer = layer;
         var screen = Block("Screen", t, new Vector3(0, 0.21f, 0.185f), new Vector3(0.42f, 0.31f, 0.01f), m.Hopper, solid: false);
@@ -81,13 +111,16 @@ internal static class OfficeDevices
             cam.Transform.Position = at;
             cam.Transform.Rotation = Rot.LookRotation(Vector3.Normalize(look - at));
             Block("Housing", cam.Transform, new Vector3(0, 0, -0.15f), new Vector3(0.14f, 0.12f, 0.28f), m.Metal, solid: false);
-            cams.Add(cam.AddComponent<Camera>(c =>
+            var camera = cam.AddComponent<Camera>(c =>
             {
                 c.FieldOfView = 75f;
                 c.Depth = -10;
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = new Color4(0.02f, 0.03f, 0.02f);
-            }));
+            });
+            // the monitor turns its camera on; until then none draws
+            camera.Enabled = false;
+            cams.Add(camera);
         }
         mon.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; a.Volume = 0.5f; });
         mon.AddComponent<CCTV>(c =>
@@ -101,6 +134,13 @@ internal static class OfficeDevices
             c.OnSound = c.OffSound = DeviceSounds.Click;
             c.ChangeChannelSound = DeviceSounds.Click;
             c.isOn = true;
+        });
+        // it films only while someone is in the room to watch it
+        var s = OfficeNorthWing.Security;
+        mon.AddComponent<WatchedInRoom>(w =>
+        {
+            w.player = player;
+            w.room = new Vector4(s.x0, s.z0, s.x1, s.z1);
         });
         mon.AddComponent<InteractEvents>(e => { e.InteractType = InteractEvents.Type.InteractCall; e.InteractCall = "ChangeChannel"; e.InteractObject = mon; });
     }

@@ -8,20 +8,26 @@ using Gloam.Systems;
 using static OfficeBuild;
 
 /// <summary>
-/// The office's doors: a keypad door from the reception to the corridor, a pushed door from the
-/// open-plan floor, the manager's door behind a nailed board, the storage room's locked door and the
-/// break room's sliding door. Every door cuts the navigation mesh while it stands in its doorway.
+/// The office's doors: a door from the reception to the corridor, a pushed door from the open-plan
+/// floor, the manager's door on a keypad, the storage room's locked door behind a nailed board and
+/// the break room's sliding door on a card reader. Every door cuts the navigation mesh while it
+/// stands in its doorway.
 /// </summary>
 internal static class OfficeDoors
 {
     public const float DoorHeight = 2.45f, DoorWidth = 1.96f;
     public const int StorageKeyID = 14;
-    /// <summary>The reception door's code, written on the memo on the front desk.</summary>
+    /// <summary>The manager's door code, written on the work order in the storage room.</summary>
     public const int KeypadCode = 1987;
+    public const string KeypadLockedText = "Locked. The keypad beside it wants a code.";
+    /// <summary>Where the keypad hangs: on the corridor wall, south of the manager's door.</summary>
+    public static readonly Vector3 KeypadAt = new(12.88f, 1.35f, 3.4f);
+    /// <summary>The boards nailed across the storage room's doorway (their middle), on the corridor side.</summary>
+    public static readonly Vector3 BoardAt = new(12.84f, 0.95f, 13f);
 
     public sealed class Doors
     {
-        public DynamicObject Keypad = null!, OpenPlan = null!, Manager = null!, Storage = null!, BreakRoom = null!;
+        public DynamicObject Reception = null!, OpenPlan = null!, Manager = null!, Storage = null!, BreakRoom = null!;
         public Keypad Pad = null!;
         public KeycardLock Reader = null!;
         public BreakableObject Board = null!;
@@ -31,20 +37,20 @@ internal static class OfficeDoors
     {
         var parent = new SceneObject("Doors", level).Transform;
         var d = new Doors();
-        // reception to corridor: shut until the code is typed, swings into the reception
-        d.Keypad = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), -90f, m.DarkWood, layer, o =>
+        // reception to corridor: swings into the reception
+        d.Reception = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), -90f, m.DarkWood, layer);
+        d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
+        // the manager's office: shut until the code is typed on the keypad beside it
+        d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer, o =>
         {
             o.useType = Type_Use.Locked;
             o.keyType = Type_Key.Script;
-            o.customText = "Locked. The keypad beside it wants a code.";
+            o.customText = KeypadLockedText;
         });
-        d.Pad = OfficeKeypad.Build(parent, new Vector3(9.88f, 1.35f, 2.35f), 90f, m, layer, KeypadCode);
-        var door = d.Keypad;
-        d.Pad.OnAccessGranted = () => door.UnlockDoor();
-
-        d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
-        d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer);
-        d.Board = OfficeBoard.Build(parent, new Vector3(12.84f, 1.1f, 5f), m);
+        d.Pad = OfficeKeypad.Build(parent, KeypadAt, 90f, m, layer, KeypadCode);
+        var manager = d.Manager;
+        d.Pad.OnAccessGranted = () => manager.UnlockDoor();
+        // the storage room: locked, and someone nailed a board across it as well
         d.Storage = Swinging("Storage Room Door", parent, new Vector3(13f, 0f, 12.02f), 90f, m.Metal, layer, o =>
         {
             o.useType = Type_Use.Locked;
@@ -52,6 +58,7 @@ internal static class OfficeDoors
             o.keyID = StorageKeyID;
             o.customText = "Locked. The storage key must be around here somewhere.";
         });
+        d.Board = OfficeBoard.Build(parent, BoardAt, m);
         d.BreakRoom = Sliding("Break Room Door", parent, new Vector3(12.9f, 0f, 21.02f), m.Glass, m.Metal, layer);
         // staff only: the manager's card from his desk opens it
         d.BreakRoom.useType = Type_Use.Locked;

@@ -6,7 +6,10 @@ using Engine.Rendering;
 using Gloam.Systems;
 using static OfficeBuild;
 
-/// <summary>The reception's filing cabinet with its two drawers (the storage key in the top one) and the memo on the front desk.</summary>
+/// <summary>
+/// The reception's filing cabinet with its two drawers (the storage key in the top one), the memo on the
+/// front desk and the maintenance work order in the storage room (the manager's door code).
+/// </summary>
 internal static class OfficeFittings
 {
     /// <summary>The cabinet's foot against the reception's south wall.</summary>
@@ -14,16 +17,26 @@ internal static class OfficeFittings
     public static readonly Vector3 MemoAt = new(4.2f, 1.147f, 4.9f);
     public const string MemoText =
         "MEMO - NIGHT STAFF\n\n" +
-        "The corridor door is on a keypad now.\n" +
-        "Code: 1987 (the year we opened).\n\n" +
-        "Do NOT prop the manager's door open.\n" +
+        "The manager's office is on a keypad now.\n" +
+        "Maintenance has the code: their work\n" +
+        "order is in the storage room.\n\n" +
+        "The storage key is in the front cabinet.\n" +
         "Do NOT answer line four.\n\n" +
         "- Management";
+    /// <summary>The work order on the boxes in the storage room: the manager's door code.</summary>
+    public static readonly Vector3 WorkOrderAt = new(14.45f, 0.952f, 15.75f);
+    public const string WorkOrderText =
+        "WORK ORDER 0412 - MAINTENANCE\n\n" +
+        "Keypad fitted to the manager's door.\n" +
+        "Code: 1987 (the year we opened).\n\n" +
+        "Tool locker: the boss set the padlock\n" +
+        "to the time his gold watch stopped.\n\n" +
+        "- R.";
 
     public sealed class Parts
     {
         public DynamicObject TopDrawer = null!, BottomDrawer = null!;
-        public InteractiveItem StorageKey = null!, Memo = null!;
+        public InteractiveItem StorageKey = null!, Memo = null!, WorkOrder = null!;
     }
 
     public static Parts Build(Transform level, OfficeMaterials m, int layer)
@@ -63,7 +76,8 @@ internal static class OfficeFittings
         });
         key.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = "Storage Key"; i.UseText = "Take"; });
 
-        p.Memo = Memo(level, m, layer);
+        p.Memo = Paper(level, "Night Staff Memo", "Memo to Night Staff", MemoAt, -12f, MemoText, layer);
+        p.WorkOrder = Paper(level, "Work Order", "Maintenance Work Order", WorkOrderAt, 8f, WorkOrderText, layer);
         return p;
     }
 
@@ -95,24 +109,24 @@ internal static class OfficeFittings
         });
     }
 
-    private static InteractiveItem Memo(Transform level, OfficeMaterials m, int layer)
+    private static InteractiveItem Paper(Transform level, string name, string title, Vector3 at, float yaw, string text, int layer)
     {
-        var go = new SceneObject("Night Staff Memo", level) { Layer = layer };
-        go.Transform.Position = MemoAt;
-        go.Transform.Rotation = Rot.Euler(0f, -12f, 0f);
+        var go = new SceneObject(name, level) { Layer = layer };
+        go.Transform.Position = at;
+        go.Transform.Rotation = Rot.Euler(0f, yaw, 0f);
         Block("Sheet", go.Transform, Vector3.Zero, new Vector3(0.21f, 0.003f, 0.297f), Plain("Paper", new Color4(0.86f, 0.84f, 0.76f)), solid: false).Layer = layer;
         var ink = Plain("Ink", new Color4(0.12f, 0.12f, 0.16f));
         for (int i = 0; i < 7; i++)
             Block("Line", go.Transform, new Vector3(-0.02f + (i % 2) * 0.02f, 0f, 0.11f - i * 0.03f), new Vector3(i % 3 == 0 ? 0.12f : 0.16f, 0.0045f, 0.006f), ink, solid: false).Layer = layer;
         go.AddComponent<BoxCollider>().Size = new Vector3(0.21f, 0.01f, 0.297f);
-        go.AddComponent<UIObjectInfo>(i => i.ObjectTitle = "Memo to Night Staff");
+        go.AddComponent<UIObjectInfo>(i => i.ObjectTitle = title);
         return go.AddComponent<InteractiveItem>(i =>
         {
             i.itemType = InteractiveItem.ItemType.OnlyExamine;
             i.examineType = InteractiveItem.ExamineType.Paper;
             i.examineRotate = InteractiveItem.ExamineRotate.Both;
-            i.examineTitle = "Memo to Night Staff";
-            i.paperText = MemoText;
+            i.examineTitle = title;
+            i.paperText = text;
             i.paperFontSize = 30;
             i.faceCamera = true;
             i.faceRotation = new Vector3(-90f, 180f, 0f);

@@ -29,7 +29,7 @@ internal static class OfficeGuidance
             a.SpatialBlend = 0f;
         });
 
-        // objectives: the first two when the shift starts; the storage room once the first sales are in
+        // objectives: the first ones when the shift starts; the manager's office once the first sales are in
         var gotSales = root.AddComponent<ObjectiveEvent>(e => e.EventID = "office.first_sales");
         var objectives = root.AddComponent<ObjectiveManager>(m =>
         {
@@ -40,11 +40,14 @@ internal static class OfficeGuidance
             m.soundEffects = sfx;
             ObjectivesHud.Build(m, gm);
         });
-        gotSales.CompleteEvent.AddListener(() => objectives.AddObjective(StorageObjective, 4f, true));
+        gotSales.CompleteEvent.AddListener(() =>
+        {
+            if (!objectives.ContainsObjective(ManagerObjective)) objectives.AddObjective(ManagerObjective, 4f, true);
+        });
         root.AddComponent<OfficeObjectives>(o =>
         {
             o.manager = objectives;
-            o.startObjectives = new[] { FlashlightObjective, SalesObjective, QuotaObjective, ManagerObjective };
+            o.startObjectives = new[] { FlashlightObjective, SalesObjective, QuotaObjective, StorageObjective };
             o.salesObjective = SalesObjective;
             o.flashlightObjective = FlashlightObjective;
             o.flashlightItem = FlashlightItem;
@@ -52,13 +55,17 @@ internal static class OfficeGuidance
             o.clockOutObjective = ClockOutObjective;
         });
         RoomObjective(root.Transform, "Manager's Office Objective", OfficeRooms.Manager, ManagerObjective);
-        RoomObjective(root.Transform, "Storage Room Objective", OfficeRooms.Storage, StorageObjective);
+        // inside the storage room the work order gives the manager's code: that office is next
+        RoomObjective(root.Transform, "Storage Room Objective", OfficeRooms.Storage, StorageObjective, ManagerObjective);
 
         // hints: a step into the reception, and on the way to the transmitter
         Hint(root.Transform, "Hint Loot", new Vector3(2f, 1f, 3.6f), new Vector3(4f, 2f, 1f),
             "Marked objects can be sold. Press {Examine} to grab one.", 5f);
         Hint(root.Transform, "Hint Transmitter", new Vector3(-3.4f, 1f, 4f), new Vector3(1f, 2f, 7.6f),
             "Throw what you carry into the transmitter to sell it.", 4f);
+        // in front of the boarded storage door
+        Hint(root.Transform, "Hint Board", new Vector3(11.5f, 1f, 13f), new Vector3(2.4f, 2f, 2.4f),
+            "A hard knock splits a nailed board. Throw something at it.", 5f);
 
         // ambience: one shared loop on the player, handed from zone to zone
         var refs = player.GetComponent<ScriptManager>();
@@ -103,11 +110,12 @@ internal static class OfficeGuidance
         Volume(parent, name, new Vector3((room.x0 + room.x1) * 0.5f, 1f, (room.z0 + room.z1) * 0.5f),
             new Vector3(room.x1 - room.x0 - 0.6f, 2f, room.z1 - room.z0 - 0.6f));
 
-    private static void RoomObjective(Transform parent, string name, (float, float, float, float) room, int id) =>
+    private static void RoomObjective(Transform parent, string name, (float, float, float, float) room, int id, params int[] next) =>
         RoomVolume(parent, name, room).AddComponent<TriggerObjective>(t =>
         {
-            t.triggerType = TriggerObjective.TriggerType.Complete;
+            t.triggerType = next.Length > 0 ? TriggerObjective.TriggerType.CompleteAndNew : TriggerObjective.TriggerType.Complete;
             t.objective = id;
+            t.objectivesID = next;
             t.preComplete = true;
         });
 

@@ -68,8 +68,8 @@ internal static class OfficeHud
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
             "Dear new hire,\n\nNothing in this office belongs to anyone any more. Carry what you find to the " +
-            "<color=#17592b>transmitter</color> in reception: grab with <b>Q</b>, throw with the right button, turn " +
-            "with the left. Each object it takes pays its price.\n\nEarn <color=#9e1f1a>$" + quota + "</color> before your " +
+            "<b><color=#0f4a22>transmitter</color></b> in reception: grab with <b>Q</b>, throw with the right button, turn " +
+            "with the left. Each object it takes pays its price.\n\nEarn <b><color=#861712>$" + quota + "</color></b> before your " +
             "days run out and you will be promoted. Fall short and don't bother coming back.\n\n— Management",
             "START SHIFT", loop.StartGame, out w.WelcomeButton);
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Gloam.Systems;
 
 /// <summary>
 /// Keeps the office's panels answerable from every device without stopping the world: while a panel
@@ -20,6 +21,11 @@ public class OfficePanels : Behaviour
     /// top bar's warp offer), whose cancel would start the clock behind the waiting one.
     /// </summary>
     public SceneObject[] hiddenWhileOpen = Array.Empty<SceneObject>();
+    /// <summary>
+    /// Hidden while a panel waits or the inventory screen is open, shown again after (the notification
+    /// stack, which would run under their edges).
+    /// </summary>
+    public SceneObject[] hiddenUnderScreens = Array.Empty<SceneObject>();
     /// <summary>Switched off while a panel waits (the aim that uses what lies behind it).</summary>
     public Behaviour[] heldWhileOpen = Array.Empty<Behaviour>();
     /// <summary>Hidden when a panel opens and left to their owners after (the world's prompt rows).</summary>
@@ -29,7 +35,7 @@ public class OfficePanels : Behaviour
     /// <summary>Free the cursor while a panel waits and capture it again after.</summary>
     public bool captureCursor = true;
 
-    private bool _applied, _waiting;
+    private bool _applied, _waiting, _under;
 
     /// <summary>Whether any panel is open.</summary>
     public bool AnyOpen => OpenIndex() >= 0;
@@ -53,6 +59,13 @@ public class OfficePanels : Behaviour
                 es.SetSelectedGameObject(button.SceneObject);
         }
         bool waiting = open >= 0;
+        bool under = waiting || (Gloam_GameManager.HasReference && Gloam_GameManager.Instance.isInventoryShown);
+        if (under != _under || !_applied)
+        {
+            _under = under;
+            foreach (var o in hiddenUnderScreens)
+                if (o != null && o.ActiveSelf == under) o.SetActive(!under);
+        }
         // others may capture the cursor or wake the look meanwhile (the player lock does, when a
         // carried object is let go): a waiting panel keeps the cursor free and the view still
         if (waiting)
@@ -95,6 +108,8 @@ public class OfficePanels : Behaviour
         if (mouseLook != null) mouseLook!.Enabled = true;
         foreach (var b in heldWhileOpen) if (b != null) b.Enabled = true;
         foreach (var o in hiddenWhileOpen)
+            if (o != null) o.SetActive(true);
+        foreach (var o in hiddenUnderScreens)
             if (o != null) o.SetActive(true);
         if (captureCursor)
         {

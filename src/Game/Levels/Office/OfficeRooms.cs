@@ -151,7 +151,6 @@ internal static class OfficeRooms
         Desk("Manager Desk", p, new Vector3(17.5f, 0, 5.5f), 0f, m, 2f, 0.9f);
         Block("Leather Chair", p, new Vector3(17.5f, 0.35f, 6.5f), new Vector3(0.7f, 0.7f, 0.6f), m.Leather);
         Standing("Bookshelf", p, new Vector3(20.6f, 0, 4.5f), new Vector3(0.4f, 2.2f, 2f), m.DarkWood);
-        Standing("Safe", p, new Vector3(14f, 0, 8.2f), new Vector3(0.7f, 0.8f, 0.6f), m.Metal);
         Block("Rug", p, new Vector3(17.5f, 0.005f, 4f), new Vector3(3.5f, 0.01f, 2.5f), m.Rug, solid: false);
         Aquarium(p, new Vector3(14.2f, 0f, 1.2f), m);
     }

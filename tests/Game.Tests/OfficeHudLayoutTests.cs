@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Gloam.Systems;
+using Gloam.UI;
+
+namespace Game.Tests;
+
+/// <summary>The office's HUD laid out at the window sizes the game offers, as a player sees it.</summary>
+public class OfficeHudLayoutTests
+{
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    // the notification boxes a player can see (their object shown and not faded out)
+    private static List<Rect> VisibleNotifications(Gloam_GameManager gm)
+    {
+        var boxes = new List<Rect>();
+        foreach (var n in gm.popups.QuickMessageContent!.SceneObject.GetComponentsInChildren<Notification>(true))
+            if (n.Graphic is { } g && g.SceneObject.ActiveInHierarchy && (n.Label?.Color.A ?? 0f) > 0.05f)
+                boxes.Add(g.RectTransform.ScreenRect);
+        return boxes;
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void NoNotificationRunsUnderAnOpenPanel(int width, int height)
+    {
+        UIScreen.HeadlessSize = new Vector2(width, height);
+        try
+        {
+            using var play = new OfficePlaythrough();
+            var gm = Gloam_GameManager.Instance;
+            play.Tap(Key.Enter);
+            play.Host.StepSeconds(1f);
+            // the shift's objectives came with a notification
+            Assert.NotEmpty(VisibleNotifications(gm));
+
+            play.Loop.ShowTransmitterResult("Red Stapler", "Jams on every third staple.", 6);
+            play.Host.Step(2);
+            gm.ShowQuickMessage("Objective Updated");
+            play.Host.Step(10);
+            var panel = play.Loop.transmitterResultPanel!.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var box in VisibleNotifications(gm))
+                Assert.False(Overlap(box, panel), $"a notification {box} runs under the sale panel {panel} at {width}x{height}");
+
+            // closed, the messages are back where they were
+            play.Loop.CloseTransmitter();
+            play.Host.Step(5);
+            Assert.Contains(gm.ShownNotifications, n => n.Message == "OBJECTIVE UPDATED" && n.Graphic!.SceneObject.ActiveInHierarchy);
+
+            // the inventory screen covers the same corner
+            play.Tap(Key.Tab);
+            Assert.True(gm.isInventoryShown);
+            Assert.Empty(VisibleNotifications(gm));
+            play.Tap(Key.Tab);
+            Assert.NotEmpty(VisibleNotifications(gm));
+        }
+        finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
+    }
+
+    [Fact]
+    public void TheHealthNumberWearsACaptionAndHidesWithIt()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var number = Gloam_GameManager.Instance.userInterface.HealthText!;
+        Assert.Equal("100", number.Value);
+        var caption = number.SceneObject.GetComponentsInChildren<Text>(true).Single(t => t != number);
+        Assert.Equal(GameHud.HealthCaption, caption.Value);
+        Assert.True(caption.SceneObject.ActiveInHierarchy);
+        // on the number's left edge, above it, and clear of it
+        Rect n = number.RectTransform.ScreenRect, c = caption.RectTransform.ScreenRect;
+        Assert.Equal(n.X, c.X, 1);
+        Assert.True(c.Y >= n.YMax, $"caption {c} is not above the number {n}");
+
+        SceneObject.FindObjectOfType<PauseMenu>()!.Pause();
+        play.Host.Step(2);
+        Assert.False(caption.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheWorldsMarkersHideUnderThePauseMenuAndTheDeathPanel()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var icons = SceneObject.FindObjectOfType<FloatingIconManager>()!;
+        Assert.NotEmpty(icons.FloatingIconCache);
+        bool Shown() => icons.FloatingIconUI!.SceneObject.ActiveInHierarchy && icons.FloatingIconCache.Any(p => p.Icon != null && p.Icon.isVisible);
+        Assert.True(Shown());
+
+        play.Tap(Key.Escape);
+        Assert.True(Gloam_GameManager.Instance.isPaused);
+        Assert.False(Shown(), "markers stand over the pause menu");
+        play.Tap(Key.Escape);
+        Assert.False(Gloam_GameManager.Instance.isPaused);
+        Assert.True(Shown());
+
+        SceneServices.Get<IPlayerHealth>()!.InstantDeath();
+        play.Host.Step(3);
+        Assert.True(SceneObject.FindObjectsOfType<Button>().Any(b => b.SceneObject.Name == "Button Retry"), "the death panel is not up");
+        Assert.False(Shown(), "markers stand over the death panel");
+    }
+}
