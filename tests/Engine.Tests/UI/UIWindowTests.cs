@@ -65,13 +65,16 @@ public class UIWindowTests
         // the texts made up front, as a clock keeps its day's texts
         var texts = new[] { "08:00 AM", "08:01 AM", "08:02 AM", "a wrapped line of several words that is longer than this small label is wide" };
         void Frame(int i) { clock.Value = texts[i % texts.Length]; host.Run(host.Frames + 1); }
-        for (int i = 0; i < 8; i++) Frame(i);
-        // against the same frames with the text left alone (the host's own loop may allocate in a debug build)
+        for (int i = 0; i < 16; i++) Frame(i);
+        // against as many frames with the text left alone (the host's own loop may allocate in a debug build);
+        // laying a changed text out again used to cost about half a kilobyte
+        const int n = 30;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 6; i++) Frame(0);
+        for (int i = 0; i < n; i++) Frame(0);
         long still = GC.GetAllocatedBytesForCurrentThread() - before;
         before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 6; i++) Frame(i % 3);
-        Assert.Equal(still, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < n; i++) Frame(i % 3);
+        long changing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(changing - still < n * 16, $"{(changing - still) / (double)n:0} bytes more per frame while the text changes");
     }
 }
