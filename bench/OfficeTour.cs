@@ -77,6 +77,8 @@ public static class OfficeTour
         }
         foreach (var (name, at, yaw, pitch) in Views)
         {
+            // the pictures are of the rooms: a zombie that wakes on the way would maul the player into a red screen
+            foreach (var z in SceneObject.FindObjectsOfType<ZombieBehaviourAI>()) z.Enabled = false;
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
             if (cc is not null) cc.Enabled = false;
             player.Position = at + new Vector3(0, 1f, 0);
