@@ -7,20 +7,22 @@ using Gloam.Systems;
 namespace Bench;
 
 /// <summary>
-/// Screenshots of every room of the office for review (<c>bench --tour DIR [WxH]</c>, 1280x720 when no
-/// size is given): the player is put at a viewpoint in each room, looks around it for a moment, and the
-/// frame is saved. The dark rooms are shot a second time with the flashlight lit, as a player sees them.
+/// Screenshots of every room of the office for review (<c>bench --tour DIR [WxH] [VIEW...]</c>, 1280x720
+/// when no size is given, every view when none is named): the player is put at a viewpoint in each room,
+/// looks around it for a moment, and the frame is saved. The dark rooms are shot a second time with the
+/// flashlight lit, as a player sees them.
 /// </summary>
 public static class OfficeTour
 {
     public const string Flag = "--tour";
     private const int Flashlight = 26;
     /// <summary>The views shot a second time with the flashlight lit.</summary>
-    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "basement_stairs", "basement", "basement_back", "loft" };
+    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "stairwell_flight", "basement_stairs", "basement", "basement_back", "basement_boiler", "wing_doors", "loft" };
 
     internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
         ("reception", new Vector3(1.5f, 0f, 0.8f), 20f, 4f),
+        ("reception_plaque", new Vector3(4f, 0f, 3.6f), 0f, -8f),
         ("reception_machine", new Vector3(0.5f, 0f, 5.5f), -110f, 8f),
         ("open_plan", new Vector3(0f, 0f, 9.2f), 0f, 8f),
         ("open_plan_back", new Vector3(-1f, 0f, 22.5f), 200f, 8f),
@@ -34,18 +36,27 @@ public static class OfficeTour
         ("storage_south", new Vector3(15.6f, 0f, 12.6f), 160f, 12f),
         ("break_room", new Vector3(13.8f, 0f, 18.2f), 40f, 6f),
         ("security", new Vector3(-4f, 0f, 25f), -40f, 6f),
+        ("security_lockers", new Vector3(-8.6f, 0f, 29.2f), 125f, 8f),
         ("security_monitors", new Vector3(-6.5f, 0f, 28.3f), 0f, 22f),
         ("security_camera_monitor", new Vector3(-4.4f, 0f, 28.8f), 0f, 14f),
         ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
+        ("stairwell_flight", new Vector3(0f, 0f, 24.5f), 0f, 28f),
         ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
         ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
         ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
+        ("basement_boiler", new Vector3(-2.5f, -3f, 33f), -45f, 6f),
         ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
+        ("maintenance_bench", new Vector3(5.2f, 0f, 26.2f), 100f, 8f),
+        ("maintenance_stores", new Vector3(8.6f, 0f, 26.6f), -95f, 6f),
+        ("wing_doors", new Vector3(3.2f, 0f, 21.4f), -20f, 2f),
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
     };
 
-    public static int Run(string dir, string size = "1280x720")
+    public static int Run(string dir, string[] rest)
     {
+        // an optional size, then the views to shoot
+        string size = rest.Length > 0 && System.Text.RegularExpressions.Regex.IsMatch(rest[0], "^[0-9]+x[0-9]+$") ? rest[0] : "1280x720";
+        var only = rest.Length > 0 && rest[0] == size ? rest[1..] : rest;
         Directory.CreateDirectory(dir);
         var wh = size.Split('x');
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
@@ -77,8 +88,7 @@ public static class OfficeTour
         }
         foreach (var (name, at, yaw, pitch) in Views)
         {
-            // the pictures are of the rooms: a zombie that wakes on the way would maul the player into a red screen
-            foreach (var z in SceneObject.FindObjectsOfType<ZombieBehaviourAI>()) z.Enabled = false;
+            if (only.Length > 0 && Array.IndexOf(only, name) < 0) continue;
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
             if (cc is not null) cc.Enabled = false;
             player.Position = at + new Vector3(0, 1f, 0);

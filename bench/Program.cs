@@ -5,7 +5,7 @@ using Bench;
 // Prints one line per figure: "SUITE.FIGURE: VALUE UNIT".
 // the start-up suite's baseline: a bare window that shows one frame and closes
 if (args.Length == 1 && args[0] == StartupSuite.PlainWindowFlag) return StartupSuite.PlainWindow();
-if (args.Length is 2 or 3 && args[0] == OfficeTour.Flag) return OfficeTour.Run(args[1], args.Length == 3 ? args[2] : "1280x720");
+if (args.Length >= 2 && args[0] == OfficeTour.Flag) return OfficeTour.Run(args[1], args[2..]);
 if (args.Length == 3 && args[0] == PanelTour.Flag) return PanelTour.Run(args[1], args[2]);
 
 var suites = typeof(ISuite).Assembly.GetTypes()

@@ -111,7 +111,7 @@ public static class GameMain
     // false when the screenshot asked for could not be written
     private static bool RunWindowed(CommandLine cmd, string scene)
     {
-        StartupWarmup.Begin();
+        StartupWarmup.Begin(cmd.WindowWidth, cmd.WindowHeight, scene);
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         PlayInput(cmd, host);
         host.LoadScene(scene);

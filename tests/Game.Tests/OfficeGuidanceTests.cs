@@ -46,6 +46,33 @@ public class OfficeGuidanceTests
     }
 
     [Fact]
+    public void GettingIntoTheStorageRoomListsTheManagersOfficeOnceSalesOrNot()
+    {
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        play.Host.Step(5);
+        var om = ObjectiveManager.Instance;
+        Assert.False(om.ContainsObjective(OfficeGuidance.ManagerObjective));
+
+        play.StandAt(new Vector3(15.5f, 0f, 13f));
+        play.Host.Step(5);
+        Assert.True(om.CheckObjective(OfficeGuidance.StorageObjective), "getting in did not count");
+        Assert.True(om.ContainsObjective(OfficeGuidance.ManagerObjective), "nothing points on to the manager's office");
+
+        // the first sales, which also list it, do not list it twice
+        for (int i = 0; i < 3; i++)
+        {
+            play.Loop.ShowTransmitterResult("Thing", "", 1);
+            play.Loop.CloseTransmitter();
+            play.Host.Step(2);
+        }
+        play.Host.StepSeconds(5f);
+        Assert.True(om.CheckObjective(OfficeGuidance.SalesObjective), "the sales were not counted");
+        Assert.Single(om.activeObjectives, o => o.identifier == OfficeGuidance.ManagerObjective);
+    }
+
+    [Fact]
     public void TheBreakRoomGivesItsDrinkOnceWithAHint()
     {
         using var play = new OfficePlaythrough();

@@ -127,4 +127,71 @@ public class OfficeWorldTests
         Assert.True(door.isOpened);
         Assert.True(door.Transform.Position.Z < 21.02f - 1.5f, "the glass door slid aside");
     }
+
+    [Fact]
+    public void TheLockChainIsSolvedInOrderFromItsOwnClues()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var inv = Inventory.Instance;
+        DynamicObject Door(string name) => SceneObject.FindObjectsOfType<DynamicObject>().Single(d => d.Name == name);
+        InteractiveItem Pickup(int id) => SceneObject.FindObjectsOfType<InteractiveItem>().Single(i => i.inventoryID == id);
+        void Take(int id)
+        {
+            play.Interact.Interact(Pickup(id).SceneObject);
+            play.Host.Step(2);
+            Assert.True(inv.CheckItemInventory(id), $"item {id} was not taken");
+        }
+        void Open(DynamicObject door)
+        {
+            door.UseObject();
+            play.Host.StepSeconds(0.3f);
+            if (!door.isOpened) door.UseObject();
+            play.Host.StepSeconds(1.5f);
+            Assert.True(door.isOpened, door.Name + " stayed shut");
+        }
+        int Number(string text, string pattern) => int.Parse(string.Concat(System.Text.RegularExpressions.Regex.Match(text, pattern).Groups.Values.Skip(1).Select(g => g.Value)));
+
+        // the memo at the front desk sends the player to the reception cabinet and the storage room
+        Assert.Contains("storage key is in the front cabinet", OfficeFittings.MemoText);
+        Take(OfficeDoors.StorageKeyID);
+
+        // the storage room: the boards split, then the key turns
+        var storage = Door("Storage Room Door");
+        SceneObject.FindObjectOfType<BreakableObject>()!.ApplyDamage(100);
+        Open(storage);
+
+        // the work order in there gives the manager's code and says where the locker's combination is
+        Assert.True(Vector3.Distance(OfficeFittings.WorkOrderAt, new Vector3(15.5f, 0f, 13f)) < 4f, "the work order is not in the storage room");
+        Assert.Contains("gold watch", OfficeFittings.WorkOrderText);
+        var pad = SceneObject.FindObjectOfType<Keypad>()!;
+        foreach (char c in Number(OfficeFittings.WorkOrderText, @"Code: (\d+)").ToString()) pad.InsertCode(c - '0');
+        pad.InsertCode(Keypad.Confirm);
+        play.Host.Step(2);
+        var manager = Door("Manager Door");
+        Assert.False(manager.isLocked);
+        Open(manager);
+
+        // on the manager's desk: the watch stopped at the locker's combination, and his key card
+        Take(31);
+        Take(OfficeDoors.ManagerCardID);
+        int combination = Number(inv.GetItem(31)!.Description, @"(\d+):(\d+)");
+        var padlock = SceneObject.FindObjectOfType<NumberPadlock>()!;
+        var digits = combination.ToString("000");
+        for (int i = 0; i < digits.Length; i++)
+            while (padlock.Digit(i) != digits[i] - '0') padlock.InteractDigit(i);
+        Assert.True(play.Host.RunUntil(() => padlock.isUnlocked, 200), "the watch's time did not open the padlock");
+        play.Host.StepSeconds(1f);
+
+        // the security card in the locker opens the safe; the pistol is inside
+        Take(OfficeLocker.SecurityCardID);
+        SceneObject.FindObjectOfType<InteractWithItem>()!.UseObject();
+        play.Host.StepSeconds(1f);
+        Assert.True(SceneObject.FindObjectOfType<SafeDoor>()!.IsOpen);
+        Take(WeaponRig.PistolItem);
+
+        // and the manager's card lets the player into the break room
+        SceneObject.FindObjectOfType<KeycardLock>()!.UseObject();
+        Assert.False(Door("Break Room Door").isLocked);
+    }
 }

@@ -5,46 +5,90 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Sound samples (float −1..1, channels interleaved) kept in memory and mixed in C#. Clips come
-/// from files (WAV read here; other formats through the platform decoder) or from code (<see cref="Create"/>, <see cref="Synth"/>).
+/// from files (WAV read here; other formats through the platform decoder) or from code (<see cref="Create"/>,
+/// <see cref="Deferred"/>, <see cref="Synth"/>).
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private readonly Task<float[]>? _making;
 
     public string Name { get; }
     public int Channels { get; }
     public int Frequency { get; }
     /// <summary>Sample frames (one per channel group).</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames => Data.Length / Channels;
     /// <summary>Seconds.</summary>
     public float Length => Frames / (float)Frequency;
 
-    private AudioClip(string name, float[] samples, int channels, int frequency)
+    private AudioClip(string name, float[]? samples, Task<float[]>? making, int channels, int frequency)
     {
         Name = name;
         Channels = Math.Clamp(channels, 1, 2);
         Frequency = Math.Clamp(frequency, 1000, 192000);
         _samples = samples;
+        _making = making;
+    }
+
+    private float[] Data => _samples ?? Finish();
+
+    // a deferred clip's first use waits for its worker; one that failed is a moment of silence
+    private float[] Finish()
+    {
+        float[] s;
+        try { s = _making!.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            Log.Error($"[Audio] Making the sound '{Name}' failed: {ex.Message}");
+            s = new float[Channels];
+        }
+        return _samples = s;
     }
 
     /// <summary>A clip from samples (copied; clamped to −1..1, non-finite values become silence).</summary>
     public static AudioClip Create(string name, float[] samples, int channels = 1, int frequency = 44100)
     {
         channels = Math.Clamp(channels, 1, 2);
+        return new AudioClip(name, Clean(samples, channels), null, channels, frequency);
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> computes on a worker from now on (sounds made in
+    /// code take a while, and a scene makes many as it is built); the first use of its length or
+    /// samples waits for them. <paramref name="make"/> must use nothing but what it is given. The
+    /// samples are cleaned as <see cref="Create"/> cleans them.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<float[]> make, int channels = 1, int frequency = 44100)
+    {
+        channels = Math.Clamp(channels, 1, 2);
+        return new AudioClip(name, null, Task.Run(() => CleanInPlace(make(), channels)), channels, frequency);
+    }
+
+    private static float[] Clean(float[] samples, int channels)
+    {
         int n = samples.Length - samples.Length % channels;
         var copy = new float[n];
         for (int i = 0; i < n; i++) copy[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
-        return new AudioClip(name, copy, channels, frequency);
+        return copy;
+    }
+
+    // the maker's own buffer is nobody else's: cleaned where it is, copied only to trim a partial frame
+    private static float[] CleanInPlace(float[] samples, int channels)
+    {
+        if (samples.Length % channels != 0) return Clean(samples, channels);
+        for (int i = 0; i < samples.Length; i++) samples[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+        return samples;
     }
 
     /// <summary>Copies samples out starting at a frame.</summary>
     public void GetData(float[] into, int offsetFrames)
     {
+        var data = Data;
         int start = Math.Clamp(offsetFrames, 0, Frames) * Channels;
-        Array.Copy(_samples, start, into, 0, Math.Min(into.Length, _samples.Length - start));
+        Array.Copy(data, start, into, 0, Math.Min(into.Length, data.Length - start));
     }
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
     /// <summary>Loads a sound file; null with a log message when missing or unreadable.</summary>
     public static AudioClip? Load(string path)
@@ -137,12 +181,13 @@ public sealed class AudioClip
     {
         var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
-        int dataBytes = _samples.Length * 2;
+        var data = Data;
+        int dataBytes = data.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)Channels); w.Write(Frequency);
         w.Write(Frequency * Channels * 2); w.Write((short)(Channels * 2)); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in _samples) w.Write((short)Math.Clamp((int)(s * 32767f), -32768, 32767));
+        foreach (var s in data) w.Write((short)Math.Clamp((int)(s * 32767f), -32768, 32767));
         return ms.ToArray();
     }
 

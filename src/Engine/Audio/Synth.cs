@@ -38,7 +38,10 @@ public static class Synth
         }
     }
 
-    private static AudioClip Finish(string name, float[] b, float peak = 0.9f)
+    private static AudioClip Finish(string name, float[] b, float peak = 0.9f) => AudioClip.Create(name, Peak(b, peak), 1, Rate);
+
+    // scaled to the peak
+    private static float[] Peak(float[] b, float peak)
     {
         float max = 1e-6f;
         foreach (var s in b) max = MathF.Max(max, MathF.Abs(s));
@@ -47,7 +50,7 @@ public static class Synth
         // short fade at both ends so clips never click
         int fade = Math.Min(b.Length / 2, 64);
         for (int i = 0; i < fade; i++) { float f = i / (float)fade; b[i] *= f; b[^(i + 1)] *= f; }
-        return AudioClip.Create(name, b, 1, Rate);
+        return b;
     }
 
     /// <summary>A footstep on a surface; <paramref name="variant"/> picks one of many takes.</summary>
@@ -104,7 +107,10 @@ public static class Synth
     }
 
     /// <summary>A slow hinge creak: a rough, pitch-wandering rasp.</summary>
-    public static AudioClip DoorCreak(int variant = 0)
+    public static AudioClip DoorCreak(int variant = 0) =>
+        AudioClip.Deferred($"Door Creak {variant}", () => Peak(CreakSamples(variant), 0.6f), 1, Rate);
+
+    private static float[] CreakSamples(int variant)
     {
         var r = new Random(2000 + variant);
         float len = 1.1f + variant % 3 * 0.2f;
@@ -122,13 +128,18 @@ public static class Synth
             float env = MathF.Min(1f, t * 8f) * MathF.Min(1f, (len - t) * 5f) * (0.6f + 0.4f * MathF.Sin(t * 5.1f));
             b[i] = (saw * saw * saw + grit * saw) * env;
         }
-        return Finish($"Door Creak {variant}", b, 0.6f);
+        return b;
     }
 
     /// <summary>A loopable mains hum with a slow beating overtone (whole cycles, so the loop is seamless).</summary>
     public static AudioClip Drone(float seconds = 4f, float fundamental = 50f)
     {
         seconds = Math.Clamp(seconds, 0.5f, 30f);
+        return AudioClip.Deferred("Drone", () => DroneSamples(seconds, fundamental), 1, Rate);
+    }
+
+    private static float[] DroneSamples(float seconds, float fundamental)
+    {
         var b = Buffer(seconds);
         var r = new Random(3000);
         float beat = 1f / seconds; // one slow swell per loop
@@ -148,7 +159,7 @@ public static class Synth
         float max = 1e-6f;
         foreach (var s in b) max = MathF.Max(max, MathF.Abs(s));
         for (int i = 0; i < b.Length; i++) b[i] *= 0.6f / max;
-        return AudioClip.Create("Drone", b, 1, Rate);
+        return b;
     }
 
     /// <summary>A short switch click (torch button, keypad).</summary>

@@ -47,6 +47,8 @@ public sealed partial class GameHost : EngineHost
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Physics.PhysicsWorld.PrepareEarly();
+            // the systems and the pipeline scan the engine's types: load them meanwhile
+            Task.Run(() => typeof(GameHost).Assembly.GetTypes());
             Raylib.InitWindow(width, height, title);
             Raylib.SetExitKey(KeyboardKey.Null);
             _windowOpen = true;

@@ -60,9 +60,8 @@ public sealed class TextMesh : Renderer
             if (_tex.Id != 0) Raylib.UnloadTexture(_tex);
             int size = Math.Clamp(FontSize, 8, 128);
             var img = Raylib.ImageTextEx(Raylib.GetFontDefault(), _text, size, size / 10f, Raylib_cs.Color.White);
-            _tex = Raylib.LoadTextureFromImage(img);
+            _tex = Upload(img);
             Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(_tex, TextureFilter.Point);
             _built = _text;
             _builtSize = FontSize;
         }
@@ -82,6 +81,27 @@ public sealed class TextMesh : Renderer
         pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(tint, tint.A));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Text is usually seen from further off than its glyphs were drawn for: point-sampled, a shrunk
+    // texture skips whole strokes and letters fall apart. Mipmaps fade the strokes instead; close up
+    // the glyphs stay hard pixels.
+    private static Raylib_cs.Texture2D Upload(Raylib_cs.Image img)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        unsafe
+        {
+            // the clear pixels around the glyphs are black: made white, averaging them in does not darken the strokes
+            var px = (byte*)img.Data;
+            for (int i = 0, n = img.Width * img.Height * 4; i < n; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        const int MagFilter = 0x2800, MinFilter = 0x2801, Nearest = 0x2600, LinearMipLinear = 0x2703;
+        Rlgl.TextureParameters(tex.Id, MagFilter, Nearest);
+        Rlgl.TextureParameters(tex.Id, MinFilter, LinearMipLinear);
+        return tex;
     }
 
     protected internal override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,13 +7,17 @@ namespace Engine.UI;
 /// <summary>
 /// A TrueType font, rasterised by Raylib per pixel size on first use in a window. The default is
 /// DejaVu Sans (embedded; licence in Licenses/DejaVuSans-LICENSE.txt). Without a window, sizes are
-/// estimated from average glyph widths so layout still works.
+/// estimated from average glyph widths so layout still works. Sizes known ahead can be rasterised
+/// on workers before the window opens (<see cref="Prepare"/>).
 /// </summary>
-public sealed class UIFont
+public sealed unsafe class UIFont
 {
     private static UIFont? _default;
     private readonly byte[] _data;
     private readonly Dictionary<int, Font> _sizes = new();
+    private readonly ConcurrentDictionary<int, Task<Raster?>> _early = new();
+    // the padding around each glyph in the atlas, as the window library's own TrueType loading leaves it
+    private const int GlyphPadding = 4;
     // ý ĝ ğ Ĵ ĵ ŷ in DejaVu Sans
     private static readonly int[] TallerThanTheLine = { 0xFD, 0x11D, 0x11F, 0x134, 0x135, 0x177 };
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -28,7 +33,7 @@ public sealed class UIFont
         _data = data;
     }
 
-    public static UIFont Default => _default ??= FromResource();
+    public static UIFont Default => LazyInitializer.EnsureInitialized(ref _default, FromResource);
 
     private static UIFont? _retro;
 
@@ -60,16 +65,93 @@ public sealed class UIFont
         return list.ToArray();
     }
 
+    private static int AtlasSize(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        return pixelSize > 40 ? (pixelSize + 3) / 4 * 4 : pixelSize; // fewer atlases for big sizes
+    }
+
+    /// <summary>
+    /// Starts rasterising these sizes on workers, for a window about to open: their first use then
+    /// only uploads the atlas instead of rasterising some four hundred glyphs on the main thread.
+    /// Any thread may call it; a size that fails here is made as usual on first use, and one made
+    /// ahead but never used is freed with the font's atlases.
+    /// </summary>
+    public void Prepare(params int[] pixelSizes)
+    {
+        if (_data.Length == 0) return;
+        foreach (var s in pixelSizes)
+        {
+            int size = AtlasSize(s);
+            var task = new Task<Raster?>(() => Rasterise(size));
+            if (_early.TryAdd(size, task)) task.Start();
+        }
+    }
+
+    /// <summary>The glyphs of one size and their atlas image, made without a window.</summary>
+    private sealed class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+
+        public void Free(int count)
+        {
+            Raylib.UnloadFontData(Glyphs, count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
+
+    // the CPU half of the window library's TrueType loading: glyphs, atlas, and glyph images cut from the atlas
+    private Raster? Rasterise(int size)
+    {
+        int n = Codepoints.Length;
+        fixed (byte* data = _data)
+        fixed (int* cps = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, _data.Length, size, cps, n, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, size, GlyphPadding, 0);
+            for (int i = 0; i < n; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        }
+    }
+
+    private Raster? TakeEarly(int size)
+    {
+        if (!_early.TryRemove(size, out var task)) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            Log.Warning($"[UI] Rasterising the {size} px font ahead failed ({ex.Message}); making it now.");
+            return null;
+        }
+    }
+
     /// <summary>The Raylib font for a pixel size (window only).</summary>
     internal Font Get(int pixelSize)
     {
-        pixelSize = Math.Clamp(pixelSize, 6, 256);
-        if (pixelSize > 40) pixelSize = (pixelSize + 3) / 4 * 4; // fewer atlases for big sizes
+        pixelSize = AtlasSize(pixelSize);
         if (_sizes.TryGetValue(pixelSize, out var f)) return f;
         if (_data.Length == 0) f = Raylib.GetFontDefault();
         else
         {
-            f = Raylib.LoadFontFromMemory(".ttf", _data, pixelSize, Codepoints, Codepoints.Length);
+            if (TakeEarly(pixelSize) is { } r)
+            {
+                f = new Font
+                {
+                    BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding,
+                    Glyphs = r.Glyphs, Recs = r.Recs, Texture = Raylib.LoadTextureFromImage(r.Atlas),
+                };
+                Raylib.UnloadImage(r.Atlas);
+            }
+            else f = Raylib.LoadFontFromMemory(".ttf", _data, pixelSize, Codepoints, Codepoints.Length);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         _sizes[pixelSize] = f;
@@ -101,6 +183,9 @@ public sealed class UIFont
         if (_data.Length > 0)
             foreach (var f in _sizes.Values) Raylib.UnloadFont(f);
         _sizes.Clear();
+        // sizes made ahead and never used
+        foreach (var size in _early.Keys)
+            TakeEarly(size)?.Free(Codepoints.Length);
     }
 
     internal static void ReleaseGpu() => _default?.UnloadAll();

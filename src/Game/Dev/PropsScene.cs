@@ -61,7 +61,7 @@ public sealed class PropsScene : SceneDefinition
         signs.LocalRotation = Rot.Euler(0, 180f, 0);
         float x = -(Columns * SpacingX) / 2f + 1.2f;
         Signage.ExitSign(signs, new Vector3(x, 2.5f, 0), 0f, m);
-        Signage.Logo(signs, new Vector3(x + 2.4f, 2.2f, 0), 0f, "NIGHTWORKS HOLDINGS");
+        Signage.Logo(signs, new Vector3(x + 2.4f, 2.2f, 0), 0f, "NIGHTWORKS HOLDINGS", m);
         Signage.DoorPlate(signs, new Vector3(x + 5f, 1.6f, 0), 0f, "MANAGER", m);
         Signage.Poster(signs, new Vector3(x + 7f, 1.7f, 0), 0f, "WE ARE ALWAYS\nWATCHING\nOUR NUMBERS", m);
         Signage.Memo(signs, new Vector3(x + 9f, 1.5f, 0), 4f, "Do not use the\nbasement stairs\nafter 2 AM.", m);

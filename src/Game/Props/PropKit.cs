@@ -41,6 +41,10 @@ internal static class PropKit
     public static void Cyl(Transform parent, string name, Vector3 center, float radius, float height, Material m, float pitch = 0f, float roll = 0f) =>
         Shape(PrimitiveType.Cylinder, parent, center, new Vector3(radius * 2, height * 0.5f, radius * 2), m, 0f, pitch, roll);
 
+    /// <summary>A flat picture (a stain, a scuff) facing the root's +Z side, <paramref name="size"/> across and high.</summary>
+    public static void Decal(Transform parent, string name, Vector3 center, Vector2 size, Material m, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
+        Shape(PrimitiveType.Quad, parent, center, new Vector3(size.X, size.Y, 1f), m, yaw + 180f, pitch, roll);
+
     public static void Ball(Transform parent, string name, Vector3 center, Vector3 size, Material m) =>
         Shape(PrimitiveType.Sphere, parent, center, size, m, 0f, 0f, 0f);
 

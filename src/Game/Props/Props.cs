@@ -8,7 +8,7 @@ using static PropKit;
 /// recognisable outline. Every builder stands its prop on <c>foot</c>, front towards local +Z,
 /// with one box collider at the root where the prop is something to bump into.
 /// </summary>
-internal static class Props
+internal static partial class Props
 {
     public delegate Transform Builder(Transform parent, Vector3 foot, float yaw, PropMaterials m);
 
@@ -21,7 +21,10 @@ internal static class Props
         ("Copier", Copier), ("Fridge", Fridge), ("Microwave", Microwave), ("Couch", Couch), ("Coffee Table", CoffeeTable),
         ("Potted Plant", PottedPlant), ("Cardboard Boxes", CardboardBoxes), ("Bin", Bin), ("Ceiling Vent", CeilingVent),
         ("Pipes", Pipes), ("Fire Extinguisher", FireExtinguisher), ("Clock", Clock), ("Whiteboard", Whiteboard),
-        ("Notice Board", NoticeBoard),
+        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn), ("Low Cabinet", LowCabinet),
+        ("Key Cabinet", KeyCabinet), ("Workbench", Workbench), ("Water Heater", WaterHeater), ("Mop Bucket", MopBucket),
+        ("Fuse Box", FuseBox), ("Wet Floor Sign", WetFloorSign), ("Boiler", Boiler), ("Pallet", Pallet),
+        ("Wooden Crate", WoodenCrate), ("Old Cabinets", OldCabinets),
     };
 
     public static Transform OfficeChair(Transform parent, Vector3 foot, float yaw, PropMaterials m)
@@ -123,7 +126,7 @@ internal static class Props
             float y = 0.17f + i * 0.32f;
             Box(t, "Drawer", new Vector3(0, y, 0.305f), new Vector3(0.46f, 0.29f, 0.01f), m.Locker);
             Box(t, "Handle", new Vector3(0, y + 0.06f, 0.315f), new Vector3(0.14f, 0.02f, 0.02f), m.Chrome);
-            Box(t, "Label", new Vector3(0, y + 0.1f, 0.311f), new Vector3(0.08f, 0.04f, 0.004f), m.Paper);
+            Box(t, "Label", new Vector3(0, y + 0.1f, 0.311f), new Vector3(0.08f, 0.04f, 0.004f), m.Label);
         }
         return t;
     }
@@ -152,7 +155,7 @@ internal static class Props
                 Box(t, "Post", new Vector3(x, 0.9f, z), new Vector3(0.04f, 1.8f, 0.04f), m.Steel);
         CardboardBoxes(t, new Vector3(-0.4f, 0.07f, 0f), 0f, m);
         Box(t, "Binders", new Vector3(0.4f, 0.8f, 0.1f), new Vector3(0.6f, 0.26f, 0.25f), m.Red);
-        Box(t, "Paper Stack", new Vector3(-0.3f, 1.32f, 0f), new Vector3(0.35f, 0.1f, 0.25f), m.Paper);
+        Box(t, "Paper Stack", new Vector3(-0.3f, 1.32f, 0f), new Vector3(0.35f, 0.1f, 0.25f), m.Label);
         return t;
     }
 
@@ -280,7 +283,7 @@ internal static class Props
         var t = Root("Bin", parent, foot, yaw);
         Cyl(t, "Can", new Vector3(0, 0.17f, 0), 0.14f, 0.34f, m.Grey);
         Cyl(t, "Rim", new Vector3(0, 0.345f, 0), 0.15f, 0.02f, m.Black);
-        Ball(t, "Crumpled Paper", new Vector3(0.03f, 0.35f, 0.02f), new Vector3(0.09f, 0.07f, 0.09f), m.Paper);
+        Ball(t, "Crumpled Paper", new Vector3(0.03f, 0.35f, 0.02f), new Vector3(0.09f, 0.07f, 0.09f), m.Label);
         return t;
     }
 
@@ -312,7 +315,7 @@ internal static class Props
         Box(t, "Valve", new Vector3(0, 0.54f, 0), new Vector3(0.04f, 0.06f, 0.04f), m.Black);
         Box(t, "Handle", new Vector3(0, 0.58f, 0.04f), new Vector3(0.03f, 0.015f, 0.12f), m.Black);
         Box(t, "Hose", new Vector3(0.07f, 0.38f, 0.05f), new Vector3(0.02f, 0.3f, 0.02f), m.Black, roll: 8f);
-        Box(t, "Label", new Vector3(0, 0.25f, 0.081f), new Vector3(0.08f, 0.12f, 0.003f), m.Paper);
+        Box(t, "Label", new Vector3(0, 0.25f, 0.081f), new Vector3(0.08f, 0.12f, 0.003f), m.Label);
         return t;
     }
 

@@ -18,20 +18,44 @@ internal static class Signage
         return t;
     }
 
-    /// <summary>The company's name in raised letters over a dark plaque.</summary>
-    public static Transform Logo(Transform parent, Vector3 at, float yaw, string name)
+    /// <summary>About how wide a line of world text of <paramref name="height"/> comes out (the built-in font's glyphs and spacing).</summary>
+    public static float TextWidth(string line, float height) => line.Length * 0.85f * height;
+
+    /// <summary>The company's name in brass letters on a dark plaque cut to fit it, the motto under it.</summary>
+    public static Transform Logo(Transform parent, Vector3 at, float yaw, string name, PropMaterials m)
     {
         var t = Root("Logo", parent, at, yaw);
-        Text(t, "Name", new Vector3(0, 0.03f, 0.01f), name, 0.2f, new Color4(0.75f, 0.65f, 0.42f));
-        Text(t, "Motto", new Vector3(0, -0.13f, 0.01f), "we never close", 0.07f, new Color4(0.45f, 0.4f, 0.32f));
+        const float letters = 0.16f;
+        float w = TextWidth(name, letters) + 0.3f;
+        Box(t, "Plaque", new Vector3(0, -0.02f, 0.02f), new Vector3(w, 0.4f, 0.04f), m.Black);
+        Box(t, "Trim Top", new Vector3(0, 0.155f, 0.042f), new Vector3(w - 0.1f, 0.02f, 0.004f), m.Brass);
+        Box(t, "Trim Bottom", new Vector3(0, -0.195f, 0.042f), new Vector3(w - 0.1f, 0.02f, 0.004f), m.Brass);
+        Text(t, "Name", new Vector3(0, 0.04f, 0.046f), name, letters, new Color4(0.85f, 0.72f, 0.42f));
+        Text(t, "Motto", new Vector3(0, -0.12f, 0.046f), "we never close", 0.07f, new Color4(0.7f, 0.6f, 0.4f));
         return t;
     }
 
     public static Transform DoorPlate(Transform parent, Vector3 at, float yaw, string room, PropMaterials m)
     {
         var t = Root("Door Plate " + room, parent, at, yaw);
-        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(0.34f, 0.1f, 0.01f), m.Brass);
+        // a long name gets a longer plate rather than running off its ends
+        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(MathF.Max(0.34f, TextWidth(room, 0.055f) + 0.06f), 0.1f, 0.01f), m.Brass);
         Text(t, "Room", new Vector3(0, 0, 0.012f), room, 0.055f, new Color4(0.12f, 0.1f, 0.06f));
+        return t;
+    }
+
+    /// <summary>A printed sign on a plate cut to its lines of text.</summary>
+    public static Transform WallSign(Transform parent, Vector3 at, float yaw, string text, Material plate, Color4 ink, float height, PropMaterials m)
+    {
+        var t = Root("Sign", parent, at, yaw);
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines++; run = 0; continue; }
+            longest = Math.Max(longest, ++run);
+        }
+        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(longest * 0.85f * height + 0.08f, lines * height + 0.06f, 0.01f), plate);
+        Text(t, "Words", new Vector3(0, 0, 0.012f), text, height, ink);
         return t;
     }
 

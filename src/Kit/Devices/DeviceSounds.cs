@@ -42,7 +42,11 @@ public static class DeviceSounds
         return c;
     }
 
-    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, int, float> sample)
+    // made on a worker: the first play waits for it
+    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, int, float> sample) =>
+        AudioClip.Deferred(name, () => Samples(seconds, seed, sample), 1, Rate);
+
+    private static float[] Samples(float seconds, int seed, Func<float, Random, int, float> sample)
     {
         var r = new Random(seed);
         var b = new float[Math.Max(1, (int)(seconds * Rate))];
@@ -56,6 +60,6 @@ public static class DeviceSounds
         int fade = Math.Min(b.Length / 2, 64);
         for (int i = 0; i < b.Length; i++) b[i] *= k;
         for (int i = 0; i < fade; i++) { float f = i / (float)fade; b[i] *= f; b[^(i + 1)] *= f; }
-        return AudioClip.Create(name, b, 1, Rate);
+        return b;
     }
 }

@@ -123,4 +123,28 @@ public sealed class AudioTests
         }
         Assert.False(Synth.Footstep(FootstepSurface.Wood).Samples.SequenceEqual(Synth.Footstep(FootstepSurface.Carpet).Samples));
     }
+    [Fact]
+    public void A_clip_made_on_a_worker_is_cleaned_like_a_made_one_and_a_failing_maker_gives_silence()
+    {
+        var raw = new[] { 0.5f, float.NaN, 3f, -2f, float.NegativeInfinity, 0.25f, 0.1f };
+        foreach (int channels in new[] { 1, 2 })
+        {
+            var made = AudioClip.Create("made", raw, channels);
+            var deferred = AudioClip.Deferred("deferred", () => (float[])raw.Clone(), channels);
+            Assert.Equal(made.Frames, deferred.Frames);
+            Assert.True(made.Samples.SequenceEqual(deferred.Samples), $"{channels} channel(s)");
+        }
+
+        var errors = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
+        Log.Listener += OnLog;
+        try
+        {
+            var broken = AudioClip.Deferred("Broken Hum", () => throw new InvalidOperationException("no samples"));
+            Assert.Equal(0f, broken.Length, 3);
+            Assert.All(broken.Samples.ToArray(), s => Assert.Equal(0f, s));
+        }
+        finally { Log.Listener -= OnLog; }
+        Assert.Contains(errors, m => m.Contains("Broken Hum") && m.Contains("no samples"));
+    }
 }

@@ -25,3 +25,45 @@ public class FontWindowTests
         Assert.Empty(tall);
     }
 }
+
+public class FontPrepareWindowTests
+{
+    [WindowFact]
+    public unsafe void A_size_rasterised_ahead_is_the_font_the_window_library_makes_itself()
+    {
+        using var host = new GameHost(1280, 720, vsync: false);
+        var font = UIFont.FromFile(FontFile());
+        font.Prepare(30, 31); // 31 stays unused: freed with the fonts when the host goes
+        var early = font.Get(30);
+        var cps = UIFont.Characters.ToArray();
+        var direct = Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(FontFile()), 30, cps, cps.Length);
+        try
+        {
+            Assert.Equal((direct.BaseSize, direct.GlyphCount, direct.GlyphPadding), (early.BaseSize, early.GlyphCount, early.GlyphPadding));
+            Assert.Equal((direct.Texture.Width, direct.Texture.Height), (early.Texture.Width, early.Texture.Height));
+            Assert.NotEqual(0u, early.Texture.Id);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Assert.Equal(direct.Recs[i], early.Recs[i]);
+                var (a, b) = (direct.Glyphs[i], early.Glyphs[i]);
+                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height),
+                             (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
+            }
+            Assert.Equal(Raylib.MeasureTextEx(direct, "Overtime — ÉTÉ", 30, 0), Raylib.MeasureTextEx(early, "Overtime — ÉTÉ", 30, 0));
+        }
+        finally { Raylib.UnloadFont(direct); }
+    }
+
+    // the embedded face, written out so a second font can be made from the same bytes
+    private static string FontFile()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "overtime-font-test.ttf");
+        if (!File.Exists(path))
+        {
+            using var s = typeof(UIFont).Assembly.GetManifestResourceStream("Engine.UI.Fonts.DejaVuSans.ttf")!;
+            using var f = File.Create(path);
+            s.CopyTo(f);
+        }
+        return path;
+    }
+}

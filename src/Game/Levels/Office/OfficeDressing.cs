@@ -28,6 +28,8 @@ internal static class OfficeDressing
             Replace(furniture, "Leather Chair", Props.OfficeChair, 180f, m, d);
             Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
             Hide(furniture, "Dead Plant");
+            // the plain glowing slab behind the desk gives way to the plaque cut to the name
+            Hide(furniture, "Logo");
         }
         Details(furniture, d, m);
         Reception(d, m);
@@ -37,11 +39,12 @@ internal static class OfficeDressing
         BreakRoom(d, m);
         Corridor(d, m);
         Walls(furniture, m);
+        OfficeNorthWingDressing.Build(level, m);
         PropKit.Finish();
     }
 
     /// <summary>The block called <paramref name="name"/> keeps its collider; its look becomes the prop standing on its foot.</summary>
-    private static void Replace(Transform furniture, string name, Props.Builder build, float yaw, PropMaterials m, Transform into)
+    internal static void Replace(Transform furniture, string name, Props.Builder build, float yaw, PropMaterials m, Transform into)
     {
         var block = furniture.FindDeep(name);
         if (block?.SceneObject.GetComponent<MeshRenderer>() is not { } r) return;
@@ -50,7 +53,7 @@ internal static class OfficeDressing
         build(into, foot, yaw, m);
     }
 
-    private static void Hide(Transform furniture, string name)
+    internal static void Hide(Transform furniture, string name)
     {
         if (furniture.FindDeep(name)?.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;
     }
@@ -195,7 +198,7 @@ internal static class OfficeDressing
         Signage.DoorPlate(w, new Vector3(2.6f, 1.7f, 7.89f), 180f, "OPEN PLAN", m);
         Signage.DoorPlate(w, new Vector3(9.89f, 1.7f, 5.6f), -90f, "CORRIDOR", m);
         Signage.DoorPlate(w, new Vector3(0.6f, 2.35f, 0.11f), 0f, "RECEPTION", m);
-        Signage.Logo(w, new Vector3(4f, 2.2f, 7.8f), 180f, "NIGHTWORKS HOLDINGS");
+        Signage.Logo(w, new Vector3(4f, 2.2f, 7.9f), 180f, "NIGHTWORKS HOLDINGS", m);
 
         string T(string key) => GameData.Texts.GetText(key);
         Signage.Memo(w, new Vector3(-5.89f, 1.5f, 5.5f), 4f, Wrap(T("Office.Memo.Count")), m).LocalRotation *= Rot.Euler(0, 90f, 0);

@@ -40,7 +40,10 @@ internal static class OfficeGuidance
             m.soundEffects = sfx;
             ObjectivesHud.Build(m, gm);
         });
-        gotSales.CompleteEvent.AddListener(() => objectives.AddObjective(ManagerObjective, 4f, true));
+        gotSales.CompleteEvent.AddListener(() =>
+        {
+            if (!objectives.ContainsObjective(ManagerObjective)) objectives.AddObjective(ManagerObjective, 4f, true);
+        });
         root.AddComponent<OfficeObjectives>(o =>
         {
             o.manager = objectives;
@@ -52,7 +55,8 @@ internal static class OfficeGuidance
             o.clockOutObjective = ClockOutObjective;
         });
         RoomObjective(root.Transform, "Manager's Office Objective", OfficeRooms.Manager, ManagerObjective);
-        RoomObjective(root.Transform, "Storage Room Objective", OfficeRooms.Storage, StorageObjective);
+        // inside the storage room the work order gives the manager's code: that office is next
+        RoomObjective(root.Transform, "Storage Room Objective", OfficeRooms.Storage, StorageObjective, ManagerObjective);
 
         // hints: a step into the reception, and on the way to the transmitter
         Hint(root.Transform, "Hint Loot", new Vector3(2f, 1f, 3.6f), new Vector3(4f, 2f, 1f),
@@ -106,11 +110,12 @@ internal static class OfficeGuidance
         Volume(parent, name, new Vector3((room.x0 + room.x1) * 0.5f, 1f, (room.z0 + room.z1) * 0.5f),
             new Vector3(room.x1 - room.x0 - 0.6f, 2f, room.z1 - room.z0 - 0.6f));
 
-    private static void RoomObjective(Transform parent, string name, (float, float, float, float) room, int id) =>
+    private static void RoomObjective(Transform parent, string name, (float, float, float, float) room, int id, params int[] next) =>
         RoomVolume(parent, name, room).AddComponent<TriggerObjective>(t =>
         {
-            t.triggerType = TriggerObjective.TriggerType.Complete;
+            t.triggerType = next.Length > 0 ? TriggerObjective.TriggerType.CompleteAndNew : TriggerObjective.TriggerType.Complete;
             t.objective = id;
+            t.objectivesID = next;
             t.preComplete = true;
         });
 

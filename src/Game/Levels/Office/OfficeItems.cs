@@ -43,9 +43,14 @@ internal static class OfficeItems
     }
 
     private static Catalogue? _cached;
+    private static readonly object CacheGate = new();
 
     /// <summary>The catalogue, read once per run.</summary>
-    public static Catalogue Load() => _cached ??= Read(GameData.PathOf(FileName));
+    public static Catalogue Load()
+    {
+        // the start-up's warm-up may be reading it on a worker: the scene then takes what it read
+        lock (CacheGate) return _cached ??= Read(GameData.PathOf(FileName));
+    }
 
     internal static Catalogue Read(string path)
     {

@@ -290,7 +290,10 @@ internal static class TapeSounds
     public static AudioClip Hiss => _hiss ??= Make("Tape Hiss", 30f, 17, (t, r) =>
         (float)(r.NextDouble() * 2 - 1) * 0.12f + MathF.Sin(MathF.Tau * 60f * t) * 0.05f + MathF.Sin(MathF.Tau * 220f * t) * MathF.Max(0f, MathF.Sin(t * 1.7f)) * 0.2f);
 
-    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, float> sample)
+    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, float> sample) =>
+        AudioClip.Deferred(name, () => Samples(seconds, seed, sample), 1, Rate);
+
+    private static float[] Samples(float seconds, int seed, Func<float, Random, float> sample)
     {
         var r = new Random(seed);
         var b = new float[Math.Max(1, (int)(seconds * Rate))];
@@ -298,6 +301,6 @@ internal static class TapeSounds
         for (int i = 0; i < b.Length; i++) { b[i] = sample(i / (float)Rate, r); peak = MathF.Max(peak, MathF.Abs(b[i])); }
         float k = 0.8f / peak;
         for (int i = 0; i < b.Length; i++) b[i] *= k;
-        return AudioClip.Create(name, b, 1, Rate);
+        return b;
     }
 }

@@ -24,13 +24,14 @@ internal static class OfficeWorldSounds
     public static AudioClip LeverClunk => _clunk ??= Make("Lever Clunk", 0.25f, (t, r) =>
         (Tone(t, 150f) + (float)(r.NextDouble() * 2 - 1) * 0.5f) * Decay(t, 0.05f) * 0.7f);
 
-    private static AudioClip Make(string name, float seconds, Func<float, Random, float> f)
+    // made on a worker: the first play waits for it
+    private static AudioClip Make(string name, float seconds, Func<float, Random, float> f) => AudioClip.Deferred(name, () =>
     {
         var r = new Random(name.Length * 7919);
         var b = new float[(int)(seconds * Rate)];
         for (int i = 0; i < b.Length; i++) b[i] = Math.Clamp(f(i / (float)Rate, r), -1f, 1f);
-        return AudioClip.Create(name, b, 1, Rate);
-    }
+        return b;
+    }, 1, Rate);
 
     private static float Tone(float t, float freq) => MathF.Sin(t * freq * MathF.Tau);
     private static float Square(float t, float freq) => MathF.Sign(MathF.Sin(t * freq * MathF.Tau));

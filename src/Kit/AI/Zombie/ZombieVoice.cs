@@ -4,7 +4,8 @@ namespace Gloam.Systems;
 
 /// <summary>
 /// The zombie's voice made in code: a rough glottal buzz through a throat filter, with breath and
-/// wet noise. Seeded, so each call gives the same sounds; make one set per scene and share it.
+/// wet noise. Seeded, so each call gives the same sounds; make one set per scene and share it. The
+/// samples are made on workers while the scene goes on building.
 /// </summary>
 public sealed class ZombieVoice
 {
@@ -37,7 +38,10 @@ public sealed class ZombieVoice
 
     /// <summary>A voiced sound: pitch sliding from <paramref name="f0"/> to <paramref name="f1"/>, filtered at <paramref name="throat"/> Hz, with breath noise.</summary>
     private static AudioClip Voice(string name, float seconds, float f0, float f1, float attack, float throat, float breath, int seed,
-        float wobble = 1.5f, float sob = 0f)
+        float wobble = 1.5f, float sob = 0f) =>
+        AudioClip.Deferred(name, () => VoiceSamples(seconds, f0, f1, attack, throat, breath, seed, wobble, sob), 1, Rate);
+
+    private static float[] VoiceSamples(float seconds, float f0, float f1, float attack, float throat, float breath, int seed, float wobble, float sob)
     {
         var r = new Random(seed);
         int n = (int)(seconds * Rate);
@@ -62,10 +66,13 @@ public sealed class ZombieVoice
             if (sob > 0f) env *= 0.55f + 0.45f * MathF.Abs(MathF.Sin(MathF.PI * sob * t));
             b[i] = (lp2 * 0.9f + bp * 0.35f + noise * breath) * env;
         }
-        return Finish(name, b);
+        return Finish(b);
     }
 
-    private static AudioClip Chewing(string name, float seconds, int seed)
+    private static AudioClip Chewing(string name, float seconds, int seed) =>
+        AudioClip.Deferred(name, () => ChewingSamples(seconds, seed), 1, Rate);
+
+    private static float[] ChewingSamples(float seconds, int seed)
     {
         var r = new Random(seed);
         int n = (int)(seconds * Rate);
@@ -88,11 +95,13 @@ public sealed class ZombieVoice
             phase += (60f + 8f * MathF.Sin(MathF.Tau * 0.7f * t)) / Rate;
             b[i] += MathF.Sin((float)(phase * MathF.Tau)) * 0.12f * (0.5f + 0.5f * MathF.Sin(MathF.Tau * 2.3f * t));
         }
-        return Finish(name, b);
+        return Finish(b);
     }
 
     /// <summary>A heavy, dragging bare step: a thud and a scrape.</summary>
-    private static AudioClip Step(string name, int seed)
+    private static AudioClip Step(string name, int seed) => AudioClip.Deferred(name, () => StepSamples(seed), 1, Rate);
+
+    private static float[] StepSamples(int seed)
     {
         var r = new Random(seed);
         int n = (int)(0.35f * Rate);
@@ -105,10 +114,10 @@ public sealed class ZombieVoice
             s += 0.35f * ((float)r.NextDouble() * 2f - 1f - s);
             b[i] = y * 6f * MathF.Exp(-t / 0.04f) + s * 0.25f * MathF.Exp(-MathF.Abs(t - 0.12f) / 0.05f) + MathF.Sin(MathF.Tau * 70f * t) * 0.5f * MathF.Exp(-t / 0.03f);
         }
-        return Finish(name, b, 0.8f);
+        return Finish(b, 0.8f);
     }
 
-    private static AudioClip Finish(string name, float[] b, float peak = 0.9f)
+    private static float[] Finish(float[] b, float peak = 0.9f)
     {
         float max = 1e-6f;
         foreach (var v in b) max = MathF.Max(max, MathF.Abs(v));
@@ -116,6 +125,6 @@ public sealed class ZombieVoice
         for (int i = 0; i < b.Length; i++) b[i] *= k;
         int fade = Math.Min(b.Length / 2, 64);
         for (int i = 0; i < fade; i++) { float f = i / (float)fade; b[i] *= f; b[^(i + 1)] *= f; }
-        return AudioClip.Create(name, b, 1, Rate);
+        return b;
     }
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Hosts;
+using Engine.Rendering;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>World text seen from afar: a row of thin bars, far enough that its glyph texture is shrunk several times over.</summary>
+public sealed class TextMeshWindowTests
+{
+    [WindowFact]
+    public void TextSeenFromAfarKeepsEveryStrokeAndReadsTheRightWayRound()
+    {
+        var far = Shoot("|  |  |  |  |  |  |  |", 0.1f, 4.2f);
+        Assert.True(far.runs == 8, $"{far.runs} of 8 bars seen in a far row of text");
+        // near, an F reads the right way round: its stem is on the left, its arms up top
+        var near = Shoot("F", 0.6f, 2f);
+        Assert.True(near.leftHeavy, "F's stem should be on the left");
+        Assert.True(near.topHeavy, "F's arms should be at the top");
+    }
+
+    private static (int runs, bool leftHeavy, bool topHeavy) Shoot(string text, float size, float distance)
+    {
+        using var host = new GameHost(320, 240, vsync: false);
+        (bool dither, bool bloom, bool grain, float scale) = (GraphicsSettings.Dither, GraphicsSettings.Bloom, GraphicsSettings.Grain, GraphicsSettings.RenderScale);
+        GraphicsSettings.Dither = GraphicsSettings.Bloom = GraphicsSettings.Grain = false;
+        GraphicsSettings.RenderScale = 1f;
+        var path = Path.Combine(Path.GetTempPath(), $"text-{Guid.NewGuid():N}.png");
+        try
+        {
+            var name = $"TextScene-{Guid.NewGuid():N}";
+            SceneManager.Register(name, () =>
+            {
+                new SceneObject("Camera").AddComponent<Camera>(c => { c.FieldOfView = 60; c.BackgroundColor = Color4.Black; });
+                var t = new SceneObject("Sign").AddComponent<TextMesh>(m => { m.Text = text; m.CharacterSize = size; m.FontSize = 32; });
+                t.Transform.Position = new Vector3(0, 0, distance);
+            });
+            host.LoadScene(name);
+            host.Run(host.Frames + 3, path);
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                float Lum(int x, int y) { var c = Raylib.GetImageColor(img, x, y); return (c.R + c.G + c.B) / 765f; }
+                // bright runs along the middle rows (a bar may fall between two rows: take the brighter)
+                int runs = 0; bool inRun = false;
+                for (int x = 0; x < img.Width; x++)
+                {
+                    float v = 0;
+                    for (int y = img.Height / 2 - 2; y <= img.Height / 2 + 2; y++) v = MathF.Max(v, Lum(x, y));
+                    bool lit = v > 0.12f;
+                    if (lit && !inRun) runs++;
+                    inRun = lit;
+                }
+                float left = 0, right = 0, top = 0, bottom = 0;
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                    {
+                        float v = Lum(x, y);
+                        if (x < img.Width / 2) left += v; else right += v;
+                        if (y < img.Height / 2) top += v; else bottom += v;
+                    }
+                return (runs, left > right * 1.2f, top > bottom * 1.2f);
+            }
+            finally { Raylib.UnloadImage(img); File.Delete(path); }
+        }
+        finally
+        {
+            (GraphicsSettings.Dither, GraphicsSettings.Bloom, GraphicsSettings.Grain, GraphicsSettings.RenderScale) = (dither, bloom, grain, scale);
+            RenderSettings.Reset();
+        }
+    }
+}
