@@ -24,6 +24,7 @@ public sealed class PhysicsSuite : ISuite
 
     public void Run(Report report)
     {
+        report.NoteLoad("before");
         foreach (var (n, samples) in new[] { (100, 41), (500, 25), (2000, 15) })
         {
             var (ours, plain, ratio) = Compare(n, samples);
@@ -43,6 +44,7 @@ public sealed class PhysicsSuite : ISuite
         }
         // the same comparison with Jitter's worker threads off on both sides: what our own code costs,
         // without the threads' wake-up after the main-thread work between steps
+        report.NoteLoad("after the n2000 windows");
         PhysicsWorld.SingleThreaded = true;
         try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
         finally { PhysicsWorld.SingleThreaded = false; }
