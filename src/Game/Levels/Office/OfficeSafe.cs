@@ -44,7 +44,10 @@ internal static class OfficeSafe
         var leafCenter = new Vector3(w / 2, h / 2, 0);
         Block("Leaf", door.Transform, leafCenter, new Vector3(w, h, 0.03f), m.Metal, solid: false);
         Block("Handle", door.Transform, new Vector3(w - 0.12f, h / 2 - 0.05f, -0.03f), new Vector3(0.04f, 0.16f, 0.03f), MeshRenderer.DefaultMaterial, solid: false);
-        Block("Dial", door.Transform, new Vector3(w / 2 - 0.05f, h / 2 - 0.05f, -0.02f), new Vector3(0.12f, 0.12f, 0.015f), m.Hopper, solid: false);
+        var dial = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Dial", m.Hopper, door.Transform);
+        dial.Transform.LocalPosition = new Vector3(w / 2 - 0.05f, h / 2 - 0.05f, -0.022f);
+        dial.Transform.LocalRotation = Rot.Euler(90f, 0f, 0f);
+        dial.Transform.LocalScale = new Vector3(0.12f, 0.008f, 0.12f);
         door.AddComponent<BoxCollider>(c => { c.Center = leafCenter; c.Size = new Vector3(w, h, 0.03f); });
 
         var slot = new SceneObject("Safe Card Slot", door.Transform) { Layer = layer };
