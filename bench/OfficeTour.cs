@@ -41,15 +41,15 @@ public static class OfficeTour
         ("security_camera_monitor", new Vector3(-4.4f, 0f, 28.8f), 0f, 14f),
         ("stairwell", new Vector3(2f, 0f, 24.6f), -20f, 30f),
         ("stairwell_flight", new Vector3(0f, 0f, 24.5f), 0f, 28f),
-        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
-        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
-        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
-        ("basement_boiler", new Vector3(-2.5f, -3f, 33f), -45f, 6f),
         ("maintenance", new Vector3(6f, 0f, 24.6f), 10f, -10f),
         ("maintenance_bench", new Vector3(5.2f, 0f, 26.2f), 100f, 8f),
         ("maintenance_stores", new Vector3(8.6f, 0f, 26.6f), -95f, 6f),
         ("wing_doors", new Vector3(3.2f, 0f, 21.4f), -20f, 2f),
         ("loft", new Vector3(6.5f, 2.8f, 28.4f), 40f, 8f),
+        ("basement_stairs", new Vector3(0f, -3f, 29.5f), 10f, 6f),
+        ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
+        ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
+        ("basement_boiler", new Vector3(-2.5f, -3f, 33f), -45f, 6f),
     };
 
     public static int Run(string dir, string[] rest)
@@ -68,6 +68,9 @@ public static class OfficeTour
         host.Run(host.Frames + 30);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
+        // the tour looks at rooms and is not hunted in them: the dead are put away (a woken sleeper
+        // would follow the tour and tint every later shot with the player's wounds)
+        foreach (var z in SceneObject.FindObjectsOfType<ZombieBehaviourAI>()) z.SceneObject.SetActive(false);
         var inv = Inventory.Instance;
         bool lit = false;
         void Torch(bool on)

@@ -11,8 +11,8 @@ public sealed class PropsScene : SceneDefinition
     public const string SceneName = "Props";
     public override string Name => SceneName;
 
-    private const int Columns = 7;
-    private const float SpacingX = 2.3f, SpacingZ = 3.2f;
+    private const int Columns = 8;
+    private const float SpacingX = 2.6f, SpacingZ = 3.2f;
 
     public override void Build()
     {
@@ -20,7 +20,7 @@ public sealed class PropsScene : SceneDefinition
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogColor = new Color4(0.02f, 0.02f, 0.025f);
-        RenderSettings.FogDensity = 0.03f;
+        RenderSettings.FogDensity = 0.02f;
 
         var m = new PropMaterials();
         var root = new SceneObject("Props").Transform;
@@ -40,7 +40,8 @@ public sealed class PropsScene : SceneDefinition
             var (name, build) = Props.All[i];
             var spot = new Vector3((col - (Columns - 1) / 2f) * SpacingX, 0f, (rows - 1 - row) * SpacingZ);
             // wall and ceiling pieces are shown at eye height, facing the camera like the rest
-            var foot = name is "Ceiling Vent" or "Pipes" ? spot + new Vector3(0, 1.4f, 0) : name is "Clock" or "Whiteboard" or "Notice Board" ? spot + new Vector3(0, 0.6f, 0) : spot;
+            var foot = name is "Ceiling Vent" or "Pipes" ? spot + new Vector3(0, 1.4f, 0) : name is "Clock" or "Whiteboard" or "Notice Board" ? spot + new Vector3(0, 0.6f, 0)
+                : name is "Key Cabinet" or "Fuse Box" ? spot + new Vector3(0, 0.9f, 0) : spot;
             // desk things stand on a plinth at desk height, where they would be met
             if (name is "CRT Monitor" or "Flat Monitor" or "Keyboard" or "Desk Phone" or "Desk Lamp" or "Microwave")
             {
@@ -85,7 +86,9 @@ public sealed class PropsScene : SceneDefinition
         view.AddComponent<FullResolution>();
 
         var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        eye.Transform.Position = new Vector3(0, 9.5f, -5.2f);
+        // far enough back to take in the whole grid and the wall behind it
+        float middle = (rows - 1) * SpacingZ / 2f, reach = Math.Max(1f, rows / 4f) * 1.15f;
+        eye.Transform.Position = new Vector3(0, 9.5f * reach, middle - 10f * reach);
         eye.Transform.Rotation = Rot.Euler(50f, 0f, 0f);
         eye.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.BackgroundColor = RenderSettings.FogColor; });
         eye.AddComponent<Engine.Audio.AudioListener>();
