@@ -55,6 +55,7 @@ public static class InventoryScreenBuilder
         var idle = UIBuilder.Text(win.Transform, EmptyInfoText, 18, TextAnchor.MiddleCenter, new Color4(0.5f, 0.5f, 0.52f, 1f), "ItemInfoHint");
         idle.RectTransform.Place(new Vector2(1, 1), new Vector2(infoW, gridH), new Vector2(-pad, -head), new Vector2(1, 1));
         idle.RaycastTarget = false;
+        inv.content.IdleInfoText = idle;
 
         // title and description of the selected stack
         var info = UIBuilder.Image(win.Transform, "ItemInfoPanel", new Color4(0.09f, 0.09f, 0.1f, 0.95f), new Vector2(infoW, gridH));
