@@ -90,10 +90,14 @@ public sealed class OfficeObjectives : Behaviour
         {
             column.Value = Gloam.UI.InventoryScreenBuilder.EmptyInfoText;
             column.Alignment = Engine.UI.TextAnchor.MiddleCenter;
+            column.Color = Gloam.UI.InventoryScreenBuilder.IdleInfoColor;
+            column.LineSpacing = 1f;
             return;
         }
         column.Value = "<color=#e5574c>OBJECTIVES</color>\n" + _list;
         column.Alignment = Engine.UI.TextAnchor.UpperLeft;
+        column.Color = Engine.UI.UIBuilder.TextColor;
+        column.LineSpacing = 1.25f;
     }
 
     private bool PanelOpen()
