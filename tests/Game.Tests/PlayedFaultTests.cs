@@ -178,4 +178,22 @@ public class PlayedFaultTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Fact]
+    public void TheTornNoteSendsThePlayerToWhatReallyOpensTheManagersSafe()
+    {
+        // the safe takes a card; a note promising a code had the player hunting for digits that open nothing
+        using var play = new OfficePlaythrough();
+        var db = Inventory.Instance.inventoryDatabase!.ItemDatabase;
+        var slot = SceneObject.FindObjectOfType<InteractWithItem>()!;
+        var card = SceneObject.FindObjectsOfType<InteractiveItem>().Single(i => i.inventoryID == slot.itemID);
+        Assert.True(Vector3.Distance(card.Transform.Position with { Y = 0f }, OfficeLocker.Foot) < 0.6f, "the safe's card is not in the tool locker");
+        Assert.Contains("Red stripe", db[slot.itemID].Description);
+        string mended = db[25].Description;
+        foreach (var clue in new[] { "safe", "red card", "tool locker" }) Assert.Contains(clue, mended);
+        Assert.DoesNotContain("code", mended);
+        // and the halves read as the two ends of it
+        Assert.StartsWith(db[23].Description.Split('"')[1].TrimEnd('.'), mended.Split('"')[1]);
+        Assert.EndsWith(db[24].Description.Split('"')[1].TrimStart('.'), mended.Split('"')[1]);
+    }
 }
