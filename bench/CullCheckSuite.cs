@@ -28,10 +28,13 @@ public sealed class CullCheckSuite : ISuite
         host.Run(host.Frames + 30);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
-        var volumes = Camera.Main!.SceneObject.GetComponents<PostProcessVolume>();
+        var volumes = SceneObject.FindObjectsOfType<PostProcessVolume>();
         foreach (var v in volumes) v.Enabled = false;
         foreach (var l in SceneObject.FindObjectsOfType<LightFlicker>()) l.Enabled = false;
         foreach (var c in Engine.UI.Canvas.Active.ToList()) c.Enabled = false;
+        // the torch on, so its shadow map's casters are culled by rooms too
+        Gloam.Player.ItemSwitcher.Instance.ActivateItem(HeldItemRig.Flashlight);
+        host.Run(host.Frames + 60);
         foreach (var (name, at, yaw, pitch) in OfficeTour.Views)
         {
             var cc = player.SceneObject.GetComponent<Engine.Physics.CharacterController>();
@@ -42,6 +45,9 @@ public sealed class CullCheckSuite : ISuite
             if (look is not null) look.Enabled = false;
             host.Run(host.Frames + 10);
             string on = Path.Combine(dir, $"{name}_rooms.png"), off = Path.Combine(dir, $"{name}_all.png");
+            // time held still between the two, so nothing moves but what culling changes
+            Time.TimeScale = 0f;
+            host.Run(host.Frames + 2);
             RenderTuning.RoomCulling = true;
             host.Run(host.Frames + 1, on);
             int drawsOn = RenderPipeline.Current!.DrawCalls;
@@ -49,6 +55,7 @@ public sealed class CullCheckSuite : ISuite
             host.Run(host.Frames + 1, off);
             int drawsOff = RenderPipeline.Current!.DrawCalls;
             RenderTuning.RoomCulling = true;
+            Time.TimeScale = 1f;
             int diff = Differ(on, off);
             report.Figure($"{name}.differing_pixels", diff, "px");
             report.Figure($"{name}.draws", drawsOn, $"draws (of {drawsOff})");

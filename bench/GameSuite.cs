@@ -44,10 +44,14 @@ public sealed class GameSuite : ISuite
         var times = new double[900];
         var sw = new Stopwatch();
         var all = Stopwatch.StartNew();
+        // the day must not end inside the measured frames (its end opens panels that allocate)
+        void KeepNight()
+        {
+            if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
+        }
         for (int i = 0; i < times.Length; i++)
         {
-            // the day must not end inside the measured frames
-            if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
+            KeepNight();
             sw.Restart();
             Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
@@ -57,6 +61,6 @@ public sealed class GameSuite : ISuite
         report.Figure("fps.night", times.Length / total, "fps");
         report.Figure("frame_ms.p99", times[(int)(times.Length * 0.99)], "ms");
         report.Figure("frame_ms.median", times[times.Length / 2], "ms");
-        report.Figure("alloc", Measure.AllocatedPerCall(Frame, 600, 60), "B/frame");
+        report.Figure("alloc", Measure.AllocatedPerCall(() => { KeepNight(); Frame(); }, 600, 60), "B/frame");
     }
 }

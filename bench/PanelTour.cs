@@ -10,7 +10,7 @@ namespace Bench;
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
 /// options (display and controls), the loading screen, the welcome letter, the HUD in play, pause with
 /// its options and saved games, inventory, a container, the warp device, a sale, the end of a day,
-/// an interstitial, promotion, dismissal, death, and a won roulette game, each brought up as the game does.
+/// an interstitial, promotion, dismissal, death, and the roulette (choosing, lost, won), each brought up as the game does.
 /// </summary>
 public static class PanelTour
 {
@@ -139,6 +139,14 @@ public static class PanelTour
         if (!dead.ActiveInHierarchy) Console.WriteLine("panels: the death panel went away again before its picture");
         Shot("death");
 
+        host.LoadScene(RouletteScene.SceneName);
+        host.Run(host.Frames + 30);
+        var table = RussianRoulette.instance!;
+        Await("the roulette's choice", () => table.uiSelection != null && table.uiSelection.ActiveInHierarchy, 1200);
+        Shot("roulette");
+        table.KillPlayer();
+        host.Run(host.Frames + 60);
+        Shot("roulette-death");
         host.LoadScene(RouletteScene.SceneName);
         host.Run(host.Frames + 30);
         RussianRoulette.instance!.Victory();

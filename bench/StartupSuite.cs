@@ -39,13 +39,15 @@ public sealed class StartupSuite : ISuite
         var r2r = new List<double>();
         var menus = new List<double>();
         Time(jit, game); Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag); // disk caches warm
-        for (int i = 0; i < 7; i++)
+        report.NoteLoad("before");
+        for (int i = 0; i < 9; i++)
         {
             plain.Add(Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag));
             ours.Add(Time(jit, game));
             if (shipped is not null) r2r.Add(Time(shipped, game));
             menus.Add(Time(shipped ?? jit, menu));
         }
+        report.NoteLoad("after");
         double p = Median(plain), j = Median(ours), s = shipped is null ? j : Median(r2r), m = Median(menus);
         report.Figure("first_frame_s", s, "s");
         report.Figure("first_frame_s.jit", j, "s");

@@ -21,6 +21,10 @@ public sealed class TuningSuite : ISuite
     {
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
+        ("feed_intervals", on => RenderTuning.FeedIntervals = on),
+        // not savings: what the shadow map and the post look cost here, for scale
+        ("shadows", on => GraphicsSettings.Shadows = on),
+        ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
     public void Run(Report report)

@@ -11,7 +11,7 @@ namespace Game.Tests;
 public class OfficeDeviceTests
 {
     [Fact]
-    public void TheSecurityRoomMonitorFilmsOnlyWithThePlayerInTheRoomAndSwitchesFeedsWhenUsed()
+    public void TheSecurityRoomMonitorSwitchesCameraFeedsWhenUsed()
     {
         using var play = new OfficePlaythrough();
         play.Tap(Key.Enter);
@@ -22,9 +22,6 @@ public class OfficeDeviceTests
         Assert.InRange(at.Z, room.z0, room.z1);
         Assert.True(monitor.isOn);
         Assert.Equal(3, monitor.Cameras.Count);
-        // from the reception none of its cameras draws
-        play.Host.Step(3);
-        Assert.DoesNotContain(monitor.Cameras, c => c.Enabled);
 
         play.StandAt(at with { Y = 0 } + new Vector3(0, 0, -1.2f));
         play.Host.Step(2);
@@ -38,12 +35,6 @@ public class OfficeDeviceTests
         Assert.Equal(1, monitor.channel);
         Assert.True(monitor.Cameras[1].Enabled && !monitor.Cameras[0].Enabled);
         Assert.Same(monitor.currentRender, monitor.Cameras[1].TargetTexture);
-
-        // back out on the open-plan floor it goes dark again, and keeps its channel
-        play.StandAt(new Vector3(-6.5f, 0f, 21f));
-        play.Host.Step(2);
-        Assert.DoesNotContain(monitor.Cameras, c => c.Enabled);
-        Assert.Equal(1, monitor.channel);
     }
 
     [Fact]

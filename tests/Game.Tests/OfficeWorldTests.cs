@@ -92,12 +92,25 @@ public class OfficeWorldTests
         Assert.False(WalksIn(), "the player walked in through the nailed boards");
         Assert.False(WalksIn(Gloam.Player.CharacterState.Prone), "the player crawled in under the nailed boards");
 
-        // an object thrown hard at it splits it, and the room is open
+        // the player grabs the stapler, aims at the boards and throws it: they split, and the room is open
         var stapler = SceneObject.FindObjectsOfType<DraggableObject>().First(d => d.itemName == "Red Stapler");
         var body = stapler.GetComponent<Engine.Physics.Rigidbody>()!;
-        play.StandAt(new Vector3(11f, 0f, 11f));
-        body.Position = stapler.Transform.Position = new Vector3(11.6f, 1.15f, 13f);
-        body.Velocity = new Vector3(9f, 0.5f, 0f);
+        // from a few steps down the corridor, where the carried stapler hangs in front of the boards
+        play.StandAt(new Vector3(10.5f, 0f, 10.4f));
+        body.Position = stapler.Transform.Position = new Vector3(11.1f, 0.15f, 11.1f);
+        body.Velocity = Vector3.Zero;
+        play.Host.StepSeconds(1f);
+        play.AimAt(stapler.Transform.Position);
+        play.Host.Step();
+        Assert.True(ReferenceEquals(stapler.SceneObject, play.Interact.RaycastObject), $"aimed at {play.Interact.RaycastObject?.Name} for the stapler at {stapler.Transform.Position}");
+        play.Tap(Key.Q);
+        Assert.True(play.Drag.isObjectHeld, "the stapler was not grabbed");
+        play.AimAt(OfficeDoors.BoardAt + new Vector3(0f, 0.3f, 0f));
+        play.Host.StepSeconds(0.3f);
+        Assert.True(stapler.Transform.Position.X < 12.5f, $"the stapler is carried into the boards: {stapler.Transform.Position}");
+        play.Host.Input.Mouse.Press(MouseButton.Right);
+        play.Host.Step();
+        play.Host.Input.Mouse.Release(MouseButton.Right);
         Assert.True(play.Host.RunUntil(() => board == null || !board.SceneObject.ActiveInHierarchy, 100), "the board held");
         play.Host.Step(5);
         Assert.True(WalksIn(), "the storage room is still shut off");

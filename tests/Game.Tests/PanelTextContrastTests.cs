@@ -43,6 +43,29 @@ public class PanelTextContrastTests
     }
 
     [Fact]
+    public void TheTopBarsLabelsReadOverABrightOrADarkScene()
+    {
+        using var play = new OfficePlaythrough();
+        var bar = SceneObject.FindObjectsOfType<Image>().Single(i => i.SceneObject.Name == "Top Bar");
+        var barRect = bar.RectTransform.ScreenRect;
+        var canvas = bar.Transform.Parent!;
+        var low = new List<string>();
+        // the bar is see-through: what it is drawn on is the bar over whatever the view shows, a lamp or the dark
+        foreach (var scene in new[] { Color4.White, Color4.Black })
+        {
+            var c = bar.Color;
+            var under = new Color4(c.R * c.A + scene.R * (1 - c.A), c.G * c.A + scene.G * (1 - c.A), c.B * c.A + scene.B * (1 - c.A), 1f);
+            foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
+            {
+                if (text.PlainText.Trim().Length == 0 || !barRect.Contains(text.RectTransform.ScreenRect.Center)) continue;
+                double ratio = Contrast(text.Color, under);
+                if (ratio < 4.5) low.Add($"{text.Name} '{text.PlainText}' over {(scene.R > 0.5f ? "a lamp" : "the dark")}: {ratio:0.00}:1");
+            }
+        }
+        Assert.Empty(low);
+    }
+
+    [Fact]
     public void BoldTagsMakeBoldRuns()
     {
         var runs = RichText.Parse("grab with <b>Q</b>, <color=#fff><b>throw</b></color> plain", Color4.Black);

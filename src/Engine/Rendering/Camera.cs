@@ -37,6 +37,20 @@ public sealed class Camera : Behaviour
     public Color4 BackgroundColor { get; set; } = new(0.02f, 0.02f, 0.025f);
     public RenderTexture? TargetTexture { get; set; }
 
+    private int _interval = 1;
+    /// <summary>
+    /// Into a texture, draws only every this many frames (a security monitor's feed reads as a
+    /// feed at a lower rate and costs a fraction of a second view). 1 draws every frame.
+    /// </summary>
+    public int RenderInterval
+    {
+        get => _interval;
+        set => _interval = Math.Clamp(value, 1, 60);
+    }
+
+    // the pipeline's frame this camera last drew into its texture
+    internal long lastDrawnFrame = -1000;
+
     /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect
     {

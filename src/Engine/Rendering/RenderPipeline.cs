@@ -109,7 +109,7 @@ public sealed class RenderPipeline : EngineSystem
         DrawCalls = 0;
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
         int calls = 0;
-        _shadow.Render(_renderers, ref calls);
+        _shadow.Render(_renderers, RenderTuning.RoomCulling ? Rooms : null, ref calls);
         DrawCalls += calls;
 
         var (sw, sh) = ScreenSize;
@@ -126,6 +126,8 @@ public sealed class RenderPipeline : EngineSystem
                 // a picture shown on surfaces (a monitor's feed) is drawn only while one of them was on screen
                 // last frame: otherwise a whole second view of the level is paid for nothing
                 if (RenderTuning.SkipUnseenFeeds && tt.shownFrame >= 0 && tt.shownFrame < FrameNumber - 1) continue;
+                if (RenderTuning.FeedIntervals && FrameNumber - cam.lastDrawnFrame < cam.RenderInterval) continue;
+                cam.lastDrawnFrame = FrameNumber;
                 _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
                 tt.RenderCount++;

@@ -11,4 +11,10 @@ internal static class RenderTuning
 
     /// <summary>A camera in a room a level declared draws only what the rooms it sees through their openings hold.</summary>
     public static bool RoomCulling = true;
+
+    /// <summary>Cameras into textures keep to their <see cref="Camera.RenderInterval"/>.</summary>
+    public static bool FeedIntervals = true;
+
+    /// <summary>Sides of the shadow map in texels (512 measured no faster on the software rasteriser).</summary>
+    public static int ShadowMapSize = 1024;
 }

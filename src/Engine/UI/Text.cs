@@ -45,11 +45,16 @@ public sealed class Text : Graphic
     {
         if (runs is not null && runsColor == baseColor) return runs;
         runsColor = baseColor;
-        runs = RichTextEnabled ? RichText.Parse(_text, baseColor) : new List<RichText.Run> { new(_text, baseColor) };
-        return runs;
+        if (RichTextEnabled && _text.Contains('<')) return runs = RichText.Parse(_text, baseColor);
+        // a text without tags (a clock, a counter) is one run in a list kept for it: changing it allocates nothing
+        _plainRun ??= new List<RichText.Run>(1);
+        _plainRun.Clear();
+        _plainRun.Add(new RichText.Run(_text, baseColor));
+        return runs = _plainRun;
     }
 
     private Color4 runsColor;
+    private List<RichText.Run>? _plainRun;
 
     // laid-out lines, owned by the window drawing
     internal readonly List<(string text, Raylib_cs.Color color, float width, bool bold)> lineParts = new();

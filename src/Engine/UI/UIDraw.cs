@@ -232,6 +232,20 @@ internal sealed class UIDraw
         _lineParts.Clear();
         _lines.Clear();
         var cur = new TextLine { First = 0 };
+        if (runs.Count == 1 && !runs[0].Text.Contains('\n'))
+        {
+            // one line that fits needs no splitting into words (and no strings for them)
+            var one = runs[0];
+            float whole = font.LineWidth(one.Text, size) + (one.Bold ? BoldOffset(size) : 0f);
+            if (whole <= maxWidth || one.Text.IndexOf(' ') < 0)
+            {
+                _lineParts.Add((one.Text, ToColor(one.Color, alpha), whole, one.Bold));
+                cur.Count = 1;
+                cur.Width = whole;
+                _lines.Add(cur);
+                return;
+            }
+        }
         float spaceW = font.LineWidth(" ", size);
         foreach (var run in runs)
         {

@@ -74,7 +74,7 @@ public sealed class OfficeScene : SceneDefinition
         player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
         OfficeWorld.Install(level, player.Root, m, InteractLayer);
-        OfficeDevices.Install(level, m, InteractLayer, player.Root.Transform);
+        OfficeDevices.Install(level, m, InteractLayer);
         OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
 

@@ -175,5 +175,12 @@ public sealed class CameraStackWindowTests
         int resumed = feed.RenderCount;
         host.Run(host.Frames + 3);
         Assert.True(feed.RenderCount - resumed >= 2, "back in view, the feed draws again");
+
+        // at a lower rate, one picture every third frame
+        SceneObject.Find("CCTV")!.GetComponent<Camera>()!.RenderInterval = 3;
+        host.Run(host.Frames + 1);
+        int slow = feed.RenderCount;
+        host.Run(host.Frames + 9);
+        Assert.Equal(slow + 3, feed.RenderCount);
     }
 }

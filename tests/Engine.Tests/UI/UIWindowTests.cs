@@ -49,4 +49,32 @@ public class UIWindowTests
         }
         finally { File.Delete(path); }
     }
+
+    [WindowFact]
+    public void ALabelWhoseTextChangesEveryFrameDrawsWithoutAllocating()
+    {
+        using var host = new GameHost(320, 120, vsync: false);
+        Text clock = null!;
+        SceneManager.Register("Clock Label", () =>
+        {
+            var canvas = UIBuilder.Canvas(referenceResolution: new Vector2(320, 120));
+            clock = UIBuilder.Text(canvas.Transform, "08:00 AM", 24, TextAnchor.MiddleCenter, Color4.White);
+            clock.RectTransform.Stretch();
+        });
+        host.LoadScene("Clock Label");
+        // the texts made up front, as a clock keeps its day's texts
+        var texts = new[] { "08:00 AM", "08:01 AM", "08:02 AM", "a wrapped line of several words that is longer than this small label is wide" };
+        void Frame(int i) { clock.Value = texts[i % texts.Length]; host.Run(host.Frames + 1); }
+        for (int i = 0; i < 16; i++) Frame(i);
+        // against as many frames with the text left alone (the host's own loop may allocate in a debug build);
+        // laying a changed text out again used to cost about half a kilobyte
+        const int n = 30;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) Frame(0);
+        long still = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) Frame(i % 3);
+        long changing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(changing - still < n * 16, $"{(changing - still) / (double)n:0} bytes more per frame while the text changes");
+    }
 }

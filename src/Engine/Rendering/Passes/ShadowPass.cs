@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// <summary>Depth from the first shadow-casting spot light, into a depth texture the lit shader samples.</summary>
 internal sealed unsafe class ShadowPass
 {
-    public const int Size = 1024;
+    /// <summary>Sides of the depth map in texels.</summary>
+    public static int Size => RenderTuning.ShadowMapSize;
+    private int _size;
     private GpuProgram? _depth;
     private Raylib_cs.Material _depthMat;
     private uint _fbo, _depthTex, _colorTex;
@@ -18,7 +20,7 @@ internal sealed unsafe class ShadowPass
     public Matrix4x4 ViewProjection { get; private set; }
     public uint DepthTexture => _depthTex;
 
-    public void Render(IReadOnlyList<Renderer> renderers, ref int drawCalls)
+    public void Render(IReadOnlyList<Renderer> renderers, RoomVisibility? rooms, ref int drawCalls)
     {
         Caster = null;
         if (!GraphicsSettings.Shadows || _broken) return;
@@ -34,12 +36,16 @@ internal sealed unsafe class ShadowPass
         var proj = Camera.Perspective(Math.Min(170f, caster.SpotAngle + 8f), 1f, 0.05f, caster.Range);
         ViewProjection = view * proj;
         var frustum = new Frustum(ViewProjection);
+        // what the light cannot see through the rooms' openings casts no shadow on anything it lights
+        if (rooms is not null && !rooms.Prepare(ViewProjection, lt.Position)) rooms = null;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
+        // only depth is read back: the colour target is there to make the framebuffer complete
+        Rlgl.ColorMask(false, false, false, false);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -48,13 +54,14 @@ internal sealed unsafe class ShadowPass
         {
             if (renderers[i] is not MeshRenderer { Visible: true, CastShadows: true, Mesh: { } mesh } mr || mr.DrawsTransparent) continue;
             var (c, r) = mr.WorldSphere();
-            if (!frustum.Contains(c, r)) continue;
+            if (!frustum.Contains(c, r) || (rooms is not null && !rooms.Visible(c, r))) continue;
             var gm = GpuMesh.For(mesh);
             if (gm is null) continue;
             var m = Matrix4x4.Transpose(mr.Transform.LocalToWorld);
             foreach (var chunk in gm.Chunks) { Raylib.DrawMesh(chunk, _depthMat, m); drawCalls++; }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -64,10 +71,15 @@ internal sealed unsafe class ShadowPass
 
     private bool EnsureTarget()
     {
+        if (_fbo != 0 && _size != Size) ReleaseTarget();
         if (_fbo != 0) return true;
-        _depth = new GpuProgram(ShaderSources.LitVertex, ShaderSources.DepthFragment, "Depth");
-        _depthMat = Raylib.LoadMaterialDefault();
-        _depthMat.Shader = _depth.Shader;
+        _size = Size;
+        if (_depth is null)
+        {
+            _depth = new GpuProgram(ShaderSources.LitVertex, ShaderSources.DepthFragment, "Depth");
+            _depthMat = Raylib.LoadMaterialDefault();
+            _depthMat.Shader = _depth.Shader;
+        }
         _fbo = Rlgl.LoadFramebuffer();
         _colorTex = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         _depthTex = Rlgl.LoadTextureDepth(Size, Size, false);
@@ -77,6 +89,12 @@ internal sealed unsafe class ShadowPass
         Log.Warning("[Render] Shadow maps are not available on this GPU; lights draw without shadows.");
         _broken = true;
         return false;
+    }
+
+    private void ReleaseTarget()
+    {
+        Rlgl.UnloadFramebuffer(_fbo); Rlgl.UnloadTexture(_colorTex); Rlgl.UnloadTexture(_depthTex);
+        _fbo = _colorTex = _depthTex = 0;
     }
 
     public void Release(bool gpuAlive)

@@ -37,7 +37,8 @@ internal static class OfficeBoard
         {
             b.BrokenPrefab = template;
             b.ObjectHealth = 40f;
-            b.BreakImpulse = 2f;
+            // a light object thrown by hand (a push of 2 N s) and at a slant still knocks it hard enough
+            b.BreakImpulse = 1f;
             b.DestroyPieces = true;
             b.PiecesKeepRange = new System.Numerics.Vector2(20f, 30f);
             b.BreakSound = OfficeWorldSounds.WoodCrack;

@@ -20,11 +20,11 @@ internal static class OfficeDevices
     public static readonly Vector3 LockerFoot = new(17.55f, 0f, 16.7f);
     public static readonly Vector3 CabinetFoot = new(17.55f, 0f, 9.42f);
 
-    public static void Install(Transform level, OfficeMaterials m, int layer, Transform? player = null)
+    public static void Install(Transform level, OfficeMaterials m, int layer)
     {
         var root = new SceneObject("Devices", level).Transform;
         var props = new PropMaterials(m);
-        Monitor(root, m, layer, player);
+        Monitor(root, m, layer);
         Radio(root, m, layer);
         LampAndBreaker(root, m, layer);
         Storage(root, m, props, layer);
@@ -86,7 +86,7 @@ internal static class OfficeDevices
         return go;
     }
 
-    private static void Monitor(Transform root, OfficeMaterials m, int layer, Transform? player)
+    private static void Monitor(Transform root, OfficeMaterials m, int layer)
     {
         // on a low cabinet right of the security desk, its screen to the room (south); the desk's own
         // pair hops between cameras by itself, this one is switched by hand
@@ -134,13 +134,6 @@ internal static class OfficeDevices
             c.OnSound = c.OffSound = DeviceSounds.Click;
             c.ChangeChannelSound = DeviceSounds.Click;
             c.isOn = true;
-        });
-        // it films only while someone is in the room to watch it
-        var s = OfficeNorthWing.Security;
-        mon.AddComponent<WatchedInRoom>(w =>
-        {
-            w.player = player;
-            w.room = new Vector4(s.x0, s.z0, s.x1, s.z1);
         });
         mon.AddComponent<InteractEvents>(e => { e.InteractType = InteractEvents.Type.InteractCall; e.InteractCall = "ChangeChannel"; e.InteractObject = mon; });
     }

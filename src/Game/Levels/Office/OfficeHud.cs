@@ -40,7 +40,8 @@ internal static class OfficeHud
         var root = canvas.Transform;
 
         // ---- top bar
-        var bar = UIBuilder.Panel(root, "Top Bar", new Color4(0.02f, 0.02f, 0.025f, 0.55f));
+        // dark enough that its labels read over a lamp seen behind it
+        var bar = UIBuilder.Panel(root, "Top Bar", new Color4(0.02f, 0.02f, 0.025f, 0.86f));
         bar.RectTransform.AnchorMin = new Vector2(0, 1);
         bar.RectTransform.AnchorMax = new Vector2(1, 1);
         bar.RectTransform.Pivot = new Vector2(0.5f, 1);

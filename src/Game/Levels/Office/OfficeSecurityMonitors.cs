@@ -48,6 +48,7 @@ internal static class OfficeSecurityMonitors
             c.NearClipPlane = 0.1f;
             c.FarClipPlane = 30f;
             c.Depth = -10f;
+            c.RenderInterval = 2; // a monitor's rate, half the game's
         });
         feed.Enabled = false;
         var views = new (Vector3 at, float yaw, float pitch)[]
