@@ -86,10 +86,11 @@ public class InventoryScreenTests
         // at the end of the row, so the memo's menu does not cover it
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
-        // nothing chosen yet: the right-hand column says what it is for rather than standing empty
-        var hint = inv.panels.ItemInfoPanel!.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>().Single(t => t.SceneObject.Name == "ItemInfoHint");
-        Assert.Equal(InventoryScreenBuilder.EmptyInfoText, hint.Value);
-        Assert.False(inv.panels.ItemInfoPanel.ActiveInHierarchy);
+        // nothing chosen yet: the right-hand column is not left empty (the office lists what is still to do)
+        var hint = inv.content.IdleInfoText!;
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("OBJECTIVES", hint.PlainText);
+        Assert.False(inv.panels.ItemInfoPanel!.ActiveInHierarchy);
         int watchSlot = inv.GetItemSlotID(Watch, false);
         Click(play, inv.GetSlot(watchSlot)!.RectTransform);
         // chosen, the stack's panel lies over the hint
