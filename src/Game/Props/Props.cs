@@ -53,10 +53,10 @@ internal static partial class Props
     {
         var t = Root("Desk", parent, foot, yaw, new Vector3(width, 0.75f, depth));
         Box(t, "Top", new Vector3(0, 0.725f, 0), new Vector3(width, 0.05f, depth), m.Wood);
-        Box(t, "Side L", new Vector3(-width / 2 + 0.03f, 0.35f, 0), new Vector3(0.04f, 0.7f, depth - 0.05f), m.Steel);
-        Box(t, "Modesty Panel", new Vector3(0, 0.45f, -depth / 2 + 0.04f), new Vector3(width - 0.1f, 0.4f, 0.02f), m.Steel);
+        Box(t, "Side L", new Vector3(-width / 2 + 0.03f, 0.35f, 0), new Vector3(0.04f, 0.7f, depth - 0.05f), m.Chrome);
+        Box(t, "Modesty Panel", new Vector3(0, 0.45f, -depth / 2 + 0.04f), new Vector3(width - 0.1f, 0.4f, 0.02f), m.Chrome);
         float px = width / 2 - 0.22f;
-        Box(t, "Pedestal", new Vector3(px, 0.35f, 0), new Vector3(0.42f, 0.7f, depth - 0.05f), m.Steel);
+        Box(t, "Pedestal", new Vector3(px, 0.35f, 0), new Vector3(0.42f, 0.7f, depth - 0.05f), m.Chrome);
         for (int i = 0; i < 3; i++)
         {
             float y = 0.14f + i * 0.2f;
@@ -149,10 +149,10 @@ internal static partial class Props
     {
         var t = Root("Shelving", parent, foot, yaw, new Vector3(1.8f, 1.8f, 0.8f));
         foreach (float y in new[] { 0.05f, 0.65f, 1.25f, 1.78f })
-            Box(t, "Board", new Vector3(0, y, 0), new Vector3(1.8f, 0.04f, 0.8f), m.Steel);
+            Box(t, "Board", new Vector3(0, y, 0), new Vector3(1.8f, 0.04f, 0.8f), m.Chrome);
         foreach (float x in new[] { -0.88f, 0.88f })
             foreach (float z in new[] { -0.38f, 0.38f })
-                Box(t, "Post", new Vector3(x, 0.9f, z), new Vector3(0.04f, 1.8f, 0.04f), m.Steel);
+                Box(t, "Post", new Vector3(x, 0.9f, z), new Vector3(0.04f, 1.8f, 0.04f), m.Chrome);
         CardboardBoxes(t, new Vector3(-0.4f, 0.07f, 0f), 0f, m);
         Box(t, "Binders", new Vector3(0.4f, 0.8f, 0.1f), new Vector3(0.6f, 0.26f, 0.25f), m.Red);
         Box(t, "Paper Stack", new Vector3(-0.3f, 1.32f, 0f), new Vector3(0.35f, 0.1f, 0.25f), m.Label);
