@@ -9,7 +9,7 @@ namespace Bench;
 /// <summary>
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
 /// options (display and controls), the loading screen, the welcome letter, the HUD in play, pause with
-/// its options and saved games, inventory, a container, the warp device, a sale, the end of a day,
+/// its options and saved games, inventory, a memo examined and read, a container, the warp device, a sale, the end of a day,
 /// an interstitial, promotion, dismissal, death, and the roulette (choosing, lost, won), each brought up as the game does.
 /// </summary>
 public static class PanelTour
@@ -89,6 +89,25 @@ public static class PanelTour
         Shot("inventory");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
+        // a memo examined from the inventory, then read
+        var inv = Inventory.Instance;
+        inv.AddItem(20, 1);
+        gm.ShowInventory(true);
+        host.Run(host.Frames + 2);
+        inv.GetSlot(inv.GetItemSlotID(20, false))!.Select();
+        inv.ExamineItem();
+        var examine = SceneServices.Get<IExamineObject>() as ExamineManager;
+        Await("the examined memo", () => examine is { isExamining: true });
+        Shot("examine");
+        if (examine is { isPaper: true })
+        {
+            examine.isReading = true;
+            Shot("paper");
+            examine.isReading = false;
+        }
+        else Console.WriteLine("panels: the memo is not read as a paper");
+        examine?.CancelExamine();
+        host.Run(host.Frames + 10);
         var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
         crate.UseObject();
         Await("the container", () => crate.isOpened);
