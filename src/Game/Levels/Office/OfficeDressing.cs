@@ -27,6 +27,7 @@ internal static class OfficeDressing
             Replace(furniture, "Boxes", Props.CardboardBoxes, 15f, m, d);
             Replace(furniture, "Leather Chair", Props.OfficeChair, 180f, m, d);
             Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
+            Replace(furniture, "Coat Stand", Props.CoatStand, -60f, m, d);
             Hide(furniture, "Dead Plant");
             // the plain glowing slab behind the desk gives way to the plaque cut to the name
             Hide(furniture, "Logo");
