@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.UI;
 using Gloam.Player;
 using Gloam.Systems;
@@ -195,5 +196,25 @@ public class PlayedFaultTests
         // and the halves read as the two ends of it
         Assert.StartsWith(db[23].Description.Split('"')[1].TrimEnd('.'), mended.Split('"')[1]);
         Assert.EndsWith(db[24].Description.Split('"')[1].TrimStart('.'), mended.Split('"')[1]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBoardHintIsGivenOnlyWhileTheBoardsStillBarTheStorageDoor(bool splitFromAfar)
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        const string hint = "A hard knock splits a nailed board. Throw something at it.";
+        play.StandAt(new Vector3(11.5f, 0f, 9.5f));
+        // the boards split by a throw from down the corridor, before the player ever stood at them
+        if (splitFromAfar) SceneObject.FindObjectOfType<BreakableObject>()!.ApplyDamage(100);
+        play.Host.Step(5);
+        play.AimAt(new Vector3(11.5f, play.Eye.Position.Y, 14f));
+        play.WalkTowards(new Vector3(11.5f, 0f, 12.8f), 0.3f);
+        play.Host.Step(5);
+        string shown = Gloam_GameManager.Instance.userInterface.HintText!.Value;
+        if (splitFromAfar) Assert.NotEqual(hint, shown);
+        else Assert.Equal(hint, shown);
     }
 }
