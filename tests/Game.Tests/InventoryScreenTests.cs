@@ -305,6 +305,11 @@ public class InventoryExamineTests
         Assert.True(examine!.isExamining);
         // the memo itself stays in the inventory: only a copy is looked at
         Assert.True(inv.CheckItemInventory(20));
+        // the sheet shows its face, not its edge (flat, it lay edge-on to the eye and could not be seen)
+        var sheet = examine.objectRaycast!;
+        var eye = ScriptManager.Instance.MainCamera!.Transform;
+        float facing = MathF.Abs(Vector3.Dot(sheet.Transform.Up, eye.Forward));
+        Assert.True(facing > 0.5f, $"the memo is seen nearly edge-on ({facing:0.00})");
     }
 
 }
