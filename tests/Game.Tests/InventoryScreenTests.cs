@@ -255,6 +255,22 @@ public class InventoryScreenTests
     }
 
     [Fact]
+    public void TheIconsOfWhatIsCarriedAreDrawnFirst()
+    {
+        // a continued game opens with a full inventory: its stacks must not wait behind the whole item list
+        using var play = new OfficePlaythrough();
+        var studio = SceneObject.FindObjectOfType<ItemIconStudio>(true)!;
+        Assert.False(studio.IsDrawn(Watch));
+        Inventory.Instance.AddItem(Watch, 1);
+        Inventory.Instance.AddItem(Flashlight, 1);
+        play.Host.Step(8);
+        Assert.True(studio.IsDrawn(Watch) && studio.IsDrawn(Flashlight), "the carried items' icons wait behind the others");
+        Assert.False(studio.IsDrawn(Watch - 1));
+        Assert.True(play.Host.RunUntil(() => studio.Done, 400), "the studio never finished");
+        for (int i = 0; i <= Watch; i++) Assert.True(studio.IsDrawn(i), $"icon {i} was skipped");
+    }
+
+    [Fact]
     public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
     {
         using var play = Office(out var inv);
