@@ -8,8 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
-/// options (display and controls), the loading screen, the welcome letter, the HUD in play, pause with
-/// its options and saved games, inventory, a container, the warp device, a sale, the end of a day,
+/// options (display and controls), the loading screen, the intro, the welcome letter, the HUD in play, pause with
+/// its options and saved games, inventory, a memo examined, a container, the warp device, a sale, the end of a day,
 /// an interstitial, promotion, dismissal, death, and the roulette (choosing, lost, won), each brought up as the game does.
 /// </summary>
 public static class PanelTour
@@ -58,7 +58,15 @@ public static class PanelTour
         host.Run(host.Frames + 2);
         host.Run(host.Frames + 1, Path.Combine(dir, $"loading-{size}.png"));
 
-        // the loading screen asked for the new game's intro: these pictures are of the panels
+        // a new game's intro, halfway through its glide (the loading screen asked for it)
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(host.Frames + 10);
+        var intro = SceneServices.Get<ICutsceneState>();
+        Await("the intro", () => intro is { CutsceneRunning: true }, 120);
+        var started = Time.RealtimeSinceStartup;
+        while (Time.RealtimeSinceStartup - started < OfficeIntro.Length / 2 && intro is { CutsceneRunning: true }) host.Run(host.Frames + 1);
+        Shot("intro");
+        // the rest are of the panels
         Preferences.DeleteKey(OfficeIntro.PendingPref);
         host.LoadScene(OfficeScene.SceneName);
         host.Run(host.Frames + 30);
@@ -89,6 +97,19 @@ public static class PanelTour
         Shot("inventory");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
+        // a memo examined from the inventory, then read
+        var inv = Inventory.Instance;
+        inv.AddItem(20, 1);
+        gm.ShowInventory(true);
+        host.Run(host.Frames + 2);
+        inv.GetSlot(inv.GetItemSlotID(20, false))!.Select();
+        inv.ExamineItem();
+        var examine = SceneServices.Get<IExamineObject>() as ExamineManager;
+        Await("the examined memo", () => examine is { isExamining: true });
+        Shot("examine");
+        // (an inventory memo is looked at, not read: its words are the inventory's description)
+        examine?.CancelExamine();
+        host.Run(host.Frames + 10);
         var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
         crate.UseObject();
         Await("the container", () => crate.isOpened);

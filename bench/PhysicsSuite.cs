@@ -20,10 +20,13 @@ public sealed class PhysicsSuite : ISuite
 
     private const float Dt = 0.02f;
     private const int Steps = 100;
+    // a sleeping pile's step is a few tens of microseconds: timed over more steps, so the scheduler's noise averages out
+    private const int AsleepSteps = 500;
     private static int _awakeOurs, _awakePlain;
 
     public void Run(Report report)
     {
+        report.NoteLoad("before");
         foreach (var (n, samples) in new[] { (100, 41), (500, 25), (2000, 15) })
         {
             var (ours, plain, ratio) = Compare(n, samples);
@@ -43,6 +46,7 @@ public sealed class PhysicsSuite : ISuite
         }
         // the same comparison with Jitter's worker threads off on both sides: what our own code costs,
         // without the threads' wake-up after the main-thread work between steps
+        report.NoteLoad("after the n2000 windows");
         PhysicsWorld.SingleThreaded = true;
         try { report.Figure("overhead.n2000.single", Compare(2000, 7).ratio, "x"); }
         finally { PhysicsWorld.SingleThreaded = false; }
@@ -67,14 +71,15 @@ public sealed class PhysicsSuite : ISuite
     /// </summary>
     private static (double ours, double plain, double ratio) Compare(int n, int samples, int settle = 0)
     {
+        int steps = settle > 0 ? AsleepSteps : Steps;
         var a = new double[samples];
         var b = new double[samples];
         var r = new double[samples];
-        OursSample(n, settle); PlainSample(n, settle); // warm-up
+        OursSample(n, settle, steps); PlainSample(n, settle, steps); // warm-up
         for (int s = 0; s < samples; s++)
         {
-            if ((s & 1) == 0) { a[s] = OursSample(n, settle); b[s] = PlainSample(n, settle); }
-            else { b[s] = PlainSample(n, settle); a[s] = OursSample(n, settle); }
+            if ((s & 1) == 0) { a[s] = OursSample(n, settle, steps); b[s] = PlainSample(n, settle, steps); }
+            else { b[s] = PlainSample(n, settle, steps); a[s] = OursSample(n, settle, steps); }
             r[s] = a[s] / b[s];
         }
         Array.Sort(a);
@@ -99,8 +104,8 @@ public sealed class PhysicsSuite : ISuite
         }
     }
 
-    /// <summary>Seconds per step over <see cref="Steps"/> steps, timed after <paramref name="settle"/> untimed steps.</summary>
-    private static double OursSample(int n, int settle)
+    /// <summary>Seconds per step over <paramref name="steps"/> steps, timed after <paramref name="settle"/> untimed steps.</summary>
+    private static double OursSample(int n, int settle, int steps)
     {
         using var host = new HeadlessHost(Dt);
         BuildBoxes(n);
@@ -110,17 +115,17 @@ public sealed class PhysicsSuite : ISuite
         // the physics system's own work per step: sync in, Jitter step, events, transforms out
         GC.Collect();
         var sw = Stopwatch.StartNew();
-        for (int s = 0; s < Steps; s++)
+        for (int s = 0; s < steps; s++)
         {
             pw.FixedStep(Dt);
             pw.AfterFixedSteps();
         }
-        double t = sw.Elapsed.TotalSeconds / Steps;
+        double t = sw.Elapsed.TotalSeconds / steps;
         _awakeOurs = pw.world.RigidBodies.ActiveCount;
         return t;
     }
 
-    private static double PlainSample(int n, int settle)
+    private static double PlainSample(int n, int settle, int steps)
     {
         var world = new World();
         try
@@ -148,8 +153,8 @@ public sealed class PhysicsSuite : ISuite
             for (int s = 0; s < settle; s++) world.Step(Dt, threads);
             GC.Collect();
             var sw = Stopwatch.StartNew();
-            for (int s = 0; s < Steps; s++) world.Step(Dt, threads);
-            double t = sw.Elapsed.TotalSeconds / Steps;
+            for (int s = 0; s < steps; s++) world.Step(Dt, threads);
+            double t = sw.Elapsed.TotalSeconds / steps;
             _awakePlain = world.RigidBodies.ActiveCount;
             return t;
         }

@@ -17,4 +17,14 @@ public sealed class Report
     }
 
     public void Note(string text) => Console.WriteLine($"# {_suite}: {text}");
+
+    /// <summary>Notes the machine's load average (where the system reports one): timings swing with it.</summary>
+    public void NoteLoad(string when)
+    {
+        try
+        {
+            if (File.Exists("/proc/loadavg")) Note($"load average {when}: {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))} on {Environment.ProcessorCount} cores");
+        }
+        catch (IOException) { }
+    }
 }

@@ -5,8 +5,9 @@ namespace Bench;
 
 /// <summary>
 /// Start-up to the first frame of the office, and of the main menu (where the game really starts,
-/// <c>.menu</c>), in a fresh process each time: the shipped build
-/// (ReadyToRun, published once into a scratch folder) and the plain JIT build, against a bare
+/// <c>.menu</c>), in a fresh process each time: the shipped build (ReadyToRun with its own runtime
+/// in one composite image, published once into a scratch folder; started like the JIT build, with
+/// <c>dotnet</c>) and the plain JIT build, against a bare
 /// Raylib window that shows one frame, run interleaved. Each run is timed from the process start
 /// to its exit after the first frame, on both sides.
 /// </summary>
@@ -39,13 +40,15 @@ public sealed class StartupSuite : ISuite
         var r2r = new List<double>();
         var menus = new List<double>();
         Time(jit, game); Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag); // disk caches warm
-        for (int i = 0; i < 7; i++)
+        report.NoteLoad("before");
+        for (int i = 0; i < 9; i++)
         {
             plain.Add(Time(Path.Combine(here, "Bench.dll"), PlainWindowFlag));
             ours.Add(Time(jit, game));
             if (shipped is not null) r2r.Add(Time(shipped, game));
             menus.Add(Time(shipped ?? jit, menu));
         }
+        report.NoteLoad("after");
         double p = Median(plain), j = Median(ours), s = shipped is null ? j : Median(r2r), m = Median(menus);
         report.Figure("first_frame_s", s, "s");
         report.Figure("first_frame_s.jit", j, "s");

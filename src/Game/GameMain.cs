@@ -43,22 +43,30 @@ public static class GameMain
             return 2;
         }
 
-        LogFile.Open();
         // a new run starts afresh: what a previous run loaded (kept for its own restarts) is not loaded again by surprise
         Kestrel.Helpers.Prefs.Game_LoadState = 0;
-        try
+        void Opening()
         {
+            LogFile.Open();
             Log.Info($"Data folder: {Storage.ResolveDataFolder()}");
             Log.Info($"Overtime starting: scene {scene}, {(cmd.Headless ? "headless" : "windowed")}{(cmd.Frames > 0 ? $", {cmd.Frames} frames" : "")}");
             // writes killed mid-way (a crash, a kill) leave temporary files; an hour-old one is nobody's
             Storage.RemoveOrphanTempFiles(TimeSpan.FromHours(1));
+        }
+        // a window's run opens its log while the window opens (the first log line's first uses are slow);
+        // the host waits for it as soon as the window is there
+        Task? opening = null;
+        if (cmd.Headless || cmd.AudioOut is not null) Opening();
+        else opening = Task.Run(Opening);
+        try
+        {
             if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
             {
                 Console.Error.WriteLine($"Overtime: cannot write audio to '{cmd.AudioOut}'.");
                 return 2;
             }
             if (cmd.Headless) RunHeadless(cmd, scene);
-            else if (!RunWindowed(cmd, scene))
+            else if (!RunWindowed(cmd, scene, opening))
             {
                 Console.Error.WriteLine($"Overtime: could not write the screenshot '{cmd.Screenshot}'" + (LogFile.FilePath is { } log ? $" (details in {log})." : "."));
                 return 1;
@@ -68,15 +76,24 @@ public static class GameMain
         }
         catch (Exception ex)
         {
+            Settle(opening);
             Log.Exception(ex, "Overtime stopped on an error");
             Console.Error.WriteLine($"Overtime: stopped on an error: {ex.Message}" + (LogFile.FilePath is { } p ? $" (details in {p})" : ""));
             return 1;
         }
         finally
         {
+            Settle(opening);
             AudioCapture.Stop();
             LogFile.Close();
         }
+    }
+
+    // the log's opening done on a worker: waited for before anything else is logged or the file closes
+    private static void Settle(Task? opening)
+    {
+        try { opening?.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Exception(ex, "Opening the log failed"); }
     }
 
     private static void PlayInput(CommandLine cmd, EngineHost host)
@@ -109,10 +126,11 @@ public static class GameMain
     }
 
     // false when the screenshot asked for could not be written
-    private static bool RunWindowed(CommandLine cmd, string scene)
+    private static bool RunWindowed(CommandLine cmd, string scene, Task? opening)
     {
         StartupWarmup.Begin(cmd.WindowWidth, cmd.WindowHeight, scene);
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
+        opening?.GetAwaiter().GetResult();
         PlayInput(cmd, host);
         host.LoadScene(scene);
         // the advertising manager runs for the whole session, from the first scene on

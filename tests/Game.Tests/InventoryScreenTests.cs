@@ -86,10 +86,11 @@ public class InventoryScreenTests
         // at the end of the row, so the memo's menu does not cover it
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
-        // nothing chosen yet: the right-hand column says what it is for rather than standing empty
-        var hint = inv.panels.ItemInfoPanel!.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>().Single(t => t.SceneObject.Name == "ItemInfoHint");
-        Assert.Equal(InventoryScreenBuilder.EmptyInfoText, hint.Value);
-        Assert.False(inv.panels.ItemInfoPanel.ActiveInHierarchy);
+        // nothing chosen yet: the right-hand column is not left empty (the office lists what is still to do)
+        var hint = inv.content.IdleInfoText!;
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("OBJECTIVES", hint.PlainText);
+        Assert.False(inv.panels.ItemInfoPanel!.ActiveInHierarchy);
         int watchSlot = inv.GetItemSlotID(Watch, false);
         Click(play, inv.GetSlot(watchSlot)!.RectTransform);
         // chosen, the stack's panel lies over the hint
@@ -254,6 +255,22 @@ public class InventoryScreenTests
     }
 
     [Fact]
+    public void TheIconsOfWhatIsCarriedAreDrawnFirst()
+    {
+        // a continued game opens with a full inventory: its stacks must not wait behind the whole item list
+        using var play = new OfficePlaythrough();
+        var studio = SceneObject.FindObjectOfType<ItemIconStudio>(true)!;
+        Assert.False(studio.IsDrawn(Watch));
+        Inventory.Instance.AddItem(Watch, 1);
+        Inventory.Instance.AddItem(Flashlight, 1);
+        play.Host.Step(8);
+        Assert.True(studio.IsDrawn(Watch) && studio.IsDrawn(Flashlight), "the carried items' icons wait behind the others");
+        Assert.False(studio.IsDrawn(Watch - 1));
+        Assert.True(play.Host.RunUntil(() => studio.Done, 400), "the studio never finished");
+        for (int i = 0; i <= Watch; i++) Assert.True(studio.IsDrawn(i), $"icon {i} was skipped");
+    }
+
+    [Fact]
     public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
     {
         using var play = Office(out var inv);
@@ -304,6 +321,11 @@ public class InventoryExamineTests
         Assert.True(examine!.isExamining);
         // the memo itself stays in the inventory: only a copy is looked at
         Assert.True(inv.CheckItemInventory(20));
+        // the sheet shows its face, not its edge (flat, it lay edge-on to the eye and could not be seen)
+        var sheet = examine.objectRaycast!;
+        var eye = ScriptManager.Instance.MainCamera!.Transform;
+        float facing = MathF.Abs(Vector3.Dot(sheet.Transform.Up, eye.Forward));
+        Assert.True(facing > 0.5f, $"the memo is seen nearly edge-on ({facing:0.00})");
     }
 
 }

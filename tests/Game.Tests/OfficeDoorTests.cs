@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Input;
 using Gloam.Systems;
 
@@ -27,5 +28,22 @@ public class OfficeDoorTests
         Assert.True(widest < start - 10f, $"the door only went from {start} to {widest}");
         Assert.True(widest > -102f, $"the door swung past its stop to {widest}");
         Assert.True(play.Feet.X > 11.3f && play.Feet.Z > 15f && play.Feet.Z < 17f, $"the player is at {play.Feet}");
+
+        // and back: from the corridor the same walk pushes it the other way and takes him onto the floor
+        play.StandAt(new Vector3(12f, 0f, 16f));
+        var leaf = door.GetComponent<Rigidbody>()!;
+        leaf.Rotation = Quaternion.Identity; // swung shut behind him
+        leaf.AngularVelocity = Vector3.Zero;
+        play.Host.Step(30);
+        Assert.InRange(door.OpenAngle, -3f, 3f);
+        play.AimAt(new Vector3(0f, play.Eye.Position.Y, 16f));
+        float most = door.OpenAngle;
+        play.WalkUntil(() =>
+        {
+            most = MathF.Max(most, door.OpenAngle);
+            return play.Feet.X < 8.7f;
+        }, 300);
+        Assert.True(play.Feet.X < 8.7f, $"the player did not get back through, at {play.Feet}, the door at {door.OpenAngle}");
+        Assert.True(most < 102f, $"the door swung past its stop to {most}");
     }
 }

@@ -102,4 +102,27 @@ public class OfficeHudLayoutTests
         Assert.True(SceneObject.FindObjectsOfType<Button>().Any(b => b.SceneObject.Name == "Button Retry"), "the death panel is not up");
         Assert.False(Shown(), "markers stand over the death panel");
     }
+
+    [Fact]
+    public void TheInventoryKeyShowsTheObjectivesInTheWindowInsteadOfBehindIt()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        play.Host.StepSeconds(1f);
+        var objectives = SceneObject.FindObjectOfType<ObjectiveManager>()!;
+        Assert.True(objectives.ObjectivesUI!.ActiveInHierarchy);
+
+        play.Tap(Key.Tab);
+        play.Host.StepSeconds(1f);
+        var column = Inventory.Instance.content.IdleInfoText!;
+        Assert.True(column.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("OBJECTIVES", column.PlainText);
+        Assert.Contains("Find a flashlight", column.PlainText);
+        // the list on the HUD would show round the window's edge
+        Assert.False(objectives.ObjectivesUI.ActiveInHierarchy);
+
+        play.Tap(Key.Tab);
+        play.Host.StepSeconds(1f);
+        Assert.True(objectives.ObjectivesUI.ActiveInHierarchy);
+    }
 }

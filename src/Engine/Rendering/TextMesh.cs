@@ -45,10 +45,13 @@ public sealed class TextMesh : Renderer
     /// <summary>Lines of text, for callers that lay things out around it.</summary>
     public int LineCount => _lines;
 
+    /// <summary>Lines of a text follow each other this many line heights apart.</summary>
+    public const float LinePitch = 1.25f;
+
     internal override bool Bounds(out Vector3 center, out float radius)
     {
         center = Transform.Position;
-        radius = CharacterSize * (_longest * 0.6f + _lines) + 0.01f;
+        radius = CharacterSize * (_longest * 0.6f + _lines * LinePitch) + 0.01f;
         return true;
     }
 
@@ -59,14 +62,15 @@ public sealed class TextMesh : Renderer
         {
             if (_tex.Id != 0) Raylib.UnloadTexture(_tex);
             int size = Math.Clamp(FontSize, 8, 128);
-            var img = Raylib.ImageTextEx(Raylib.GetFontDefault(), _text, size, size / 10f, Raylib_cs.Color.White);
+            var img = Glyphs(_text, size);
             _tex = Upload(img);
             Raylib.UnloadImage(img);
             _built = _text;
             _builtSize = FontSize;
         }
+        // a line's glyphs stand CharacterSize high; the lines below it come a pitch apart
         float lines = Math.Max(1, LineCount);
-        float h = CharacterSize * lines;
+        float h = CharacterSize * (1f + (lines - 1) * LinePitch);
         float w = h * _tex.Width / Math.Max(1f, _tex.Height);
         var t = Transform;
         var s = t.LossyScale;
@@ -81,6 +85,33 @@ public sealed class TextMesh : Renderer
         pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(tint, tint.A));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The font's own line breaks space lines wider than the picture it measures for them, so the last
+    // line fell off the bottom: lines are drawn one by one and stacked a pitch apart instead.
+    private static Raylib_cs.Image Glyphs(string text, int size)
+    {
+        var font = Raylib.GetFontDefault();
+        float spacing = size / 10f;
+        if (text.IndexOf('\n') < 0) return Raylib.ImageTextEx(font, text, size, spacing, Raylib_cs.Color.White);
+        var lines = text.Split('\n');
+        var parts = new Raylib_cs.Image[lines.Length];
+        int width = 1, pitch = (int)MathF.Round(size * LinePitch);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            parts[i] = Raylib.ImageTextEx(font, lines[i].Length == 0 ? " " : lines[i], size, spacing, Raylib_cs.Color.White);
+            width = Math.Max(width, parts[i].Width);
+        }
+        var img = Raylib.GenImageColor(width, pitch * (lines.Length - 1) + size, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var p = parts[i];
+            int h = Math.Min(p.Height, size);
+            if (p.Width > 0 && h > 0)
+                Raylib.ImageDraw(ref img, p, new Rectangle(0, 0, p.Width, h), new Rectangle(0, i * pitch, p.Width, h), Raylib_cs.Color.White);
+            Raylib.UnloadImage(p);
+        }
+        return img;
     }
 
     // Text is usually seen from further off than its glyphs were drawn for: point-sampled, a shrunk

@@ -23,7 +23,8 @@ public sealed class OfficeObjectives : Behaviour
     public float showTime = 4f;
 
     private bool _given;
-    private bool _panelOpen;
+    private bool _panelOpen, _inventoryOpen;
+    private readonly System.Text.StringBuilder _list = new();
     private GameLoop? _loop;
 
     protected override void Start()
@@ -47,7 +48,12 @@ public sealed class OfficeObjectives : Behaviour
     {
         if (manager == null) return;
         // a quota panel is read on its own: the list would show through beside it
-        bool panel = PanelOpen();
+        // the inventory window covers the list too; the key that opens it is the one the game says
+        // checks the objectives, so its empty column lists them instead
+        bool inventory = Gloam_GameManager.HasReference && Gloam_GameManager.Instance.isInventoryShown;
+        if (inventory && !_inventoryOpen) ListInInventory();
+        _inventoryOpen = inventory;
+        bool panel = PanelOpen() || inventory;
         if (panel != _panelOpen)
         {
             _panelOpen = panel;
@@ -71,6 +77,27 @@ public sealed class OfficeObjectives : Behaviour
         }
         if (Pending(clockOutObjective) && timer != null && timer.fastForward)
             manager.CompleteObjective(clockOutObjective, true);
+    }
+
+    /// <summary>The objectives still to do, written into the inventory's column for an unchosen stack.</summary>
+    private void ListInInventory()
+    {
+        if (manager == null || !Inventory.HasReference || Inventory.Instance.content.IdleInfoText is not { } column) return;
+        _list.Clear();
+        foreach (var m in manager!.activeObjectives)
+            if (!m.isCompleted) _list.Append("\n\u2022 ").Append(ObjectiveManager.RowText(m));
+        if (_list.Length == 0)
+        {
+            column.Value = Gloam.UI.InventoryScreenBuilder.EmptyInfoText;
+            column.Alignment = Engine.UI.TextAnchor.MiddleCenter;
+            column.Color = Gloam.UI.InventoryScreenBuilder.IdleInfoColor;
+            column.LineSpacing = 1f;
+            return;
+        }
+        column.Value = "<color=#e5574c>OBJECTIVES</color>\n" + _list;
+        column.Alignment = Engine.UI.TextAnchor.UpperLeft;
+        column.Color = Engine.UI.UIBuilder.TextColor;
+        column.LineSpacing = 1.25f;
     }
 
     private bool PanelOpen()

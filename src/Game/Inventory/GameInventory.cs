@@ -27,6 +27,9 @@ public static class GameInventory
             var row = db.ItemDatabase[i];
             var model = i < found.Count ? found[i] : null;
             if (studio != null) row.itemSprite = studio!.Add(model, row.Title);
+            // a sheet (a memo, a letter) held up to the eye would face it edge-on: it is tipped to show its face
+            if (model is not null && row.itemSettings.examineRotation == System.Numerics.Vector3.Zero && IsSheet(ItemModels.SizeOf(model)))
+                row.itemSettings.examineRotation = new System.Numerics.Vector3(60f, 0f, 0f);
             var item = new Item(i, row);
             var template = new ObjectTemplate("Item " + i + " " + row.Title, () => ItemModels.Pickup(model, item, pickupLayer), "item." + i);
             row.DropObject = new ObjectReference(template.Guid, template);
@@ -36,6 +39,8 @@ public static class GameInventory
         }
         return db;
     }
+
+    private static bool IsSheet(System.Numerics.Vector3 size) => size.Y * 5f < MathF.Min(size.X, size.Z);
 
     /// <summary>Puts the inventory on the game manager's object with its screen; call inside a scene build, after the HUD.</summary>
     public static Inventory Install(Gloam_GameManager gm, int pickupLayer, bool icons = true)

@@ -46,7 +46,6 @@ internal sealed class PropMaterials
     public readonly Material Yellow = Plain("Safety Yellow", new Color4(0.75f, 0.6f, 0.08f));
     public readonly Material Rust = Plain("Rust", new Color4(0.32f, 0.17f, 0.09f));
     public readonly Material Grime = Plain("Grime", new Color4(0.1f, 0.09f, 0.07f));
-    public readonly Material RedLed = Glowing("Red LED", new Color4(0.3f, 0.05f, 0.05f), new Color4(1f, 0.1f, 0.05f));
     public readonly Material Ember = Glowing("Ember", new Color4(0.3f, 0.1f, 0.02f), new Color4(1f, 0.35f, 0.08f));
     // plain, so plates and trims go into the merged plain-colour pieces (at their size the metal's grain never showed)
     public readonly Material Brass = Plain("Brass", new Color4(0.7f, 0.55f, 0.25f));

@@ -25,7 +25,7 @@ internal static partial class Props
             float y = 0.22f + i * 0.27f;
             Box(t, "Recorder", new Vector3(0, y, 0.04f), new Vector3(0.52f, 0.12f, 0.62f), i % 2 == 0 ? m.Grey : m.Beige);
             Box(t, "Tape Slot", new Vector3(-0.08f, y + 0.01f, 0.352f), new Vector3(0.24f, 0.03f, 0.005f), m.Black);
-            Box(t, "Counter", new Vector3(0.13f, y + 0.02f, 0.352f), new Vector3(0.09f, 0.03f, 0.005f), i == 3 ? m.RedLed : m.Indicator);
+            Box(t, "Counter", new Vector3(0.13f, y + 0.02f, 0.352f), new Vector3(0.09f, 0.03f, 0.005f), m.Indicator);
             Box(t, "Buttons", new Vector3(0.13f, y - 0.03f, 0.352f), new Vector3(0.12f, 0.015f, 0.006f), m.Black);
             Box(t, "Label", new Vector3(-0.2f, y + 0.03f, 0.352f), new Vector3(0.06f, 0.025f, 0.003f), m.Label);
         }

@@ -21,7 +21,7 @@ internal static partial class Props
         ("Copier", Copier), ("Fridge", Fridge), ("Microwave", Microwave), ("Couch", Couch), ("Coffee Table", CoffeeTable),
         ("Potted Plant", PottedPlant), ("Cardboard Boxes", CardboardBoxes), ("Bin", Bin), ("Ceiling Vent", CeilingVent),
         ("Pipes", Pipes), ("Fire Extinguisher", FireExtinguisher), ("Clock", Clock), ("Whiteboard", Whiteboard),
-        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn), ("Low Cabinet", LowCabinet),
+        ("Notice Board", NoticeBoard), ("Recorder Rack", RecorderRack), ("Locker Column", LockerColumn), ("Low Cabinet", LowCabinet), ("Coat Stand", CoatStand),
         ("Key Cabinet", KeyCabinet), ("Workbench", Workbench), ("Water Heater", WaterHeater), ("Mop Bucket", MopBucket),
         ("Fuse Box", FuseBox), ("Wet Floor Sign", WetFloorSign), ("Boiler", Boiler), ("Pallet", Pallet),
         ("Wooden Crate", WoodenCrate), ("Old Cabinets", OldCabinets),
@@ -53,10 +53,10 @@ internal static partial class Props
     {
         var t = Root("Desk", parent, foot, yaw, new Vector3(width, 0.75f, depth));
         Box(t, "Top", new Vector3(0, 0.725f, 0), new Vector3(width, 0.05f, depth), m.Wood);
-        Box(t, "Side L", new Vector3(-width / 2 + 0.03f, 0.35f, 0), new Vector3(0.04f, 0.7f, depth - 0.05f), m.Steel);
-        Box(t, "Modesty Panel", new Vector3(0, 0.45f, -depth / 2 + 0.04f), new Vector3(width - 0.1f, 0.4f, 0.02f), m.Steel);
+        Box(t, "Side L", new Vector3(-width / 2 + 0.03f, 0.35f, 0), new Vector3(0.04f, 0.7f, depth - 0.05f), m.Chrome);
+        Box(t, "Modesty Panel", new Vector3(0, 0.45f, -depth / 2 + 0.04f), new Vector3(width - 0.1f, 0.4f, 0.02f), m.Chrome);
         float px = width / 2 - 0.22f;
-        Box(t, "Pedestal", new Vector3(px, 0.35f, 0), new Vector3(0.42f, 0.7f, depth - 0.05f), m.Steel);
+        Box(t, "Pedestal", new Vector3(px, 0.35f, 0), new Vector3(0.42f, 0.7f, depth - 0.05f), m.Chrome);
         for (int i = 0; i < 3; i++)
         {
             float y = 0.14f + i * 0.2f;
@@ -149,10 +149,10 @@ internal static partial class Props
     {
         var t = Root("Shelving", parent, foot, yaw, new Vector3(1.8f, 1.8f, 0.8f));
         foreach (float y in new[] { 0.05f, 0.65f, 1.25f, 1.78f })
-            Box(t, "Board", new Vector3(0, y, 0), new Vector3(1.8f, 0.04f, 0.8f), m.Steel);
+            Box(t, "Board", new Vector3(0, y, 0), new Vector3(1.8f, 0.04f, 0.8f), m.Chrome);
         foreach (float x in new[] { -0.88f, 0.88f })
             foreach (float z in new[] { -0.38f, 0.38f })
-                Box(t, "Post", new Vector3(x, 0.9f, z), new Vector3(0.04f, 1.8f, 0.04f), m.Steel);
+                Box(t, "Post", new Vector3(x, 0.9f, z), new Vector3(0.04f, 1.8f, 0.04f), m.Chrome);
         CardboardBoxes(t, new Vector3(-0.4f, 0.07f, 0f), 0f, m);
         Box(t, "Binders", new Vector3(0.4f, 0.8f, 0.1f), new Vector3(0.6f, 0.26f, 0.25f), m.Red);
         Box(t, "Paper Stack", new Vector3(-0.3f, 1.32f, 0f), new Vector3(0.35f, 0.1f, 0.25f), m.Label);
@@ -316,6 +316,26 @@ internal static partial class Props
         Box(t, "Handle", new Vector3(0, 0.58f, 0.04f), new Vector3(0.03f, 0.015f, 0.12f), m.Black);
         Box(t, "Hose", new Vector3(0.07f, 0.38f, 0.05f), new Vector3(0.02f, 0.3f, 0.02f), m.Black, roll: 8f);
         Box(t, "Label", new Vector3(0, 0.25f, 0.081f), new Vector3(0.08f, 0.12f, 0.003f), m.Label);
+        return t;
+    }
+
+    /// <summary>A coat stand on a weighted foot, hooks at the top, one coat nobody came back for.</summary>
+    public static Transform CoatStand(Transform parent, Vector3 foot, float yaw, PropMaterials m)
+    {
+        var t = Root("Coat Stand", parent, foot, yaw, new Vector3(0.4f, 1.8f, 0.4f));
+        Cyl(t, "Foot", new Vector3(0, 0.02f, 0), 0.2f, 0.04f, m.Black);
+        Cyl(t, "Pole", new Vector3(0, 0.9f, 0), 0.02f, 1.76f, m.DarkWood);
+        Ball(t, "Knob", new Vector3(0, 1.8f, 0), new Vector3(0.06f, 0.05f, 0.06f), m.DarkWood);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 90f + 45f, r = a * MathF.PI / 180f;
+            Box(t, "Hook", new Vector3(MathF.Sin(r) * 0.07f, 1.68f, MathF.Cos(r) * 0.07f), new Vector3(0.02f, 0.02f, 0.14f), m.Chrome, yaw: a, pitch: -30f);
+        }
+        // the coat hangs from the front hook, its shoulders and its long body
+        Box(t, "Coat Shoulders", new Vector3(0, 1.55f, 0.14f), new Vector3(0.36f, 0.14f, 0.12f), m.Seat);
+        Box(t, "Coat", new Vector3(0, 1.1f, 0.15f), new Vector3(0.4f, 0.8f, 0.1f), m.Seat, pitch: 3f);
+        Box(t, "Sleeve", new Vector3(-0.2f, 1.2f, 0.15f), new Vector3(0.07f, 0.55f, 0.08f), m.Seat, roll: -4f);
+        Box(t, "Sleeve", new Vector3(0.2f, 1.2f, 0.15f), new Vector3(0.07f, 0.55f, 0.08f), m.Seat, roll: 4f);
         return t;
     }
 

@@ -21,6 +21,29 @@ internal static class Signage
     /// <summary>About how wide a line of world text of <paramref name="height"/> comes out (the built-in font's glyphs and spacing).</summary>
     public static float TextWidth(string line, float height) => line.Length * 0.85f * height;
 
+    /// <summary>How tall a text of some lines stands whose lines are <paramref name="height"/> high.</summary>
+    public static float TextHeight(int lines, float height) => height * (1f + (Math.Max(1, lines) - 1) * TextMesh.LinePitch);
+
+    /// <summary>Lines of a text and the length of its longest.</summary>
+    public static (int lines, int longest) Measure(string text)
+    {
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines++; run = 0; continue; }
+            longest = Math.Max(longest, ++run);
+        }
+        return (lines, longest);
+    }
+
+    /// <summary>The line height, at most <paramref name="most"/>, that keeps a text inside <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public static float Fit(string text, float width, float height, float most)
+    {
+        var (lines, longest) = Measure(text);
+        float byWidth = longest > 0 ? width / TextWidth(new string('x', longest), 1f) : most;
+        return MathF.Min(most, MathF.Min(byWidth, height / TextHeight(lines, 1f)));
+    }
+
     /// <summary>The company's name in brass letters on a dark plaque cut to fit it, the motto under it.</summary>
     public static Transform Logo(Transform parent, Vector3 at, float yaw, string name, PropMaterials m)
     {
@@ -48,13 +71,8 @@ internal static class Signage
     public static Transform WallSign(Transform parent, Vector3 at, float yaw, string text, Material plate, Color4 ink, float height, PropMaterials m)
     {
         var t = Root("Sign", parent, at, yaw);
-        int lines = 1, longest = 0, run = 0;
-        foreach (char c in text)
-        {
-            if (c == '\n') { lines++; run = 0; continue; }
-            longest = Math.Max(longest, ++run);
-        }
-        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(longest * 0.85f * height + 0.08f, lines * height + 0.06f, 0.01f), plate);
+        var (lines, longest) = Measure(text);
+        Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(longest * 0.85f * height + 0.08f, TextHeight(lines, height) + 0.06f, 0.01f), plate);
         Text(t, "Words", new Vector3(0, 0, 0.012f), text, height, ink);
         return t;
     }
@@ -64,7 +82,8 @@ internal static class Signage
         var t = Root("Poster", parent, at, yaw);
         Box(t, "Sheet", new Vector3(0, 0, 0.003f), new Vector3(0.6f, 0.85f, 0.004f), m.PosterRed);
         Box(t, "Band", new Vector3(0, 0.3f, 0.006f), new Vector3(0.6f, 0.12f, 0.002f), m.Black);
-        Text(t, "Slogan", new Vector3(0, -0.05f, 0.008f), text, 0.07f, new Color4(0.95f, 0.9f, 0.8f));
+        // the slogan as large as fits under the band
+        Text(t, "Slogan", new Vector3(0, -0.07f, 0.008f), text, Fit(text, 0.52f, 0.56f, 0.07f), new Color4(0.95f, 0.9f, 0.8f));
         return t;
     }
 
@@ -72,9 +91,10 @@ internal static class Signage
     {
         var t = Root("Memo", parent, at, 0f);
         t.LocalRotation *= Rot.Euler(0, 0, tilt);
-        Box(t, "Page", new Vector3(0, 0, 0.002f), new Vector3(0.3f, 0.4f, 0.003f), m.Paper);
+        // a plain page: its words are the text, not the paper picture's printed lines
+        Box(t, "Page", new Vector3(0, 0, 0.002f), new Vector3(0.3f, 0.4f, 0.003f), m.Label);
         Box(t, "Pin", new Vector3(0, 0.17f, 0.006f), new Vector3(0.02f, 0.02f, 0.008f), m.Red);
-        Text(t, "Words", new Vector3(0, 0.02f, 0.005f), text, 0.035f, new Color4(0.12f, 0.12f, 0.14f));
+        Text(t, "Words", new Vector3(0, -0.01f, 0.005f), text, Fit(text, 0.26f, 0.32f, 0.035f), new Color4(0.12f, 0.12f, 0.14f));
         return t;
     }
 

@@ -62,7 +62,11 @@ public static class NoiseEvents
             Hits[i] = null!;
         }
         foreach (var r in Told) r.SoundReaction(position, closeSound);
-        return Told.Count;
+        int told = Told.Count;
+        // hold no listener past the call: a reloaded scene's zombies must not stay reachable from here
+        Told.Clear();
+        Scratch.Clear();
+        return told;
     }
 
     private static bool WasHeard(INPCReaction r, object source, int frame)

@@ -25,6 +25,8 @@ public partial class Inventory
     public sealed class Contents
     {
         public Text? ItemLabel, ItemDescription, ContainerNameText, ContainerCapacityText;
+        /// <summary>What the right-hand column says while no stack is chosen (a game may write its own there).</summary>
+        public Text? IdleInfoText;
         public Image? InventoryNotification;
     }
 

@@ -16,6 +16,7 @@ public static class InventoryScreenBuilder
     public const float Cell = 88, Gap = 8;
     /// <summary>Shown in the right-hand column while no stack is chosen.</summary>
     public const string EmptyInfoText = "Choose an item to see what it is.";
+    public static readonly Color4 IdleInfoColor = new(0.5f, 0.5f, 0.52f, 1f);
     public static readonly Color4 WindowColor = new(0.05f, 0.05f, 0.06f, 0.94f);
 
     public static void Build(Inventory inv, Transform panel, string title = "INVENTORY")
@@ -52,9 +53,10 @@ public static class InventoryScreenBuilder
         inv.panels.SlotsContent = slots;
 
         // what the empty right-hand column says until a stack is chosen (the info and container panels cover it)
-        var idle = UIBuilder.Text(win.Transform, EmptyInfoText, 18, TextAnchor.MiddleCenter, new Color4(0.5f, 0.5f, 0.52f, 1f), "ItemInfoHint");
-        idle.RectTransform.Place(new Vector2(1, 1), new Vector2(infoW, gridH), new Vector2(-pad, -head), new Vector2(1, 1));
+        var idle = UIBuilder.Text(win.Transform, EmptyInfoText, 18, TextAnchor.MiddleCenter, IdleInfoColor, "ItemInfoHint");
+        idle.RectTransform.Place(new Vector2(1, 1), new Vector2(infoW - 28, gridH - 24), new Vector2(-pad - 14, -head - 12), new Vector2(1, 1));
         idle.RaycastTarget = false;
+        inv.content.IdleInfoText = idle;
 
         // title and description of the selected stack
         var info = UIBuilder.Image(win.Transform, "ItemInfoPanel", new Color4(0.09f, 0.09f, 0.1f, 0.95f), new Vector2(infoW, gridH));

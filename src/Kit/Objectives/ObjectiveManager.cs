@@ -118,6 +118,14 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
         return null;
     }
 
+    // by id: a record restored from a save is a new object standing for the same objective
+    private bool Listed(int id)
+    {
+        foreach (var m in activeObjectives)
+            if (m.identifier == id) return true;
+        return false;
+    }
+
     private bool ActiveCompleted(int id)
     {
         foreach (var m in activeObjectives)
@@ -181,7 +189,8 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
     {
         if (ActiveCompleted(id)) return;
         var m = Record(id);
-        if (m is null || m.isCompleted) return;
+        // one that is listed already is not listed twice
+        if (m is null || m.isCompleted || Listed(id)) return;
         AddRow(m);
         PushObjectiveText(RowText(m), seconds, isUppercased);
         if (sound) PlaySound(newObjective);
@@ -197,7 +206,7 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
         {
             if (ActiveCompleted(id)) continue;
             var m = Record(id);
-            if (m is null || m.isCompleted) continue;
+            if (m is null || m.isCompleted || Listed(id)) continue;
             AddRow(m);
             last = m;
             added++;

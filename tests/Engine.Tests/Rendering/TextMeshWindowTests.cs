@@ -19,7 +19,15 @@ public sealed class TextMeshWindowTests
         Assert.True(near.topHeavy, "F's arms should be at the top");
     }
 
-    private static (int runs, bool leftHeavy, bool topHeavy) Shoot(string text, float size, float distance)
+    [WindowFact]
+    public void EveryLineOfALongTextIsDrawn()
+    {
+        // four lines of underscores (drawn at the foot of a line, where a cut-off line loses them): four runs down the middle
+        var shot = Shoot("____\n____\n____\n____", 0.15f, 2f);
+        Assert.True(shot.rows == 4, $"{shot.rows} of 4 lines drawn");
+    }
+
+    private static (int runs, bool leftHeavy, bool topHeavy, int rows) Shoot(string text, float size, float distance)
     {
         using var host = new GameHost(320, 240, vsync: false);
         (bool dither, bool bloom, bool grain, float scale) = (GraphicsSettings.Dither, GraphicsSettings.Bloom, GraphicsSettings.Grain, GraphicsSettings.RenderScale);
@@ -59,7 +67,17 @@ public sealed class TextMeshWindowTests
                         if (x < img.Width / 2) left += v; else right += v;
                         if (y < img.Height / 2) top += v; else bottom += v;
                     }
-                return (runs, left > right * 1.2f, top > bottom * 1.2f);
+                // bright runs down the middle columns
+                int rows = 0; bool inRow = false;
+                for (int y = 0; y < img.Height; y++)
+                {
+                    float v = 0;
+                    for (int x = img.Width / 2 - 6; x <= img.Width / 2 + 6; x++) v = MathF.Max(v, Lum(x, y));
+                    bool lit = v > 0.12f;
+                    if (lit && !inRow) rows++;
+                    inRow = lit;
+                }
+                return (runs, left > right * 1.2f, top > bottom * 1.2f, rows);
             }
             finally { Raylib.UnloadImage(img); File.Delete(path); }
         }

@@ -47,4 +47,30 @@ public class BannerLayoutTests
         }
         finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
     }
+
+    [Fact]
+    public void TheOfficeKeepsTheBannerAwayThroughTheIntroAndItsShift()
+    {
+        using var scratch = new ScratchDataFolder();
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        Kestrel.Helpers.Prefs.Game_LoadState = 0;
+        OfficeIntro.Ask(true);
+        host.LoadScene(OfficeScene.SceneName);
+        var ads = AdsManager.Instance;
+        var house = ads.GetComponent<HouseAds>() ?? ads.SceneObject.AddComponent<HouseAds>();
+        Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized, 100_000));
+        var intro = SceneServices.Get<Gloam.Systems.ICutsceneState>()!;
+        Assert.True(host.RunUntil(() => intro.CutsceneRunning, 200), "the intro did not start");
+        // the banner is loaded meanwhile, as at any start; the office never shows it
+        for (int i = 0; i < 200 && intro.CutsceneRunning; i++)
+        {
+            host.Step();
+            Assert.False(house.IsBannerShown, "the banner came up over the intro");
+        }
+        host.StepSeconds(house.loadDelay + 0.5f);
+        Assert.False(house.IsBannerShown);
+        EngineObject.Destroy(ads.SceneObject);
+        host.Step();
+    }
 }

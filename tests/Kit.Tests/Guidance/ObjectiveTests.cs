@@ -147,6 +147,12 @@ public class ObjectiveTests
         // a volume walked through again does nothing more
         first.OnTriggerEnter(r.G.Player.CharacterControl);
         Assert.Equal(3, r.M.activeObjectives.Count);
+
+        // nor does asking the manager directly for an objective that is listed
+        r.M.AddObjective(10, 3f);
+        r.M.AddObjectives(new[] { 10, 40 }, 3f);
+        r.G.Host.Step(2);
+        Assert.Equal(new[] { "Sell things 0/3", "Leave the office" }, r.Rows);
     }
 
     [Fact]

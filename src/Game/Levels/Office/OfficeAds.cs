@@ -13,8 +13,9 @@ internal static class OfficeAds
 
     public static void Install(OfficeHud.Widgets hud, GameLoop loop)
     {
-        // the quota's top bar and the hint pop-up sit where the banner would
-        hud.Canvas.SceneObject.AddComponent<NoTopBanner>();
+        // the quota's top bar and the hint pop-up sit where the banner would; on the rules' object, not the
+        // HUD's, which the intro hides (the banner then came up over the intro)
+        loop.SceneObject.AddComponent<NoTopBanner>();
         Between(hud.ObjectiveButton, loop.StartGame);
         Between(hud.DismissalButton, loop.StartGame);
 

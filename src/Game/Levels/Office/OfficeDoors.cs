@@ -163,7 +163,8 @@ internal static class OfficeDoors
     /// <summary>A door on a hinge that the player drags open with the look while holding Use (or simply walks into).</summary>
     private static DynamicObject Hinged(string name, Transform parent, Vector3 hinge, Material mat, int layer, float startOpen)
     {
-        // this leaf hangs from its far end (along -Z) and swings out into the corridor (negative angles)
+        // this leaf hangs from its far end (along -Z) and swings both ways, like an office's double-acting door:
+        // out into the corridor (negative angles) and back into the open plan
         var root = new SceneObject(name, parent) { Layer = layer };
         root.Transform.Position = hinge;
         // it clears the floor and the jambs, so a door at rest touches nothing and sleeps
@@ -184,7 +185,7 @@ internal static class OfficeDoors
             j.Anchor = Vector3.Zero;
             j.Axis = Vector3.UnitY;
             j.UseLimits = true;
-            j.Limits = new JointLimits(-100f, 0f);
+            j.Limits = new JointLimits(-100f, 100f);
         });
         root.AddComponent<NavMeshObstacle>();
         root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Push"; });

@@ -27,6 +27,7 @@ internal static class OfficeDressing
             Replace(furniture, "Boxes", Props.CardboardBoxes, 15f, m, d);
             Replace(furniture, "Leather Chair", Props.OfficeChair, 180f, m, d);
             Replace(furniture, "Pot", Props.PottedPlant, 0f, m, d);
+            Replace(furniture, "Coat Stand", Props.CoatStand, -60f, m, d);
             Hide(furniture, "Dead Plant");
             // the plain glowing slab behind the desk gives way to the plaque cut to the name
             Hide(furniture, "Logo");
@@ -201,12 +202,12 @@ internal static class OfficeDressing
         Signage.Logo(w, new Vector3(4f, 2.2f, 7.9f), 180f, "NIGHTWORKS HOLDINGS", m);
 
         string T(string key) => GameData.Texts.GetText(key);
-        Signage.Memo(w, new Vector3(-5.89f, 1.5f, 5.5f), 4f, Wrap(T("Office.Memo.Count")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
-        Signage.Memo(w, new Vector3(20.89f, 1.5f, 19.4f), -3f, Wrap(T("Office.Memo.Fridge")), m).LocalRotation *= Rot.Euler(0, -90f, 0);
-        Signage.Memo(w, new Vector3(10.11f, 1.55f, 25f), 2f, Wrap(T("Office.Memo.Stairs")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
-        Signage.Memo(w, new Vector3(-9.89f, 1.6f, 10f), -5f, Wrap(T("Office.Memo.Lights")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
-        Signage.Poster(w, new Vector3(-3.5f, 1.7f, 23.89f), 180f, Wrap(T("Office.Poster.Watching"), 14), m);
-        Signage.Poster(w, new Vector3(17.5f, 1.7f, 17.11f), 0f, Wrap(T("Office.Poster.Smile"), 14), m);
+        Signage.Memo(w, new Vector3(-5.89f, 1.5f, 5.5f), 4f, Wrap(T("Office.Memo.Count"), 13), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Memo(w, new Vector3(20.89f, 1.5f, 19.4f), -3f, Wrap(T("Office.Memo.Fridge"), 13), m).LocalRotation *= Rot.Euler(0, -90f, 0);
+        Signage.Memo(w, new Vector3(10.11f, 1.55f, 25f), 2f, Wrap(T("Office.Memo.Stairs"), 13), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Memo(w, new Vector3(-9.89f, 1.6f, 10f), -5f, Wrap(T("Office.Memo.Lights"), 13), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Poster(w, new Vector3(-3.5f, 1.7f, 23.89f), 180f, Wrap(T("Office.Poster.Watching"), 10), m);
+        Signage.Poster(w, new Vector3(17.5f, 1.7f, 17.11f), 0f, Wrap(T("Office.Poster.Smile"), 10), m);
 
         Signage.Stain(w, new Vector3(-2f, 2.5f, 0.11f), 0f, 1.1f, m);
         Signage.Stain(w, new Vector3(-9.89f, 2.4f, 18f), 30f, 1.4f, m).LocalRotation *= Rot.Euler(0, 90f, 0);

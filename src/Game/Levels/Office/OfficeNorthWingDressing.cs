@@ -57,8 +57,8 @@ internal static class OfficeNorthWingDressing
     {
         // notices by the recorders, the rota board over the desk end, keys by the door
         Props.NoticeBoard(d, new Vector3(-9.89f, 1.1f, 29.5f), 90f, m);
-        Signage.Memo(d, new Vector3(-9.89f, 1.45f, 28.05f), 3f, OfficeDressing.Wrap(T("Office.Memo.Tapes")), m).LocalRotation *= Rot.Euler(0, 90f, 0);
-        Signage.Poster(d, new Vector3(-3.11f, 1.7f, 29.3f), -90f, OfficeDressing.Wrap(T("Office.Poster.Log"), 14), m);
+        Signage.Memo(d, new Vector3(-9.89f, 1.45f, 28.05f), 3f, OfficeDressing.Wrap(T("Office.Memo.Tapes"), 13), m).LocalRotation *= Rot.Euler(0, 90f, 0);
+        Signage.Poster(d, new Vector3(-3.11f, 1.7f, 29.3f), -90f, OfficeDressing.Wrap(T("Office.Poster.Log"), 10), m);
         Props.Clock(d, new Vector3(-3.11f, 2.4f, 27.9f), -90f, m);
         Props.KeyCabinet(d, new Vector3(-8.7f, 1.5f, 24.11f), 0f, m);
         Props.Bin(d, new Vector3(-8.1f, 0f, 29.95f), 0f, m);
