@@ -5,8 +5,9 @@ namespace Bench;
 
 /// <summary>
 /// Start-up to the first frame of the office, and of the main menu (where the game really starts,
-/// <c>.menu</c>), in a fresh process each time: the shipped build
-/// (ReadyToRun, published once into a scratch folder) and the plain JIT build, against a bare
+/// <c>.menu</c>), in a fresh process each time: the shipped build (ReadyToRun with its own runtime
+/// in one composite image, published once into a scratch folder; started like the JIT build, with
+/// <c>dotnet</c>) and the plain JIT build, against a bare
 /// Raylib window that shows one frame, run interleaved. Each run is timed from the process start
 /// to its exit after the first frame, on both sides.
 /// </summary>

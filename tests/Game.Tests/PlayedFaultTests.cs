@@ -145,4 +145,55 @@ public class PlayedFaultTests
         }
         finally { Preferences.DeleteKey(OfficeScene.TouchControlsPref); }
     }
+
+    [Fact]
+    public void EveryPickUpAndLooseObjectRestsWhereTheLevelLaysIt()
+    {
+        // a thing laid off a desk's edge or into a shelf's post ends on the floor or flung across the
+        // building, where the player never looks for it (the break room's card, the storage rounds)
+        using var play = new OfficePlaythrough();
+        foreach (var b in SceneObject.FindObjectsOfType<Engine.Physics.Rigidbody>()) b.WakeUp();
+        play.Host.StepSeconds(3f);
+        var faults = new List<string>();
+        void Check(string what, IEnumerable<Transform> candidates, Vector3 laid)
+        {
+            // the one nearest its spot: it rests on what it was laid on, within a few centimetres (the duck floats a little lower in its tank)
+            var near = candidates.OrderBy(t => Vector3.DistanceSquared(t.Position, laid)).FirstOrDefault();
+            var at = near?.Position ?? new Vector3(float.NaN);
+            float sideways = new Vector2(at.X - laid.X, at.Z - laid.Z).Length();
+            if (!(sideways < 0.15f && at.Y > laid.Y - 0.15f && at.Y < laid.Y + 0.3f)) faults.Add($"{what} laid at {laid} lies at {at}");
+        }
+        var pickups = SceneObject.FindObjectsOfType<InteractiveItem>(true).Where(i => i.inventoryID >= 0).ToList();
+        foreach (var p in Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(GameData.PathOf(OfficeInventory.FileName)))["pickups"]!)
+        {
+            int id = (int)p["item"]!;
+            var at = p["at"]!.ToObject<float[]>()!;
+            Check("pick-up " + id, pickups.Where(i => i.inventoryID == id).Select(i => i.Transform), new Vector3(at[0], at[1], at[2]));
+        }
+        var loose = SceneObject.FindObjectsOfType<DraggableObject>().Select(d => d.Transform).ToList();
+        foreach (var p in Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(GameData.PathOf("office_items.json")))["placements"]!)
+        {
+            var at = p["at"]!.ToObject<float[]>()!;
+            Check("loose " + p["kind"], loose, new Vector3(at[0], at[1], at[2]));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheTornNoteSendsThePlayerToWhatReallyOpensTheManagersSafe()
+    {
+        // the safe takes a card; a note promising a code had the player hunting for digits that open nothing
+        using var play = new OfficePlaythrough();
+        var db = Inventory.Instance.inventoryDatabase!.ItemDatabase;
+        var slot = SceneObject.FindObjectOfType<InteractWithItem>()!;
+        var card = SceneObject.FindObjectsOfType<InteractiveItem>().Single(i => i.inventoryID == slot.itemID);
+        Assert.True(Vector3.Distance(card.Transform.Position with { Y = 0f }, OfficeLocker.Foot) < 0.6f, "the safe's card is not in the tool locker");
+        Assert.Contains("Red stripe", db[slot.itemID].Description);
+        string mended = db[25].Description;
+        foreach (var clue in new[] { "safe", "red card", "tool locker" }) Assert.Contains(clue, mended);
+        Assert.DoesNotContain("code", mended);
+        // and the halves read as the two ends of it
+        Assert.StartsWith(db[23].Description.Split('"')[1].TrimEnd('.'), mended.Split('"')[1]);
+        Assert.EndsWith(db[24].Description.Split('"')[1].TrimStart('.'), mended.Split('"')[1]);
+    }
 }
