@@ -8,8 +8,8 @@ using Gloam.Systems;
 namespace Bench;
 
 /// <summary>
-/// The game as a player sees it at night: the office in a 1280x720 window, the torch on, standing in
-/// the break room with its zombie in view. Frame rate, the 99th percentile frame, and bytes allocated
+/// The game as a player sees it at night: the office in a 1280x720 window, the torch on, in the
+/// basement with its zombie in view. Frame rate, the 99th percentile frame, and bytes allocated
 /// per frame on the game's thread in steady state.
 /// </summary>
 public sealed class GameSuite : ISuite
@@ -27,18 +27,8 @@ public sealed class GameSuite : ISuite
         GameLoop.instance!.StartGame();
         window.Run(window.Frames + 30);
 
-        // late in the shift, the torch in hand and lit
-        TimerScript.instance!.t = TimerScript.MinutesPerDay - 200;
-        ItemSwitcher.Instance.ActivateItem(HeldItemRig.Flashlight);
-        // the zombie stands in its room, animated; its hunt would end the run in the death panel
-        var zombie = SceneObject.FindObjectOfType<ZombieBehaviourAI>()!;
-        zombie.Enabled = false;
-        var player = PlayerController.Instance;
-        var at = new Vector3(15f, PlayerRig.CentreHeight, 19.5f);
-        player.Transform.Position = at;
-        var look = player.SceneObject.GetComponentInChildren<MouseLook>()!;
-        var d = zombie.Transform.Position - at;
-        look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -4f));
+        // late in the shift, the torch in hand and lit, a zombie in view
+        TuningSuite.NightView();
         for (int i = 0; i < 120; i++) Frame();
 
         var times = new double[900];

@@ -17,13 +17,17 @@ public sealed class TuningSuite : ISuite
     public string Name => "tuning";
     public bool NeedsScreen => true;
 
+    private static readonly List<Camera> Cameras = new();
+
     private static readonly (string name, Action<bool> set)[] Switches =
     {
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
+        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
+        ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
@@ -41,30 +45,52 @@ public sealed class TuningSuite : ISuite
             if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
         }
         for (int i = 0; i < 60; i++) Frame();
+        Shots("reception", host);
         Pairs("reception", Frame, report);
 
         NightView();
         for (int i = 0; i < 120; i++) Frame();
+        Shots("night", host);
         Pairs("night", Frame, report);
     }
 
-    /// <summary>The game bench's view: late in the shift, torch lit, in the break room facing its zombie.</summary>
+    /// <summary>
+    /// The game bench's view: late in the shift, the torch lit, five metres from the first zombie
+    /// that is up (day one's sleeps by the basement's boiler), on its way from the stairs, facing it.
+    /// </summary>
     internal static void NightView()
     {
         TimerScript.instance!.t = TimerScript.MinutesPerDay - 200;
         ItemSwitcher.Instance.ActivateItem(HeldItemRig.Flashlight);
+        // its hunt would end the run in the death panel; it stays animated
         var zombie = SceneObject.FindObjectOfType<ZombieBehaviourAI>()!;
         zombie.Enabled = false;
         var player = PlayerController.Instance;
-        var at = new Vector3(15f, PlayerRig.CentreHeight, 19.5f);
+        var z = zombie.Transform.Position;
+        var stairs = new Vector3(0f, z.Y, OfficeNorthWing.Basement.z0 + 0.7f);
+        var away = Vector3.Normalize(new Vector3(stairs.X - z.X, 0f, stairs.Z - z.Z));
+        var at = new Vector3(z.X, 0f, z.Z) + away * 5f;
+        at.Y = (z.Y < -1f ? OfficeNorthWing.BasementFloor : 0f) + PlayerRig.CentreHeight;
         player.Transform.Position = at;
         var look = player.SceneObject.GetComponentInChildren<MouseLook>()!;
-        var d = zombie.Transform.Position - at;
-        look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -4f));
+        var d = z - at;
+        look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -12f));
+    }
+
+    /// <summary>With BENCH_SHOTS=DIR, the view with all the savings off and on, to look at side by side.</summary>
+    private static void Shots(string view, GameHost host)
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is not { Length: > 0 } dir) return;
+        Directory.CreateDirectory(dir);
+        var all = Switches.First(s => s.name == "all").set;
+        all(false); host.Run(host.Frames + 2, Path.Combine(dir, $"{view}_savings_off.png"));
+        all(true); host.Run(host.Frames + 2, Path.Combine(dir, $"{view}_savings_on.png"));
     }
 
     private static void Pairs(string view, Action frame, Report report)
     {
+        Cameras.Clear();
+        foreach (var c in Camera.AllCameras) Cameras.Add(c);
         var pipeline = RenderPipeline.Current!;
         report.Figure($"{view}.draws", pipeline.DrawCalls, "draws");
         report.Figure($"{view}.frame_ms", Measure.Median(frame, iterations: 5, samples: 9) * 1e3, "ms");

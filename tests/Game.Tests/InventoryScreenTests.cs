@@ -255,6 +255,22 @@ public class InventoryScreenTests
     }
 
     [Fact]
+    public void TheIconsOfWhatIsCarriedAreDrawnFirst()
+    {
+        // a continued game opens with a full inventory: its stacks must not wait behind the whole item list
+        using var play = new OfficePlaythrough();
+        var studio = SceneObject.FindObjectOfType<ItemIconStudio>(true)!;
+        Assert.False(studio.IsDrawn(Watch));
+        Inventory.Instance.AddItem(Watch, 1);
+        Inventory.Instance.AddItem(Flashlight, 1);
+        play.Host.Step(8);
+        Assert.True(studio.IsDrawn(Watch) && studio.IsDrawn(Flashlight), "the carried items' icons wait behind the others");
+        Assert.False(studio.IsDrawn(Watch - 1));
+        Assert.True(play.Host.RunUntil(() => studio.Done, 400), "the studio never finished");
+        for (int i = 0; i <= Watch; i++) Assert.True(studio.IsDrawn(i), $"icon {i} was skipped");
+    }
+
+    [Fact]
     public void TheCrateOpensByUseAndAClickOnItsStackPutsItInTheInventory()
     {
         using var play = Office(out var inv);
@@ -310,6 +326,15 @@ public class InventoryExamineTests
         var eye = ScriptManager.Instance.MainCamera!.Transform;
         float facing = MathF.Abs(Vector3.Dot(sheet.Transform.Up, eye.Forward));
         Assert.True(facing > 0.5f, $"the memo is seen nearly edge-on ({facing:0.00})");
+        // lit by a lamp at the eye while held up; Put Away lets go of it, the lamp goes out, the player moves again
+        play.Host.StepSeconds(1.5f);
+        Assert.True(examine.examineLight is { Enabled: true }, "nothing lights the face turned to the eye");
+        play.Tap(Key.Q, after: 60);
+        Assert.False(examine.isExamining, "Put Away (Q) did not let go of the examined memo");
+        Assert.True(play.Player.isControllable);
+        Assert.False(examine.examineLight!.Enabled);
+        Assert.True(sheet == null || !sheet.ActiveInHierarchy, "the looked-at copy is left in the world");
+        Assert.True(inv.CheckItemInventory(20));
     }
 
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.UI;
 using Gloam.Player;
 using Gloam.Systems;
@@ -195,5 +196,43 @@ public class PlayedFaultTests
         // and the halves read as the two ends of it
         Assert.StartsWith(db[23].Description.Split('"')[1].TrimEnd('.'), mended.Split('"')[1]);
         Assert.EndsWith(db[24].Description.Split('"')[1].TrimStart('.'), mended.Split('"')[1]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBoardHintIsGivenOnlyWhileTheBoardsStillBarTheStorageDoor(bool splitFromAfar)
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        const string hint = "A hard knock splits a nailed board. Throw something at it.";
+        play.StandAt(new Vector3(11.5f, 0f, 9.5f));
+        // the boards split by a throw from down the corridor, before the player ever stood at them
+        if (splitFromAfar) SceneObject.FindObjectOfType<BreakableObject>()!.ApplyDamage(100);
+        play.Host.Step(5);
+        play.AimAt(new Vector3(11.5f, play.Eye.Position.Y, 14f));
+        play.WalkTowards(new Vector3(11.5f, 0f, 12.8f), 0.3f);
+        play.Host.Step(5);
+        string shown = Gloam_GameManager.Instance.userInterface.HintText!.Value;
+        if (splitFromAfar) Assert.NotEqual(hint, shown);
+        else Assert.Equal(hint, shown);
+    }
+
+    [Fact]
+    public void EveryHintInTheOfficeNamesItsKeysWhenThePlayerStepsIn()
+    {
+        // the ladder's hint read "Press E at the ladder to climb. {Jump} lets go."
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var hints = SceneObject.FindObjectsOfType<TriggerHint>().Select(h => (h.Name, h.Hint, box: h.GetComponent<Engine.Physics.BoxCollider>()!)).ToList();
+        Assert.Contains(hints, h => h.Hint.Split('{').Length > 2);
+        foreach (var (name, text, box) in hints)
+        {
+            play.StandAt(box.Transform.Position - new Vector3(0f, 0.95f, 0f));
+            string shown = Gloam_GameManager.Instance.userInterface.HintText!.Value;
+            // this hint, each of its braced actions given as a key's name
+            var pattern = "^" + System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Escape(text), @"\\\{[A-Za-z]+}", "[^{}]+") + "$";
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(shown, pattern), $"{name} showed \"{shown}\" for \"{text}\"");
+        }
     }
 }

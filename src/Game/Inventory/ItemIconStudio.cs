@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Gloam.Systems;
 
 /// <summary>
 /// Draws each item's world model once into a small render texture, the item's icon: one item per
@@ -17,7 +18,10 @@ public sealed class ItemIconStudio : Behaviour
     private readonly List<(SceneObject model, RenderTexture target, float radius)> _queue = new();
     private Camera _camera = null!;
     private Light _key = null!, _fill = null!;
-    private int _next = -1;
+    // the icon being drawn (-1: none yet), the next in order, and which are done
+    private int _current = -1, _cursor, _drawnCount;
+    private bool _finished;
+    private readonly List<bool> _drawn = new();
 
     /// <summary>Makes an icon texture for a model; it is drawn in the frames after the studio starts.</summary>
     public RenderTexture Add(ItemModels.Model? model, string name)
@@ -37,6 +41,7 @@ public sealed class ItemIconStudio : Behaviour
         }
         m.SetActive(false);
         _queue.Add((m, rt, MathF.Max(0.02f, size.Length() * 0.5f)));
+        _drawn.Add(false);
         return rt;
     }
 
@@ -74,26 +79,50 @@ public sealed class ItemIconStudio : Behaviour
     private readonly Dictionary<Light, float> _keyIntensity = new();
 
     /// <summary>Whether every icon has been drawn.</summary>
-    public bool Done => _next >= _queue.Count;
+    public bool Done => _finished;
+
+    /// <summary>Whether the icon added <paramref name="index"/>-th (the item with that ID) has been drawn.</summary>
+    public bool IsDrawn(int index) => index >= 0 && index < _drawn.Count && _drawn[index];
 
     private int _held;
+
+    // the items carried come first (a continued game opens with a full inventory and Tab is a key away),
+    // then the rest in order; the icons were added in the database's order, so an icon's index is its item's ID
+    private int Next()
+    {
+        if (_drawnCount >= _queue.Count) return -1;
+        if (Inventory.HasReference)
+        {
+            var inv = Inventory.Instance;
+            for (int i = 0; i < inv.settings.SlotAmount; i++)
+                if (inv.ItemDataOfSlot(i) is { } w && w.itemID >= 0 && w.itemID < _drawn.Count && !_drawn[w.itemID]) return w.itemID;
+        }
+        while (_cursor < _queue.Count && _drawn[_cursor]) _cursor++;
+        return _cursor < _queue.Count ? _cursor : -1;
+    }
 
     protected override void Update()
     {
         // an object shown this frame joins the drawing lists only by the next: each model stays for two frames
-        if (_next >= 0 && _next < _queue.Count && ++_held < 3) return;
+        if (_current >= 0 && ++_held < 3) return;
         _held = 0;
-        if (_next >= 0 && _next < _queue.Count) _queue[_next].model.SetActive(false);
-        _next++;
-        if (_next >= _queue.Count)
+        if (_current >= 0)
         {
+            _queue[_current].model.SetActive(false);
+            _drawn[_current] = true;
+            _drawnCount++;
+        }
+        _current = Next();
+        if (_current < 0)
+        {
+            _finished = true;
             _camera.Enabled = false;
             _key.Intensity = _fill.Intensity = 0f;
             foreach (var q in _queue) if (q.model != null) EngineObject.Destroy(q.model);
             Enabled = false;
             return;
         }
-        var (model, target, radius) = _queue[_next];
+        var (model, target, radius) = _queue[_current];
         model.SetActive(true);
         _key.Intensity = _keyIntensity[_key];
         _fill.Intensity = _keyIntensity[_fill];

@@ -268,6 +268,7 @@ public partial class DragRigidbody : Behaviour
         body.UseGravity = false;
         body.IsKinematic = false;
         body.FreezeRotation = FreezeRotation;
+        SweepHeldBody(body);
 
         if (fixedHold && playerCam != null)
         {
@@ -323,7 +324,7 @@ public partial class DragRigidbody : Behaviour
 
         distance = Math.Clamp(distance, minDistanceZoom, MathF.Max(minDistanceZoom, maxDistanceZoom - 0.5f));
         if (!ViewRay(out var origin, out var dir)) return;
-        var point = origin + dir * distance;
+        var point = origin + dir * ClearHoldDistance(origin, dir, distance);
         var body = heldRigidbody!;
         var tr = objectHeld!.Transform;
         body.Velocity = (point - tr.Position) * DragSmoothing;
@@ -370,6 +371,7 @@ public partial class DragRigidbody : Behaviour
             if (fixedHold) obj!.Transform.SetParent(oldParent);
             body!.UseGravity = true;
             body.FreezeRotation = false;
+            RestoreHeldBody(body);
             var direct = obj!.GetComponent<IDragRigidbody>();
             direct?.OnRigidbodyRelease();
             obj.SendMessage("OnRigidbodyRelease");

@@ -63,8 +63,9 @@ internal static class OfficeGuidance
             "Marked objects can be sold. Press {Examine} to grab one.", 5f);
         Hint(root.Transform, "Hint Transmitter", new Vector3(-3.4f, 1f, 4f), new Vector3(1f, 2f, 7.6f),
             "Throw what you carry into the transmitter to sell it.", 4f);
-        // in front of the boarded storage door
-        Hint(root.Transform, "Hint Board", new Vector3(11.5f, 1f, 13f), new Vector3(2.4f, 2f, 2.4f),
+        // in front of the boarded storage door; it hangs off the boards, so it goes with them once they split
+        var board = SceneObject.FindObjectsOfType<BreakableObject>().FirstOrDefault(b => b.Name == "Nailed Board");
+        Hint(board?.Transform ?? root.Transform, "Hint Board", new Vector3(11.5f, 1f, 13f), new Vector3(2.4f, 2f, 2.4f),
             "A hard knock splits a nailed board. Throw something at it.", 5f);
 
         // ambience: one shared loop on the player, handed from zone to zone
