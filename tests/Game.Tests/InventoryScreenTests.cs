@@ -347,6 +347,15 @@ public class InventoryExamineTests
         var eye = ScriptManager.Instance.MainCamera!.Transform;
         float facing = MathF.Abs(Vector3.Dot(sheet.Transform.Up, eye.Forward));
         Assert.True(facing > 0.5f, $"the memo is seen nearly edge-on ({facing:0.00})");
+        // lit by a lamp at the eye while held up; Put Away lets go of it, the lamp goes out, the player moves again
+        play.Host.StepSeconds(1.5f);
+        Assert.True(examine.examineLight is { Enabled: true }, "nothing lights the face turned to the eye");
+        play.Tap(Key.Q, after: 60);
+        Assert.False(examine.isExamining, "Put Away (Q) did not let go of the examined memo");
+        Assert.True(play.Player.isControllable);
+        Assert.False(examine.examineLight!.Enabled);
+        Assert.True(sheet == null || !sheet.ActiveInHierarchy, "the looked-at copy is left in the world");
+        Assert.True(inv.CheckItemInventory(20));
     }
 
 }
