@@ -235,4 +235,26 @@ public class PlayedFaultTests
             Assert.True(System.Text.RegularExpressions.Regex.IsMatch(shown, pattern), $"{name} showed \"{shown}\" for \"{text}\"");
         }
     }
+
+    [Fact]
+    public void TheLoadingTipOnCarryingSaysWhatTheKeyDoes()
+    {
+        // the tip told the player to hold the key; a press picks the object up and it stays carried until the next
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var stapler = SceneObject.FindObjectsOfType<DraggableObject>().First(d => d.itemName == "Red Stapler");
+        play.StandAt(new Vector3(3.3f, 0f, 3.9f));
+        play.AimAt(stapler.Transform.Position);
+        play.Host.Step();
+        play.Tap(Key.Q, 50);
+        Assert.True(play.Drag.isObjectHeld, "a press did not carry it, or letting the key up dropped it");
+        play.Tap(Key.Q);
+        Assert.False(play.Drag.isObjectHeld);
+        var tip = LoadingTips.Defaults.Single(t => t.key == "Tips.Throw");
+        foreach (var text in new[] { tip.text, GameData.Texts.GetText(tip.key) })
+        {
+            Assert.StartsWith("Press {Examine}", text);
+            Assert.Contains("again", text);
+        }
+    }
 }

@@ -12,7 +12,7 @@ public static class LoadingTips
     public static readonly (string key, string text)[] Defaults =
     {
         ("Tips.Quota", "The quota does not care how tired you are. Every object counts."),
-        ("Tips.Throw", "Hold {Examine} to carry an object, then throw it into the transmitter."),
+        ("Tips.Throw", "Press {Examine} to carry an object, again to drop it into the transmitter."),
         ("Tips.Markers", "A marker floats over anything the transmitter will take."),
         ("Tips.Warp", "Lost in the dark? The warp consoles send you back to reception."),
         ("Tips.Objectives", "Press {Inventory} to check what management expects of you."),
