@@ -65,6 +65,12 @@ public sealed class DrawsSuite : ISuite
             Add(byBlocker, Blocker(mr));
         }
         report.Figure($"{view}.renderers_drawn", drawn, "renderers");
+        // world text is one quad draw each, outside the mesh draws counted above
+        int texts = 0, litTexts = 0;
+        foreach (var r in pipeline.Renderers)
+            if (r.IsVisible && r is TextMesh t) { texts++; if (t.Lit) litTexts++; }
+        report.Figure($"{view}.texts_drawn", texts, "texts");
+        report.Figure($"{view}.lit_texts_drawn", litTexts, "texts");
         report.Figure($"{view}.merged_chunks", merged, "renderers");
         foreach (var (k, n) in byPlace.OrderByDescending(p => p.Value).Take(25)) report.Figure($"{view}.place[{k}]", n, "renderers");
         foreach (var (k, n) in byBlocker.OrderByDescending(p => p.Value).Take(25)) report.Figure($"{view}.kept_by[{k}]", n, "renderers");

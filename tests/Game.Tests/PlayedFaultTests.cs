@@ -217,4 +217,22 @@ public class PlayedFaultTests
         if (splitFromAfar) Assert.NotEqual(hint, shown);
         else Assert.Equal(hint, shown);
     }
+
+    [Fact]
+    public void EveryHintInTheOfficeNamesItsKeysWhenThePlayerStepsIn()
+    {
+        // the ladder's hint read "Press E at the ladder to climb. {Jump} lets go."
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var hints = SceneObject.FindObjectsOfType<TriggerHint>().Select(h => (h.Name, h.Hint, box: h.GetComponent<Engine.Physics.BoxCollider>()!)).ToList();
+        Assert.Contains(hints, h => h.Hint.Split('{').Length > 2);
+        foreach (var (name, text, box) in hints)
+        {
+            play.StandAt(box.Transform.Position - new Vector3(0f, 0.95f, 0f));
+            string shown = Gloam_GameManager.Instance.userInterface.HintText!.Value;
+            // this hint, each of its braced actions given as a key's name
+            var pattern = "^" + System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Escape(text), @"\\\{[A-Za-z]+}", "[^{}]+") + "$";
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(shown, pattern), $"{name} showed \"{shown}\" for \"{text}\"");
+        }
+    }
 }

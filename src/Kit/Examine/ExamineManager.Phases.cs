@@ -418,6 +418,9 @@ public partial class ExamineManager
     public void ExamineObject(SceneObject obj, Vector3 rotation)
     {
         if (obj == null || obj.GetComponentInChildren<InteractiveItem>(true) is not { } item) return;
+        // the copy is looked at as an object even when its world form is only picked up: with no examine
+        // type the put-away key never let go of it, and the player stayed locked holding it
+        if (item.examineType == InteractiveItem.ExamineType.None) item.examineType = InteractiveItem.ExamineType.Object;
         var cam = (PlayerCam ?? Camera.Main)?.Transform;
         firstExamine = priorityObject = item;
         if (cam != null)

@@ -51,17 +51,22 @@ public class TriggerHint : Behaviour, ITriggerHandler, ISaveable
         else Show();
     }
 
-    // the braced action name becomes the display text of its control on the current device
+    // each braced action name becomes the display text of its control on the current device
     private static string WithControl(string hint)
     {
-        int a = hint.IndexOf('{');
-        int b = a < 0 ? -1 : hint.IndexOf('}', a + 1);
-        if (b < 0) return hint;
-        var action = hint.Substring(a + 1, b - a - 1);
-        var part = InputHandler.InputIsInitialized ? InputHandler.CompositeOf(action, InputHandler.DEFAULT_MAP) : null;
-        if (part is null) return hint;
-        var display = Gloam_GameManager.KeyName(part.GetBindingPath());
-        return hint.Substring(0, a) + display + hint.Substring(b + 1);
+        int from = 0;
+        while (true)
+        {
+            int a = hint.IndexOf('{', from);
+            int b = a < 0 ? -1 : hint.IndexOf('}', a + 1);
+            if (b < 0) return hint;
+            var action = hint.Substring(a + 1, b - a - 1);
+            var part = InputHandler.InputIsInitialized ? InputHandler.CompositeOf(action, InputHandler.DEFAULT_MAP) : null;
+            if (part is null) { from = b + 1; continue; }
+            var display = Gloam_GameManager.KeyName(part.GetBindingPath());
+            hint = hint.Substring(0, a) + display + hint.Substring(b + 1);
+            from = a + display.Length;
+        }
     }
 
     protected override void Update()

@@ -19,6 +19,7 @@ internal static class OfficeWorld
             e.rotateSpeed = 6f;
             // one camera draws the world and the item in hand: a blurred background would blur the item too
             e.blurWhileExamining = false;
+            e.examineLight = ExamineLamp(player);
         });
         player.AddComponent<DynamicObjectController>(d =>
         {
@@ -36,5 +37,24 @@ internal static class OfficeWorld
         OfficeLocker.Build(level, m, layer);
         OfficeSafe.Build(level, m, layer);
         return (doors, fittings);
+    }
+
+    // a soft lamp at the eye while something is held up to it: the face turned to the eye gets little of the
+    // ceiling's light, and in the dark rooms none at all
+    private static Engine.Rendering.Light? ExamineLamp(SceneObject player)
+    {
+        var eye = player.GetComponentInChildren<Engine.Rendering.Camera>(true)?.Transform;
+        if (eye == null) return null;
+        var o = new SceneObject("Examine Lamp", eye);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0.15f, 0.2f, 0f);
+        var lamp = o.AddComponent<Engine.Rendering.Light>(l =>
+        {
+            l.Type = Engine.Rendering.LightType.Point;
+            l.Range = 1.4f;
+            l.Intensity = 1.3f;
+            l.Color = new Color4(1f, 0.95f, 0.88f);
+        });
+        lamp.Enabled = false;
+        return lamp;
     }
 }
