@@ -9,7 +9,7 @@ namespace Bench;
 
 /// <summary>
 /// Where the office's draws come from, for one frame from the render bench's view (the player's
-/// start in reception) and from the game bench's night view: the drawn renderers grouped by their
+/// start in reception) and from the game bench's night view (the basement, torch lit, its zombie in view): the drawn renderers grouped by their
 /// place in the level and by what keeps them out of the static merge (the first component on them
 /// or a parent that is neither a renderer nor a collider). A diagnostic: its figures are counts.
 /// </summary>
@@ -28,13 +28,7 @@ public sealed class DrawsSuite : ISuite
         host.Run(host.Frames + 60);
         List("reception", host, report);
 
-        var player = PlayerController.Instance;
-        var at = new Vector3(15f, PlayerRig.CentreHeight, 19.5f);
-        player.Transform.Position = at;
-        var zombie = SceneObject.FindObjectOfType<Gloam.Systems.ZombieBehaviourAI>()!;
-        zombie.Enabled = false;
-        var d = zombie.Transform.Position - at;
-        player.SceneObject.GetComponentInChildren<MouseLook>()!.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -4f));
+        TuningSuite.NightView();
         host.Run(host.Frames + 30);
         List("night", host, report);
     }
@@ -71,6 +65,12 @@ public sealed class DrawsSuite : ISuite
             Add(byBlocker, Blocker(mr));
         }
         report.Figure($"{view}.renderers_drawn", drawn, "renderers");
+        // world text is one quad draw each, outside the mesh draws counted above
+        int texts = 0, litTexts = 0;
+        foreach (var r in pipeline.Renderers)
+            if (r.IsVisible && r is TextMesh t) { texts++; if (t.Lit) litTexts++; }
+        report.Figure($"{view}.texts_drawn", texts, "texts");
+        report.Figure($"{view}.lit_texts_drawn", litTexts, "texts");
         report.Figure($"{view}.merged_chunks", merged, "renderers");
         foreach (var (k, n) in byPlace.OrderByDescending(p => p.Value).Take(25)) report.Figure($"{view}.place[{k}]", n, "renderers");
         foreach (var (k, n) in byBlocker.OrderByDescending(p => p.Value).Take(25)) report.Figure($"{view}.kept_by[{k}]", n, "renderers");

@@ -17,7 +17,7 @@ public static class OfficeTour
     public const string Flag = "--tour";
     private const int Flashlight = 26;
     /// <summary>The views shot a second time with the flashlight lit.</summary>
-    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "stairwell_flight", "basement_stairs", "basement", "basement_back", "basement_boiler", "wing_doors", "loft" };
+    private static readonly HashSet<string> Dark = new() { "open_plan", "open_plan_back", "stairwell", "stairwell_flight", "basement_stairs", "basement", "basement_back", "basement_boiler", "wing_doors", "loft", "open_plan_poster", "open_plan_poster_side", "basement_pillar", "security_exit" };
 
     internal static readonly (string name, Vector3 at, float yaw, float pitch)[] Views =
     {
@@ -50,6 +50,10 @@ public static class OfficeTour
         ("basement", new Vector3(6f, -3f, 29.5f), -60f, 6f),
         ("basement_back", new Vector3(-3f, -3f, 37f), 160f, 6f),
         ("basement_boiler", new Vector3(-2.5f, -3f, 33f), -45f, 6f),
+        ("open_plan_poster", new Vector3(-3.5f, 0f, 21.8f), 0f, 2f),
+        ("open_plan_poster_side", new Vector3(-3.5f, 0f, 21.8f), -38f, 2f),
+        ("security_exit", new Vector3(-6.5f, 0f, 26.3f), 180f, -24f),
+        ("basement_pillar", new Vector3(-3.2f, -3f, 30f), -38f, -4f),
     };
 
     public static int Run(string dir, string[] rest)

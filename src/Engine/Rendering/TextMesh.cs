@@ -6,6 +6,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// Text standing in the world (keypad displays, labels), facing −Z of its object so that a camera
 /// looking along +Z reads it. The glyph texture is rebuilt only when the text changes.
+/// Unlit text glows like a lamp (signs, screens); <see cref="Lit"/> text is printed on its surface
+/// and takes the scene's lights, ambient and fog as that surface does.
 /// </summary>
 public sealed class TextMesh : Renderer
 {
@@ -39,6 +41,15 @@ public sealed class TextMesh : Renderer
     /// <summary>Pixel size the glyphs are drawn at (sharpness).</summary>
     public int FontSize { get; set; } = 20;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>
+    /// Printed rather than glowing: drawn with the lit shader, so it is as dark as the wall it is on
+    /// where no light reaches it. Off for lamps (exit signs, screens).
+    /// </summary>
+    public bool Lit { get; set; }
+
+    private static Mesh? _quad;
+    private Material? _litMaterial;
 
     internal override bool DrawsTransparent => true;
 
@@ -78,13 +89,41 @@ public sealed class TextMesh : Renderer
         var up = t.Up * (h * 0.5f * s.Y);
         int col = (int)Anchor % 3, row = (int)Anchor / 3;
         var center = t.Position + right * (1 - col) + up * (row - 1);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         // a material colour (set through the renderer, as displays do) tints the text too
         var tint = SharedMaterial is { } m ? Color * m.Color : Color;
+        if (Lit) { DrawLit(pipeline, center, right, up, tint); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         pipeline.DrawQuad(_tex.Id, center, right, up, RenderPipeline.ToColor(tint, tint.A));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The glyph picture on a quad through the lit path: one draw, as the unlit quad is, with the
+    // lights picked for it like any surface's. The quad's frame keeps a positive determinant so its
+    // lit side is the one the text reads from, mirrored or not.
+    private void DrawLit(ScenePass pipeline, Vector3 center, Vector3 right, Vector3 up, Color4 tint)
+    {
+        var quad = _quad ??= MeshBuilder.Build(PrimitiveType.Quad);
+        var mat = _litMaterial ??= new Material(Shader.Lit, "Text") { Transparent = true, DoubleSided = true, MainTexture = new GlyphTexture(this) };
+        mat.Color = tint;
+        var x = right * 2f;
+        var y = up * 2f;
+        var z = Vector3.Cross(x, y);
+        z = z.LengthSquared() > 1e-12f ? Vector3.Normalize(z) : Transform.Forward;
+        var world = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, center.X, center.Y, center.Z, 1);
+        Rlgl.DrawRenderBatchActive();
+        // text quads are not counted as draws, lit or not
+        pipeline.DrawMesh(quad, mat, world, counted: false);
+    }
+
+    /// <summary>The glyph picture as a texture a material can hold.</summary>
+    private sealed class GlyphTexture(TextMesh owner) : Texture
+    {
+        public override int Width => owner._tex.Width;
+        public override int Height => owner._tex.Height;
+        internal override uint GpuId() => owner._tex.Id;
+        internal override void ReleaseGpu() { }
     }
 
     // The font's own line breaks space lines wider than the picture it measures for them, so the last

@@ -122,8 +122,11 @@ internal static class PropKit
         return mesh;
     }
 
-    /// <summary>Flat text on a surface, facing the root's +Z side (its front).</summary>
-    public static TextMesh Text(Transform parent, string name, Vector3 at, string text, float height, Color4 color, float yaw = 180f)
+    /// <summary>
+    /// Flat text on a surface, facing the root's +Z side (its front). It glows like a lamp unless
+    /// <paramref name="lit"/>: printed text takes the light falling on its surface.
+    /// </summary>
+    public static TextMesh Text(Transform parent, string name, Vector3 at, string text, float height, Color4 color, float yaw = 180f, bool lit = false)
     {
         var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = at;
@@ -133,6 +136,7 @@ internal static class PropKit
         t.CharacterSize = height;
         t.FontSize = 32;
         t.Color = color;
+        t.Lit = lit;
         return t;
     }
 }

@@ -172,7 +172,7 @@ internal static partial class Props
         Box(t, "Front Leaf", new Vector3(0, 0.3f, 0.08f), new Vector3(0.3f, 0.62f, 0.012f), m.Yellow, pitch: -15f);
         Box(t, "Back Leaf", new Vector3(0, 0.3f, -0.08f), new Vector3(0.3f, 0.62f, 0.012f), m.Yellow, pitch: 15f);
         Box(t, "Figure", new Vector3(0, 0.24f, 0.104f), new Vector3(0.05f, 0.14f, 0.002f), m.Black, pitch: -15f, roll: 20f);
-        var words = Text(t, "Caution", new Vector3(0, 0.45f, 0.05f), "CAUTION\nWET FLOOR", 0.045f, new Color4(0.08f, 0.07f, 0.02f));
+        var words = Text(t, "Caution", new Vector3(0, 0.45f, 0.05f), "CAUTION\nWET FLOOR", 0.045f, new Color4(0.08f, 0.07f, 0.02f), lit: true);
         // leaning back with the leaf it is printed on
         words.Transform.LocalRotation = Rot.Euler(15f, 180f, 0f);
         return t;

@@ -174,7 +174,7 @@ internal static partial class Props
         Box(t, "Buttons", new Vector3(0.33f, 1.08f, 0.402f), new Vector3(0.12f, 0.3f, 0.01f), m.Grey);
         Box(t, "Price Display", new Vector3(0.33f, 1.5f, 0.402f), new Vector3(0.16f, 0.05f, 0.01f), m.Indicator);
         Box(t, "Pickup", new Vector3(-0.12f, 0.28f, 0.402f), new Vector3(0.6f, 0.16f, 0.01f), m.Black);
-        Text(t, "Brand", new Vector3(0f, 1.8f, 0.402f), "REFRESH", 0.07f, new Color4(0.85f, 0.8f, 0.7f));
+        Text(t, "Brand", new Vector3(0f, 1.8f, 0.402f), "REFRESH", 0.07f, new Color4(0.85f, 0.8f, 0.7f), lit: true);
         return t;
     }
 
@@ -359,7 +359,7 @@ internal static partial class Props
         Box(t, "Board", new Vector3(0, 0.5f, 0.031f), new Vector3(1.54f, 0.94f, 0.004f), m.Whiteboard);
         Box(t, "Tray", new Vector3(0, 0.0f, 0.06f), new Vector3(1.2f, 0.02f, 0.06f), m.Chrome);
         Box(t, "Marker", new Vector3(0.3f, 0.02f, 0.06f), new Vector3(0.12f, 0.02f, 0.02f), m.Red);
-        Text(t, "Writing", new Vector3(-0.1f, 0.6f, 0.034f), "Q3 TARGETS\nMEET THEM\nMEET THEM\nMEET", 0.075f, new Color4(0.1f, 0.12f, 0.35f));
+        Text(t, "Writing", new Vector3(-0.1f, 0.6f, 0.034f), "Q3 TARGETS\nMEET THEM\nMEET THEM\nMEET", 0.075f, new Color4(0.1f, 0.12f, 0.35f), lit: true);
         return t;
     }
 

@@ -14,6 +14,7 @@ internal static class Signage
         var t = Root("Exit Sign", parent, at, yaw);
         Box(t, "Housing", new Vector3(0, 0, 0.03f), new Vector3(0.62f, 0.24f, 0.06f), m.Black);
         Box(t, "Panel", new Vector3(0, 0, 0.061f), new Vector3(0.56f, 0.18f, 0.004f), m.Sign);
+        // a lamp: its letters glow in the dark
         Text(t, "Letters", new Vector3(0, 0, 0.066f), "EXIT", 0.13f, new Color4(1f, 0.85f, 0.8f));
         return t;
     }
@@ -53,8 +54,8 @@ internal static class Signage
         Box(t, "Plaque", new Vector3(0, -0.02f, 0.02f), new Vector3(w, 0.4f, 0.04f), m.Black);
         Box(t, "Trim Top", new Vector3(0, 0.155f, 0.042f), new Vector3(w - 0.1f, 0.02f, 0.004f), m.Brass);
         Box(t, "Trim Bottom", new Vector3(0, -0.195f, 0.042f), new Vector3(w - 0.1f, 0.02f, 0.004f), m.Brass);
-        Text(t, "Name", new Vector3(0, 0.04f, 0.046f), name, letters, new Color4(0.85f, 0.72f, 0.42f));
-        Text(t, "Motto", new Vector3(0, -0.12f, 0.046f), "we never close", 0.07f, new Color4(0.7f, 0.6f, 0.4f));
+        Text(t, "Name", new Vector3(0, 0.04f, 0.046f), name, letters, new Color4(0.85f, 0.72f, 0.42f), lit: true);
+        Text(t, "Motto", new Vector3(0, -0.12f, 0.046f), "we never close", 0.07f, new Color4(0.7f, 0.6f, 0.4f), lit: true);
         return t;
     }
 
@@ -63,7 +64,7 @@ internal static class Signage
         var t = Root("Door Plate " + room, parent, at, yaw);
         // a long name gets a longer plate rather than running off its ends
         Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(MathF.Max(0.34f, TextWidth(room, 0.055f) + 0.06f), 0.1f, 0.01f), m.Brass);
-        Text(t, "Room", new Vector3(0, 0, 0.012f), room, 0.055f, new Color4(0.12f, 0.1f, 0.06f));
+        Text(t, "Room", new Vector3(0, 0, 0.012f), room, 0.055f, new Color4(0.12f, 0.1f, 0.06f), lit: true);
         return t;
     }
 
@@ -73,7 +74,7 @@ internal static class Signage
         var t = Root("Sign", parent, at, yaw);
         var (lines, longest) = Measure(text);
         Box(t, "Plate", new Vector3(0, 0, 0.005f), new Vector3(longest * 0.85f * height + 0.08f, TextHeight(lines, height) + 0.06f, 0.01f), plate);
-        Text(t, "Words", new Vector3(0, 0, 0.012f), text, height, ink);
+        Text(t, "Words", new Vector3(0, 0, 0.012f), text, height, ink, lit: true);
         return t;
     }
 
@@ -83,7 +84,7 @@ internal static class Signage
         Box(t, "Sheet", new Vector3(0, 0, 0.003f), new Vector3(0.6f, 0.85f, 0.004f), m.PosterRed);
         Box(t, "Band", new Vector3(0, 0.3f, 0.006f), new Vector3(0.6f, 0.12f, 0.002f), m.Black);
         // the slogan as large as fits under the band
-        Text(t, "Slogan", new Vector3(0, -0.07f, 0.008f), text, Fit(text, 0.52f, 0.56f, 0.07f), new Color4(0.95f, 0.9f, 0.8f));
+        Text(t, "Slogan", new Vector3(0, -0.07f, 0.008f), text, Fit(text, 0.52f, 0.56f, 0.07f), new Color4(0.95f, 0.9f, 0.8f), lit: true);
         return t;
     }
 
@@ -94,7 +95,7 @@ internal static class Signage
         // a plain page: its words are the text, not the paper picture's printed lines
         Box(t, "Page", new Vector3(0, 0, 0.002f), new Vector3(0.3f, 0.4f, 0.003f), m.Label);
         Box(t, "Pin", new Vector3(0, 0.17f, 0.006f), new Vector3(0.02f, 0.02f, 0.008f), m.Red);
-        Text(t, "Words", new Vector3(0, -0.01f, 0.005f), text, Fit(text, 0.26f, 0.32f, 0.035f), new Color4(0.12f, 0.12f, 0.14f));
+        Text(t, "Words", new Vector3(0, -0.01f, 0.005f), text, Fit(text, 0.26f, 0.32f, 0.035f), new Color4(0.12f, 0.12f, 0.14f), lit: true);
         return t;
     }
 

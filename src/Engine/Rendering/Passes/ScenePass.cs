@@ -245,7 +245,7 @@ internal sealed unsafe class ScenePass
         Rlgl.SetTexture(0);
     }
 
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Texture? splat = null)
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, Texture? splat = null, bool counted = true)
     {
         var gm = GpuMesh.For(mesh);
         if (gm is null) return;
@@ -291,7 +291,7 @@ internal sealed unsafe class ScenePass
         foreach (var chunk in gm.Chunks)
         {
             Raylib.DrawMesh(chunk, _mat, m);
-            _pipeline.DrawCalls++;
+            if (counted) _pipeline.DrawCalls++;
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (material.Additive) Raylib.EndBlendMode();

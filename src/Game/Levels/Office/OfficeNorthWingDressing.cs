@@ -189,6 +189,9 @@ internal static class OfficeNorthWingDressing
             PropKit.Box(marks, "Pillar Band", new Vector3(x, floor + 1.45f, z), new Vector3(0.51f, 0.3f, 0.51f), m.Yellow);
             PropKit.Box(marks, "Pillar Band", new Vector3(x, floor + 1.27f, z), new Vector3(0.51f, 0.06f, 0.51f), m.Black);
         }
+        // the floor's name stencilled on the pillars facing the stairs, in paint that only a torch brings out
+        foreach (float x in new[] { -5f, 5f })
+            PropKit.Text(marks, "Stencil B1", new Vector3(x, floor + 1.95f, 32.5f - 0.256f), "B1", 0.24f, new Color4(0.78f, 0.76f, 0.7f), yaw: 0f, lit: true);
     }
 
     /// <summary>Door plates on the open-plan side of the wing's three doors.</summary>
