@@ -11,7 +11,7 @@ namespace Game.Tests;
 /// <summary>The inventory screen in the office, driven by the keyboard, the mouse and a pad as a player would.</summary>
 public class InventoryScreenTests
 {
-    private const int Batteries = 10, Painkillers = 17, EnergyDrink = 19, Memo = 20, Flashlight = 26, Watch = 31;
+    private const int Batteries = 10, Painkillers = 17, EnergyDrink = 19, Memo = 20, Flashlight = 26, Watch = 31, CigaretteCase = 32;
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
@@ -84,22 +84,22 @@ public class InventoryScreenTests
         play.Loop.curRequireCash = 1000;
         inv.AddItem(Memo, 1);
         // at the end of the row, so the memo's menu does not cover it
-        inv.AddItemToSlot(5, Watch, 1);
+        inv.AddItemToSlot(5, CigaretteCase, 1);
         Open(play);
         // nothing chosen yet: the right-hand column is not left empty (the office lists what is still to do)
         var hint = inv.content.IdleInfoText!;
         Assert.True(hint.SceneObject.ActiveInHierarchy);
         Assert.StartsWith("OBJECTIVES", hint.PlainText);
         Assert.False(inv.panels.ItemInfoPanel!.ActiveInHierarchy);
-        int watchSlot = inv.GetItemSlotID(Watch, false);
-        Click(play, inv.GetSlot(watchSlot)!.RectTransform);
+        int lootSlot = inv.GetItemSlotID(CigaretteCase, false);
+        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
         // chosen, the stack's panel lies over the hint
         var infoRect = inv.panels.ItemInfoPanel.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
         Assert.True(infoRect.Contains(hint.RectTransform.ScreenRect.Min) && infoRect.Contains(hint.RectTransform.ScreenRect.Max));
         Assert.True(inv.panels.ItemInfoPanel.Transform.GetSiblingIndex() > hint.Transform.GetSiblingIndex());
-        Assert.Equal(watchSlot, inv.selectedSlotID);
-        Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
+        Assert.Equal(lootSlot, inv.selectedSlotID);
+        Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         Assert.True(inv.isContexVisible);
         // loot only sells; it is not used or bound
         Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
@@ -109,16 +109,37 @@ public class InventoryScreenTests
         Assert.Equal("Memo", inv.content.ItemLabel!.PlainText);
         Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
 
-        Click(play, inv.GetSlot(watchSlot)!.RectTransform);
-        Assert.Equal("Gold Watch", inv.content.ItemLabel!.PlainText);
+        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
+        Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         int before = GameLoop.cash;
         var sell = inv.context.contexRemovable!;
         string state = $"menu {inv.isContexVisible} sel {inv.selectedSlotID} active {sell.SceneObject.ActiveInHierarchy} rect {sell.RectTransform.ScreenRect} buttons {string.Join(",", Buttons(inv))}";
         Click(play, sell.RectTransform);
-        Assert.False(inv.CheckItemInventory(Watch), state);
+        Assert.False(inv.CheckItemInventory(CigaretteCase), state);
         Assert.True(play.Loop.SalePending);
         play.Loop.CloseTransmitter();
-        Assert.InRange(GameLoop.cash - before, 12, 21);
+        Assert.InRange(GameLoop.cash - before, 5, 10);
+    }
+
+    [Fact]
+    public void TheGoldWatchSellsOnlyOnceThePadlockItOpensIsOpen()
+    {
+        // the watch's stopped time is the tool locker's only clue: sold first, the locker (and the safe's card) were lost
+        using var play = Office(out var inv);
+        inv.AddItemToSlot(5, Watch, 1);
+        Open(play);
+        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
+        play.Tap(Key.Tab);
+
+        var padlock = SceneObject.FindObjectOfType<NumberPadlock>()!;
+        var digits = OfficeLocker.Code.ToString("000");
+        for (int i = 0; i < digits.Length; i++)
+            while (padlock.Digit(i) != digits[i] - '0') padlock.InteractDigit(i);
+        Assert.True(play.Host.RunUntil(() => padlock.isUnlocked, 200));
+        Open(play);
+        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
     }
 
     [Fact]

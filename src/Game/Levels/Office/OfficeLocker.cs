@@ -16,6 +16,8 @@ internal static class OfficeLocker
     public const int Code = 312;
     public const int SecurityCardID = 16;
     public static readonly Vector3 Foot = new(16.6f, 0f, 9.33f);
+    /// <summary>The manager's gold watch: the combination's only clue, so it sells only once the padlock is open.</summary>
+    public const int WatchID = 31;
 
     public sealed class Parts
     {
@@ -56,7 +58,11 @@ internal static class OfficeLocker
 
         p.Padlock = Padlock(door.Transform, new Vector3(w - 0.08f, 1.05f, 0.03f), m, layer);
         var anim = p.Door;
-        p.Padlock.UnlockEvent = () => anim.Play("Open");
+        p.Padlock.UnlockEvent = () =>
+        {
+            anim.Play("Open");
+            WatchSellable();
+        };
 
         var card = new SceneObject("Security Key Card", level) { Layer = layer };
         card.Transform.Position = Foot + new Vector3(0.05f, 1.025f, 0.25f);
@@ -77,6 +83,13 @@ internal static class OfficeLocker
         });
         card.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = "Security Key Card"; i.UseText = "Take"; });
         return p;
+    }
+
+    // the watch is loot too; sold while the locker was shut, it took the combination with it
+    private static void WatchSellable()
+    {
+        if (Inventory.HasReference && Inventory.Instance.inventoryDatabase?.ItemDatabase is { } db && WatchID < db.Count)
+            db[WatchID].itemToggles.isRemovable = true;
     }
 
     private static NumberPadlock Padlock(Transform door, Vector3 at, OfficeMaterials m, int layer)
