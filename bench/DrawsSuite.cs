@@ -9,7 +9,7 @@ namespace Bench;
 
 /// <summary>
 /// Where the office's draws come from, for one frame from the render bench's view (the player's
-/// start in reception) and from the game bench's night view: the drawn renderers grouped by their
+/// start in reception) and from the game bench's night view (the basement, torch lit, its zombie in view): the drawn renderers grouped by their
 /// place in the level and by what keeps them out of the static merge (the first component on them
 /// or a parent that is neither a renderer nor a collider). A diagnostic: its figures are counts.
 /// </summary>
@@ -28,13 +28,7 @@ public sealed class DrawsSuite : ISuite
         host.Run(host.Frames + 60);
         List("reception", host, report);
 
-        var player = PlayerController.Instance;
-        var at = new Vector3(15f, PlayerRig.CentreHeight, 19.5f);
-        player.Transform.Position = at;
-        var zombie = SceneObject.FindObjectOfType<Gloam.Systems.ZombieBehaviourAI>()!;
-        zombie.Enabled = false;
-        var d = zombie.Transform.Position - at;
-        player.SceneObject.GetComponentInChildren<MouseLook>()!.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -4f));
+        TuningSuite.NightView();
         host.Run(host.Frames + 30);
         List("night", host, report);
     }

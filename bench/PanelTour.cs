@@ -9,7 +9,7 @@ namespace Bench;
 /// <summary>
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
 /// options (display and controls), the loading screen, the intro, the welcome letter, the HUD in play, pause with
-/// its options and saved games, inventory, a memo examined, a container, the warp device, a sale, the end of a day,
+/// its options and saved games, inventory, a memo examined, a paper read, a container, the warp device, a sale, the end of a day,
 /// an interstitial, promotion, dismissal, death, and the roulette (choosing, lost, won), each brought up as the game does.
 /// </summary>
 public static class PanelTour
@@ -110,6 +110,19 @@ public static class PanelTour
         // (an inventory memo is looked at, not read: its words are the inventory's description)
         examine?.CancelExamine();
         host.Run(host.Frames + 10);
+        // a paper of the office held up and read (its words on the reading panel)
+        var paper = SceneObject.FindObjectsOfType<InteractiveItem>().FirstOrDefault(i => i.examineType == InteractiveItem.ExamineType.Paper && i.paperText.Length > 0);
+        if (paper != null && examine != null)
+        {
+            examine.ExamineObject(paper.SceneObject, System.Numerics.Vector3.Zero);
+            Await("the paper held up", () => examine.isObjectHeld);
+            examine.isReading = true;
+            Shot("paper");
+            examine.isReading = false;
+            examine.CancelExamine();
+            host.Run(host.Frames + 30);
+        }
+        else Console.WriteLine("panels: the office has no paper to read");
         var crate = SceneObject.FindObjectOfType<InventoryContainer>()!;
         crate.UseObject();
         Await("the container", () => crate.isOpened);

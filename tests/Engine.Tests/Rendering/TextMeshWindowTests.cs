@@ -38,15 +38,19 @@ public sealed class TextMeshWindowTests
             if (lit) Assert.True(dark < bright * 0.3f, $"printed text in the dark should be dark ({dark:0.00} against {bright:0.00} under the lamp)");
             else Assert.True(MathF.Abs(dark - bright) < 0.02f * bright, $"glowing text should not care for lamps ({dark:0.00} against {bright:0.00})");
         }
+        // and it sinks into the fog like the wall it is on
+        float clear = Brightness(true, lamp: true), fogged = Brightness(true, lamp: true, fog: true);
+        Assert.True(fogged < clear * 0.5f, $"printed text should fade into black fog ({fogged:0.00} against {clear:0.00} in clear air)");
     }
 
     // summed brightness of a white "HH" on black, 2 m off, ambient almost nil; the lamp stands between camera and text
-    private static float Brightness(bool lit, bool lamp)
+    private static float Brightness(bool lit, bool lamp, bool fog = false)
     {
         float sum = 0;
         Render(() =>
         {
             RenderSettings.AmbientLight = new Color4(0.02f, 0.02f, 0.02f);
+            if (fog) (RenderSettings.Fog, RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogDensity) = (true, FogMode.Exponential, Color4.Black, 0.6f);
             new SceneObject("Camera").AddComponent<Camera>(c => { c.FieldOfView = 60; c.BackgroundColor = Color4.Black; });
             var t = new SceneObject("Sign").AddComponent<TextMesh>(m => { m.Text = "HH"; m.CharacterSize = 0.5f; m.FontSize = 32; m.Lit = lit; });
             t.Transform.Position = new Vector3(0, 0, 2f);

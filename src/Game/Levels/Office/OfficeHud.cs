@@ -93,12 +93,12 @@ internal static class OfficeHud
         Line(promo, "Promotion Hint", "The quota rises by a quarter. Cash starts again at zero.", 20, new Color4(0.7f, 0.7f, 0.68f));
         w.PromotionButton = CardButton(promo, "NEXT LEVEL", loop.StartGame);
 
-        w.Dismissal = Card(root, "Dismissal Panel", "YOU'RE FIRED", out var fired);
+        w.Dismissal = Card(root, "Dismissal Panel", "YOU'RE FIRED", out var fired, 290);
         Line(fired, "Dismissal Text", "The quota was not met. Security will see you out.", 22, Paper);
         Line(fired, "Dismissal Hint", "Your desk will be cleared by morning.", 20, new Color4(0.7f, 0.7f, 0.68f));
         w.DismissalButton = CardButton(fired, "TRY AGAIN", loop.StartGame);
 
-        w.Warp = Card(root, "Warp Device Panel", "WARP DEVICE", out var warp);
+        w.Warp = Card(root, "Warp Device Panel", "WARP DEVICE", out var warp, 260);
         Line(warp, "Warp Text", "Return to the reception at once? The clock waits while you decide.", 22, Paper, 60);
         var row = UIBuilder.Element(warp, "Warp Buttons", out var rowRt);
         rowRt.SizeDelta = new Vector2(420, 50);
