@@ -257,4 +257,39 @@ public class PlayedFaultTests
             Assert.Contains("again", text);
         }
     }
+
+    [Fact]
+    public void TheRouletteTableIsLeftForTheMainMenuByEscapeOrFromItsEndCard()
+    {
+        // the table had no way back but finishing a game, and then only "back to the office": a new shift from scratch
+        using var host = new Engine.Hosts.HeadlessHost(1f / 50f);
+        Preferences.DeleteKey(Kestrel.Input.InputHandler.PREFS_INPUT);
+        Preferences.SetInt(LocalAnalytics.ConsentPref, (int)TrackingStatus.Denied);
+        GameScenes.RegisterAll();
+        void Tap(Key k) { host.Input.Keyboard.Press(k); host.Step(2); host.Input.Keyboard.Release(k); host.Step(10); }
+        void ToTheTable()
+        {
+            host.LoadScene(MainMenuScene.SceneName);
+            host.Step(30);
+            for (int i = 0; i < 8 && EventSystem.Current?.CurrentSelected?.Name != "Button Roulette"; i++) Tap(Key.DownArrow);
+            Tap(Key.Enter);
+            Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == RouletteScene.SceneName && RussianRoulette.instance != null && Kestrel.Input.InputHandler.InputIsInitialized, 100_000), "never sat at the table");
+            host.Step(30);
+        }
+
+        ToTheTable();
+        Tap(Key.Escape);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName, 500), "Escape did not leave the table");
+
+        ToTheTable();
+        var table = RussianRoulette.instance!;
+        table.fatal = table.bullets;
+        Assert.True(host.RunUntil(() => table.curTurn == 0 && table.curAction == 2, 600), "never the player's choice");
+        Tap(Key.LeftArrow);
+        Assert.True(host.RunUntil(() => table.deathPanel!.ActiveSelf, 300), "no end card");
+        var back = table.deathPanel!.GetComponentsInChildren<Button>(true).Single(b => b.Name == "Death Menu");
+        Assert.Equal("MAIN MENU", back.GetComponentInChildren<Text>()!.Value);
+        back.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName, 500), "the end card did not go back to the menu");
+    }
 }

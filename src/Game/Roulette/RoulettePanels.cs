@@ -12,7 +12,7 @@ internal static class RoulettePanels
     {
         public Text Status = null!;
         public SceneObject Selection = null!, Win = null!, Death = null!;
-        public Button Self = null!, Dealer = null!, PlayAgain = null!, Retry = null!, WinOffice = null!, DeathOffice = null!;
+        public Button Self = null!, Dealer = null!, PlayAgain = null!, Retry = null!, WinMenu = null!, DeathMenu = null!;
     }
 
     public static Widgets Build(RussianRoulette table)
@@ -40,12 +40,12 @@ internal static class RoulettePanels
         w.Win = Card(root, "Win Panel", "YOU WALK AWAY", "The dealer slumps over the felt. The house keeps its money; you keep your head.",
             new Color4(0.85f, 0.72f, 0.3f), new Color4(0.03f, 0.03f, 0.04f, 0.72f), out var winRow);
         w.PlayAgain = Sized(UIBuilder.Button(winRow, "PLAY AGAIN", table.Retry, 22, "Play Again"));
-        w.WinOffice = Sized(UIBuilder.Button(winRow, "BACK TO THE OFFICE", Office, 22, "Win Office"));
+        w.WinMenu = Sized(UIBuilder.Button(winRow, "MAIN MENU", ToMenu, 22, "Win Menu"));
 
         w.Death = Card(root, "Death Panel", "YOU DIED", "The chamber was not empty.",
             Blood, new Color4(0.16f, 0.01f, 0.01f, 0.78f), out var deadRow);
         w.Retry = Sized(UIBuilder.Button(deadRow, "RETRY", table.Retry, 22, "Retry"));
-        w.DeathOffice = Sized(UIBuilder.Button(deadRow, "BACK TO THE OFFICE", Office, 22, "Death Office"));
+        w.DeathMenu = Sized(UIBuilder.Button(deadRow, "MAIN MENU", ToMenu, 22, "Death Menu"));
         w.Win.SetActive(false);
         w.Death.SetActive(false);
         return w;
@@ -59,11 +59,10 @@ internal static class RoulettePanels
         return b;
     }
 
-    private static void Office()
+    /// <summary>Back to the main menu, where the table is reached from (it is no shift: there is no office to go back to).</summary>
+    public static void ToMenu()
     {
-        if (!SceneManager.IsRegistered(OfficeScene.SceneName)) return;
-        Kestrel.Helpers.Prefs.Game_LoadState = 0;
-        SceneManager.LoadScene(OfficeScene.SceneName);
+        if (SceneManager.IsRegistered(MainMenuScene.SceneName)) SceneManager.LoadScene(MainMenuScene.SceneName);
     }
 
     private static SceneObject Card(Transform root, string name, string heading, string line, Color4 headColor, Color4 back, out Transform buttons)

@@ -101,5 +101,6 @@ public sealed class RouletteScene : SceneDefinition
         rules.AddComponent<AnalyticsInit>(a => a.question = question);
         rules.AddComponent<ATT>();
         rules.AddComponent<RouletteAnalytics>();
+        rules.AddComponent<RouletteExit>();
     }
 }
