@@ -215,7 +215,12 @@ public class PlayedFaultTests
         play.Host.Step(5);
         string shown = Gloam_GameManager.Instance.userInterface.HintText!.Value;
         if (splitFromAfar) Assert.NotEqual(hint, shown);
-        else Assert.Equal(hint, shown);
+        else
+        {
+            Assert.Equal(hint, shown);
+            // the hint's volume hangs off the boards: walking into it is no knock on them
+            Assert.True(SceneObject.FindObjectOfType<BreakableObject>() is { isBroken: false, SceneObject.ActiveInHierarchy: true }, "walking up to the boards split them");
+        }
     }
 
     [Fact]
