@@ -297,4 +297,33 @@ public class PlayedFaultTests
         back.OnClick.Invoke();
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName, 500), "the end card did not go back to the menu");
     }
+
+    [Fact]
+    public void TheAdvertisementBetweenDaysIsClosedByEnterAndTheDayStartsOnlyAfterIt()
+    {
+        // Enter went to the end-of-day card under the ad: the next day started behind it and the ad stayed up,
+        // with no key to close it (only a mouse click on its button)
+        Preferences.DeleteKey(AdsManager.AdsEnabledPref);
+        using var play = new OfficePlaythrough();
+        try
+        {
+            _ = AdsManager.Instance;
+            play.Tap(Engine.Input.Key.Enter);
+            play.Host.StepSeconds(AdsManager.TIME_SHOW_ADS + 1f);
+            play.RunToMidnight();
+            var house = SceneObject.FindObjectOfType<HouseAds>()!;
+            play.Tap(Engine.Input.Key.Enter, 10);
+            Assert.True(house.IsShowingInterstitial, "no advertisement between the days");
+            play.Tap(Engine.Input.Key.Enter, 10);
+            Assert.False(play.Timer.timeStart, "the next day started under the advertisement");
+            play.Host.StepSeconds(4f);
+            Assert.True(house.CanClose);
+            play.Tap(Engine.Input.Key.Enter, 10);
+            Assert.False(house.IsShowingInterstitial, "Enter did not close the advertisement");
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.True(play.Timer.timeStart, "the day did not start after the advertisement");
+            Assert.False(OfficePlaythrough.Shown(play.Loop.objectivePanel));
+        }
+        finally { Preferences.DeleteKey(AdsManager.AdsEnabledPref); }
+    }
 }

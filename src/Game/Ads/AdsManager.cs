@@ -64,6 +64,9 @@ public sealed class AdsManager : Behaviour
         else Call(then);
     }
 
+    /// <summary>Whether the running manager has an advertisement on the screen.</summary>
+    public static bool Showing => _instance != null && _instance._isShowingAds;
+
     /// <summary>Whether advertisements are on (the options switch them).</summary>
     public static bool AdsEnabled
     {

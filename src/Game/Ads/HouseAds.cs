@@ -120,7 +120,7 @@ public sealed class HouseAds : Behaviour, IAdNetwork
 
     public void OnApplicationPause(bool paused) { }
 
-    /// <summary>The close button (or Escape): an interstitial after its few seconds; a clip at any time, forfeiting the reward if early.</summary>
+    /// <summary>The close button (clicked, or chosen with Enter or a pad): an interstitial after its few seconds; a clip at any time, forfeiting the reward if early.</summary>
     public void CloseAd()
     {
         if (!IsShowingInterstitial && !IsShowingRewarded) return;
@@ -189,6 +189,12 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && allowed) _banner.SetActive(true);
         if (!open) return;
         _shownFor += Time.UnscaledDeltaTime;
+        // keys and pads answer the ad, not the panel under it: nothing is chosen until its close button shows
+        if (EventSystem.Current is { } es)
+        {
+            var want = _close!.SceneObject.ActiveSelf ? _close.SceneObject : null;
+            if (!ReferenceEquals(es.CurrentSelected, want)) es.SetSelectedGameObject(want);
+        }
         if (IsShowingInterstitial)
         {
             int left = (int)MathF.Ceiling(closeAfter - _shownFor);

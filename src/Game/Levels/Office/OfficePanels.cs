@@ -52,7 +52,8 @@ public class OfficePanels : Behaviour
     {
         int open = OpenIndex();
         var es = EventSystem.Current;
-        if (open >= 0 && es != null && ButtonOf(open) is { } button)
+        // an advertisement over the panels takes the keys until it closes
+        if (open >= 0 && es != null && !AdsManager.Showing && ButtonOf(open) is { } button)
         {
             var sel = es.CurrentSelected;
             if (sel == null || !sel.ActiveInHierarchy || !sel.Transform.IsChildOf(panels[open].Transform))
