@@ -51,8 +51,14 @@ public class PauseMenu : Behaviour
         if (this == null || !ctx.ReadValueAsButton()) return;
         if (menu != null && (menu!.currentPanel.Length > 0 || menu.rebindPending)) return;
         if (_closedFrame == Time.FrameCount || _toggledFrame == Time.FrameCount) return;
-        if (IsPaused) Resume();
-        else if (!PanelAnswersCancel()) Pause();
+        if (IsPaused) { Resume(); return; }
+        // the key first closes the inventory or a container on screen; the next press pauses
+        if (gameManager != null && (gameManager!.isInventoryShown || gameManager.InventoryHiddenFrame == Time.FrameCount))
+        {
+            if (gameManager.isInventoryShown) gameManager.ShowInventory(false);
+            return;
+        }
+        if (!PanelAnswersCancel()) Pause();
     }
 
     // a question on screen (a panel whose buttons take "Cancel") is answered by the key, not paused over

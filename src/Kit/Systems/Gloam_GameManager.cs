@@ -83,6 +83,8 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
 
     // ---------------------------------------------------------------- state read by others
     public bool isPaused;
+    /// <summary>The frame the inventory screen last went away: a key that closed it is not also taken as a pause.</summary>
+    public int InventoryHiddenFrame { get; private set; } = -1;
     public bool isInventoryShown;
     public bool isHeld;
     public bool canGrab;
@@ -255,6 +257,7 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         }
         else
         {
+            InventoryHiddenFrame = Time.FrameCount;
             isInventoryShown = false;
             SetCrosshair(true);
             LockPlayerControls(Controller: true, Interact: true, CursorVisible: false, BlurLevel: 3, BlurEnable: false, ResetBlur: false, ForceLockLevel: 0);
@@ -271,6 +274,7 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
 
     public void ShowInventory(bool show, bool miscPanel, bool crosshair, bool examine)
     {
+        if (isInventoryShown && !show) InventoryHiddenFrame = Time.FrameCount;
         isInventoryShown = show;
         SetActive(gamePanels.TabButtonPanel, show);
         SceneServices.Get<IFloatingIcons>()?.SetAllIconsVisible(!show);

@@ -33,6 +33,18 @@ public class PauseMenuTests
         play.Host.Step(60);
         Assert.True(play.Timer.t > frozen);
         Assert.True(clock <= frozen);
+
+        // with the inventory open the key closes it and gives the game back; only the next press pauses
+        play.Tap(Key.Tab);
+        Assert.True(gm.isInventoryShown, "Tab did not open the inventory");
+        play.Tap(Key.Escape);
+        Assert.False(gm.isInventoryShown, "Escape left the inventory open");
+        Assert.False(gm.isPaused, "Escape closed the inventory and paused in the same press");
+        Assert.True(play.Player.isControllable);
+        play.Tap(Key.Escape);
+        Assert.True(gm.isPaused);
+        play.Tap(Key.Escape);
+        Assert.False(gm.isPaused);
     }
 }
 
