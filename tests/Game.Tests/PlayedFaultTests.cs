@@ -298,11 +298,13 @@ public class PlayedFaultTests
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName, 500), "the end card did not go back to the menu");
     }
 
-    [Fact]
-    public void TheAdvertisementBetweenDaysIsClosedByEnterAndTheDayStartsOnlyAfterIt()
+    [Theory]
+    [InlineData(Engine.Input.Key.Enter)]
+    [InlineData(Engine.Input.Key.Escape)]
+    public void TheAdvertisementBetweenDaysIsClosedByAKeyAndTheDayStartsOnlyAfterIt(Engine.Input.Key close)
     {
         // Enter went to the end-of-day card under the ad: the next day started behind it and the ad stayed up,
-        // with no key to close it (only a mouse click on its button)
+        // with no key to close it (only a mouse click on its button); Escape paused the game hidden under it
         Preferences.DeleteKey(AdsManager.AdsEnabledPref);
         using var play = new OfficePlaythrough();
         try
@@ -316,10 +318,15 @@ public class PlayedFaultTests
             Assert.True(house.IsShowingInterstitial, "no advertisement between the days");
             play.Tap(Engine.Input.Key.Enter, 10);
             Assert.False(play.Timer.timeStart, "the next day started under the advertisement");
+            // Escape during its countdown neither closes it nor pauses the game hidden under it
+            play.Tap(Engine.Input.Key.Escape, 10);
+            Assert.True(house.IsShowingInterstitial);
+            Assert.False(Gloam_GameManager.Instance.isPaused, "paused under the advertisement");
             play.Host.StepSeconds(4f);
             Assert.True(house.CanClose);
-            play.Tap(Engine.Input.Key.Enter, 10);
-            Assert.False(house.IsShowingInterstitial, "Enter did not close the advertisement");
+            play.Tap(close, 10);
+            Assert.False(house.IsShowingInterstitial, close + " did not close the advertisement");
+            Assert.False(Gloam_GameManager.Instance.isPaused);
             Assert.Equal(1f, Time.TimeScale);
             Assert.True(play.Timer.timeStart, "the day did not start after the advertisement");
             Assert.False(OfficePlaythrough.Shown(play.Loop.objectivePanel));

@@ -189,10 +189,11 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         else if (_banner != null && !_banner.ActiveSelf && _bannerWanted && _bannerAt < 0f && allowed) _banner.SetActive(true);
         if (!open) return;
         _shownFor += Time.UnscaledDeltaTime;
-        // keys and pads answer the ad, not the panel under it: nothing is chosen until its close button shows
-        if (EventSystem.Current is { } es)
+        // keys and pads answer the ad, not the panel under it: the ad itself is chosen (Escape is its own,
+        // not a pause under it) until its close button shows, then that button
+        if (EventSystem.Current is { } es && _screen != null)
         {
-            var want = _close!.SceneObject.ActiveSelf ? _close.SceneObject : null;
+            var want = _close!.SceneObject.ActiveSelf ? _close.SceneObject : _screen;
             if (!ReferenceEquals(es.CurrentSelected, want)) es.SetSelectedGameObject(want);
         }
         if (IsShowingInterstitial)
@@ -237,6 +238,8 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         _panel = UIBuilder.Panel(root, "House Ad", new Color4(0.05f, 0.05f, 0.06f, 0.97f));
         _panel.RectTransform.Stretch();
         _screen = _panel.SceneObject;
+        var house = this;
+        _screen.AddComponent<AdCancel>(c => c.ads = house);
         var frame = UIBuilder.Image(_panel.Transform, "Frame", new Color4(0, 0, 0, 0), new Vector2(760, 420));
         frame.BorderWidth = 3;
         frame.BorderColor = new Color4(0.95f, 0.9f, 0.7f, 0.8f);
