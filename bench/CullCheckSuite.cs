@@ -20,12 +20,7 @@ public sealed class CullCheckSuite : ISuite
     {
         var dir = Path.Combine(Path.GetTempPath(), "cullcheck");
         Directory.CreateDirectory(dir);
-        GameScenes.RegisterAll(dev: true);
-        using var host = new GameHost(1280, 720, vsync: false);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Run(10);
-        GameLoop.instance!.StartGame();
-        host.Run(host.Frames + 30);
+        using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 30, dev: true);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
         var volumes = SceneObject.FindObjectsOfType<PostProcessVolume>();

@@ -20,12 +20,7 @@ public sealed class DrawsSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var host = new GameHost(1280, 720, vsync: false);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Run(host.Frames + 10);
-        GameLoop.instance!.StartGame();
-        host.Run(host.Frames + 60);
+        using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 60);
         List("reception", host, report);
 
         TuningSuite.NightView();

@@ -64,12 +64,7 @@ public static class OfficeTour
         Directory.CreateDirectory(dir);
         var wh = size.Split('x');
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
-        GameScenes.RegisterAll(dev: true);
-        using var host = new GameHost(w, h, vsync: false);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Run(10);
-        GameLoop.instance!.StartGame();
-        host.Run(host.Frames + 30);
+        using var host = OfficeAtWork.StartWindowed(w, h, settle: 30, dev: true);
         var player = Camera.Main!.Transform.Root;
         var look = player.SceneObject.GetComponentInChildren<Gloam.Player.MouseLook>();
         // the tour looks at rooms and is not hunted in them: the dead are put away (a woken sleeper

@@ -41,6 +41,24 @@ internal sealed class OfficePlaythrough : IDisposable
         Host.Step();
     }
 
+    /// <summary>Asks for a save as the menus do and lets the loading scene bring the office back from it.</summary>
+    public void LoadSave(string save, int settle = 3)
+    {
+        Kestrel.Helpers.Prefs.Game_LoadState = 1;
+        Kestrel.Helpers.Prefs.Game_SaveName = save;
+        Kestrel.Helpers.Prefs.Game_LevelName = OfficeScene.SceneName;
+        bool loaded = false;
+        Action onLoaded = () => loaded = true;
+        SaveGameHandler.OnGameLoaded += onLoaded;
+        try
+        {
+            SceneManager.LoadScene(LoadingScene.SceneName);
+            Assert.True(Host.RunUntil(() => loaded, 100_000), "the save never loaded");
+        }
+        finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
+        Host.Step(settle);
+    }
+
     public GameLoop Loop => GameLoop.instance!;
     public TimerScript Timer => TimerScript.instance!;
     public PlayerController Player => PlayerController.Instance;

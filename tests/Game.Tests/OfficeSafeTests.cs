@@ -23,22 +23,7 @@ public class OfficeSafeTests
         return SaveGameHandler.Instance!.lastSave!;
     }
 
-    private static void Load(OfficePlaythrough play, string save)
-    {
-        Prefs.Game_LoadState = 1;
-        Prefs.Game_SaveName = save;
-        Prefs.Game_LevelName = OfficeScene.SceneName;
-        bool loaded = false;
-        Action onLoaded = () => loaded = true;
-        SaveGameHandler.OnGameLoaded += onLoaded;
-        try
-        {
-            SceneManager.LoadScene(LoadingScene.SceneName);
-            Assert.True(play.Host.RunUntil(() => loaded, 100_000), "the save never loaded");
-        }
-        finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
-        play.Host.Step(3);
-    }
+    private static void Load(OfficePlaythrough play, string save) => play.LoadSave(save);
 
     private static SafeDoor Door => SceneObject.FindObjectOfType<SafeDoor>()!;
     private static InteractWithItem Slot => SceneObject.FindObjectOfType<InteractWithItem>()!;

@@ -139,19 +139,7 @@ public class OfficeSaveTests
         Assert.Equal(HeldItemRig.Flashlight, (int)doc.SelectToken("itemSwitcherData.switcherActiveItem")!);
 
         // the menu asks for the save; the loading scene brings the office back from scratch
-        Prefs.Game_LoadState = 1;
-        Prefs.Game_SaveName = "Save0.sav";
-        Prefs.Game_LevelName = OfficeScene.SceneName;
-        bool loaded = false;
-        Action onLoaded = () => loaded = true;
-        SaveGameHandler.OnGameLoaded += onLoaded;
-        try
-        {
-            SceneManager.LoadScene(LoadingScene.SceneName);
-            Assert.True(play.Host.RunUntil(() => loaded, 100_000), "the save never loaded");
-        }
-        finally { SaveGameHandler.OnGameLoaded -= onLoaded; }
-        play.Host.Step(5);
+        play.LoadSave("Save0.sav", settle: 5);
 
         var p2 = SceneObject.FindObjectOfType<SavePartsStandIn>()!;
         Assert.NotSame(parts, p2);
