@@ -139,14 +139,19 @@ public class NavMeshQueryTests
         Block(new Vector3(0, 0.75f, 0), new Vector3(4f, 1.5f, 1f), "Crate");
         Surface();
         var p = new NavMeshPath();
-        for (int i = 0; i < 10; i++) NavMesh.CalculatePath(new Vector3(-3, 0, -4), new Vector3(3, 0, 4), NavMesh.AllAreas, p);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        void Queries()
         {
-            NavMesh.CalculatePath(new Vector3(-3 + i * 0.01f, 0, -4), new Vector3(3, 0, 4 - i * 0.01f), NavMesh.AllAreas, p);
-            NavMesh.SamplePosition(new Vector3(i * 0.05f, 0, 0), out _, 2f);
-            NavMesh.Raycast(new Vector3(-5, 0, 0), new Vector3(5, 0, i * 0.02f), out _);
+            for (int i = 0; i < 100; i++)
+            {
+                NavMesh.CalculatePath(new Vector3(-3 + i * 0.01f, 0, -4), new Vector3(3, 0, 4 - i * 0.01f), NavMesh.AllAreas, p);
+                NavMesh.SamplePosition(new Vector3(i * 0.05f, 0, 0), out _, 2f);
+                NavMesh.Raycast(new Vector3(-5, 0, 0), new Vector3(5, 0, i * 0.02f), out _);
+            }
         }
+        // warmed with the very queries it measures: every method has run and every buffer has grown once
+        Queries();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
