@@ -85,6 +85,14 @@ public partial class ExamineManager : Singleton<ExamineManager>, IExamineControl
     /// <summary>The game manager switches examining off while its panels are open.</summary>
     public void SetExamineEnabled(bool enabled) => _enabled = enabled;
 
+    /// <summary>Puts away what is held up at the next update: a second item goes back to the first, the first back where it was.</summary>
+    public bool PutAway()
+    {
+        if (!isObjectHeld || !isExamining) return false;
+        isExamining = false;
+        return true;
+    }
+
     protected override void Awake()
     {
         base.Awake();

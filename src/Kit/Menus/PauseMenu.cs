@@ -52,6 +52,8 @@ public class PauseMenu : Behaviour
         if (menu != null && (menu!.currentPanel.Length > 0 || menu.rebindPending)) return;
         if (_closedFrame == Time.FrameCount || _toggledFrame == Time.FrameCount) return;
         if (IsPaused) { Resume(); return; }
+        // something held up (a paper being read, an item turned in the hands) is put away first
+        if (SceneServices.Get<IExamineControl>() is { } examine && examine.PutAway()) return;
         // the key first closes the inventory or a container on screen; the next press pauses
         if (gameManager != null && (gameManager!.isInventoryShown || gameManager.InventoryHiddenFrame == Time.FrameCount))
         {

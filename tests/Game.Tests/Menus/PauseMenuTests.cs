@@ -48,6 +48,39 @@ public class PauseMenuTests
     }
 }
 
+public class PauseMenuExamineTests
+{
+    [Fact]
+    public void EscapeWhileReadingAPaperPutsItBackInsteadOfPausing()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var memo = SceneObject.FindObjectsOfType<InteractiveItem>().Single(i => i.Name == "Night Staff Memo");
+        var lying = memo.Transform.Position;
+        play.StandAt(new System.Numerics.Vector3(lying.X, 0f, lying.Z - 0.9f));
+        play.AimAt(lying);
+        play.Host.Step(2);
+        play.Tap(Key.Q, 40);
+        var examine = ExamineManager.Instance;
+        Assert.True(examine.isObjectHeld, "the memo was not held up");
+        play.Tap(Key.E, 5);
+        Assert.True(examine.isReading, "E did not read the memo");
+
+        var gm = Gloam_GameManager.Instance;
+        play.Tap(Key.Escape, 5);
+        Assert.False(gm.isPaused, "Escape paused over the paper");
+        Assert.False(examine.isReading);
+        play.Host.StepSeconds(1.5f);
+        Assert.False(examine.isObjectHeld, "the memo is still held");
+        Assert.True(play.Player.isControllable);
+        Assert.True(System.Numerics.Vector3.Distance(lying, memo.Transform.Position) < 0.05f, $"the memo lies at {memo.Transform.Position}, not {lying}");
+
+        play.Tap(Key.Escape);
+        Assert.True(gm.isPaused);
+        play.Tap(Key.Escape);
+    }
+}
+
 public class PauseMenuSaveLoadTests
 {
     [Fact]

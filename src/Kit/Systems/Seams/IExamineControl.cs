@@ -4,4 +4,7 @@ namespace Gloam.Systems;
 public interface IExamineControl
 {
     void SetExamineEnabled(bool enabled);
+
+    /// <summary>Puts away what is held up (as the put-away key does); false when nothing is held.</summary>
+    bool PutAway();
 }
