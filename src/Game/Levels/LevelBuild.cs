@@ -33,6 +33,20 @@ internal static class LevelBuild
         "Concrete" => 2f, "Wallpaper" => 1.5f, "Carpet" => 2.5f, "CeilingTiles" => 1.2f, "Wood" => 1.2f, "Metal" => 1f, _ => 0f,
     };
 
+    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/>.</summary>
+    public static Light PointLight(string name, Transform parent, Vector3 local, Color4 color, float intensity, float range)
+    {
+        var go = new SceneObject(name, parent);
+        go.Transform.LocalPosition = local;
+        return go.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Color = color;
+            l.Intensity = intensity;
+            l.Range = range;
+        });
+    }
+
     /// <summary>
     /// The torch in the player's hand, below and right of the eye, tilted down by <paramref name="tilt"/>
     /// degrees; how bright and wide it is belongs to the level.

@@ -38,24 +38,9 @@ internal static class MenuBackdrop
         Block("Boxes Top", room, new Vector3(-3.15f, 0.8f, 4.05f), new Vector3(0.6f, 0.4f, 0.5f), m.Cardboard, yaw: -5f);
         Block("Exit Sign", room, new Vector3(-3.2f, 2.5f, 4.88f), new Vector3(0.5f, 0.18f, 0.04f), m.ExitSign, solid: false);
 
-        var screenGlow = new SceneObject("Screen Glow", room);
-        screenGlow.Transform.Position = new Vector3(0.62f, 1.1f, 2.7f);
-        screenGlow.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(0.3f, 1f, 0.55f);
-            l.Intensity = 0.9f;
-            l.Range = 3f;
-        });
-        var exitGlow = new SceneObject("Exit Glow", room);
-        exitGlow.Transform.Position = new Vector3(-3.2f, 2.4f, 4.6f);
-        exitGlow.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(1f, 0.1f, 0.06f);
-            l.Intensity = 0.8f;
-            l.Range = 3.5f;
-        });
+        // the backdrop stands at the origin: local places are world places
+        LevelBuild.PointLight("Screen Glow", room, new Vector3(0.62f, 1.1f, 2.7f), new Color4(0.3f, 1f, 0.55f), 0.9f, 3f);
+        LevelBuild.PointLight("Exit Glow", room, new Vector3(-3.2f, 2.4f, 4.6f), new Color4(1f, 0.1f, 0.06f), 0.8f, 3.5f);
 
         var lamp = new SceneObject("Lamp", room);
         lamp.Transform.Position = new Vector3(0.4f, 2.9f, 2.6f);

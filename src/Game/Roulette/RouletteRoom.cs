@@ -83,15 +83,7 @@ internal static class RouletteRoom
             l.InnerSpotAngle = 45f;
             l.Shadows = true;
         });
-        var fill = new SceneObject("Lamp Glow", pivot.Transform);
-        fill.Transform.LocalPosition = new Vector3(0, -1.3f, 0);
-        fill.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(0.9f, 0.7f, 0.45f);
-            l.Intensity = 1.2f;
-            l.Range = 5f;
-        });
+        LevelBuild.PointLight("Lamp Glow", pivot.Transform, new Vector3(0, -1.3f, 0), new Color4(0.9f, 0.7f, 0.45f), 1.2f, 5f);
 
         // a shelf of bottles behind the dealer, a crate in the corner
         Box("Shelf", room, new Vector3(-1.4f, 1.5f, Half - 0.2f), new Vector3(1.4f, 0.04f, 0.3f), Wood);

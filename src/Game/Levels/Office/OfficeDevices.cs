@@ -192,16 +192,8 @@ internal static class OfficeDevices
         Block("Arm", lt, new Vector3(0, 0.2f, 0), new Vector3(0.02f, 0.36f, 0.02f), m.Metal, solid: false).Layer = layer;
         var shade = Block("Shade", lt, new Vector3(0, 0.38f, 0.06f), new Vector3(0.16f, 0.1f, 0.16f), Glowing("Lamp Shade", new Color4(0.5f, 0.45f, 0.2f), new Color4(1f, 0.85f, 0.5f)), solid: false);
         shade.Layer = layer;
-        var bulb = new SceneObject("Bulb", lt);
-        bulb.Transform.LocalPosition = new Vector3(0, 0.3f, 0.08f);
-        bulb.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(1f, 0.85f, 0.55f);
-            l.Intensity = 1.2f;
-            l.Range = 3.5f;
-            l.Confinement = OfficeRooms.RoomBoxAt(bulb.Transform.Position);
-        });
+        var bulb = LevelBuild.PointLight("Bulb", lt, new Vector3(0, 0.3f, 0.08f), new Color4(1f, 0.85f, 0.55f), 1.2f, 3.5f);
+        bulb.Confinement = OfficeRooms.RoomBoxAt(bulb.Transform.Position);
         lamp.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.2f, 0.45f, 0.25f); c.Center = new Vector3(0, 0.22f, 0.03f); });
         lamp.AddComponent<InteractiveLight>(l =>
         {

@@ -30,28 +30,12 @@ internal static class OfficeMachine
         var throat = new Material(Shader.Unlit, "Machine Throat") { Color = new Color4(1f, 0.55f, 0.15f) };
         Block("Throat", t, new Vector3(0, 1.045f, 0), new Vector3(0.7f, 0.01f, 0.45f), throat, solid: false);
         Block("Throat Ring", t, new Vector3(0, 1.05f, 0), new Vector3(0.82f, 0.02f, 0.57f), m.Hopper, solid: false);
-        var throatGlow = new SceneObject("Throat Glow", t);
-        throatGlow.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        throatGlow.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(1f, 0.55f, 0.2f);
-            l.Intensity = 0.6f;
-            l.Range = 3.5f;
-        });
+        LevelBuild.PointLight("Throat Glow", t, new Vector3(0, 1.5f, 0), new Color4(1f, 0.55f, 0.2f), 0.6f, 3.5f);
         Block("Label Plate", t, new Vector3(0, 0.28f, 0.455f), new Vector3(0.8f, 0.16f, 0.02f), m.Hopper, solid: false);
         PropKit.Text(t, "Label", new Vector3(0, 0.28f, 0.478f), "TRANSMITTER", 0.08f, new Color4(0.85f, 0.75f, 0.45f));
         Block("Beacon", t, new Vector3(0.45f, 2.06f, -0.38f), new Vector3(0.06f, 0.06f, 0.06f), throat, solid: false);
         var screen = PropKit.Text(t, "Screen Text", new Vector3(0, 0.7f, 0.478f), MachineScreen.Idle, 0.07f, new Color4(0.02f, 0.12f, 0.05f));
-        var glow = new SceneObject("Screen Glow", t);
-        glow.Transform.LocalPosition = new Vector3(0, 0.8f, 0.9f);
-        glow.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Color = new Color4(0.45f, 1f, 0.6f);
-            l.Intensity = 0.45f;
-            l.Range = 3f;
-        });
+        LevelBuild.PointLight("Screen Glow", t, new Vector3(0, 0.8f, 0.9f), new Color4(0.45f, 1f, 0.6f), 0.45f, 3f);
         root.AddComponent<AudioSource>(a =>
         {
             a.Clip = OfficeSounds.Hum;

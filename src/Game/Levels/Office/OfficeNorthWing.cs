@@ -206,17 +206,9 @@ internal static class OfficeNorthWing
                 ? Block("Bulb", lamp.Transform, Vector3.Zero, new Vector3(0.1f, 0.14f, 0.1f), Glowing("Bulb", new Color4(1f, 0.9f, 0.7f), color), solid: false)
                 : Block("Tube", lamp.Transform, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.16f), m.Tube, solid: false);
             if (bulb) Block("Flex", lamp.Transform, new Vector3(0f, 0.2f, 0f), new Vector3(0.015f, 0.3f, 0.015f), m.Metal, solid: false);
-            var glow = new SceneObject("Glow", lamp.Transform);
-            glow.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-            var box = RoomBoxAt(glow.Transform.Position);
-            glow.AddComponent<Light>(l =>
-            {
-                l.Type = LightType.Point;
-                l.Color = color;
-                l.Intensity = intensity;
-                l.Range = range;
-                l.Confinement = box;
-            });
+            var light = LevelBuild.PointLight("Glow", lamp.Transform, new Vector3(0f, -0.2f, 0f), color, intensity, range);
+            var glow = light.SceneObject;
+            light.Confinement = RoomBoxAt(glow.Transform.Position);
             glow.AddComponent<LightFlicker>(f =>
             {
                 f.Emitter = emitter.GetComponent<MeshRenderer>();

@@ -229,16 +229,9 @@ internal static class OfficeRooms
             var lamp = new SceneObject("Tube Light " + ++i, lights);
             lamp.Transform.LocalPosition = new Vector3(at.X, Height - 0.04f, at.Z);
             var tube = Block("Tube", lamp.Transform, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.16f), m.Tube, solid: false);
-            var glow = new SceneObject("Glow", lamp.Transform);
-            glow.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-            glow.AddComponent<Light>(l =>
-            {
-                l.Type = LightType.Point;
-                l.Color = new Color4(0.85f, 0.92f, 1f);
-                l.Intensity = 1.6f;
-                l.Range = 9f;
-                l.Confinement = RoomBoxAt(glow.Transform.Position);
-            });
+            var light = LevelBuild.PointLight("Glow", lamp.Transform, new Vector3(0, -0.2f, 0), new Color4(0.85f, 0.92f, 1f), 1.6f, 9f);
+            var glow = light.SceneObject;
+            light.Confinement = RoomBoxAt(glow.Transform.Position);
             glow.AddComponent<LightFlicker>(f =>
             {
                 f.Emitter = tube.GetComponent<MeshRenderer>();
@@ -273,17 +266,9 @@ internal static class OfficeRooms
             sign.Transform.LocalRotation = Rot.Euler(0, yaw, 0);
             Block("Panel", sign.Transform, Vector3.Zero, new Vector3(0.6f, 0.22f, 0.06f), m.ExitSign, solid: false);
             PropKit.Text(sign.Transform, "Letters", new Vector3(0, 0, 0.032f), "EXIT", 0.14f, new Color4(1f, 0.85f, 0.8f));
-            var glow = new SceneObject("Exit Glow", sign.Transform);
             // in front of the panel, on its side of the wall, so the red falls where the sign is seen
-            glow.Transform.LocalPosition = new Vector3(0, -0.1f, 0.35f);
-            glow.AddComponent<Light>(l =>
-            {
-                l.Type = LightType.Point;
-                l.Color = new Color4(1f, 0.12f, 0.06f);
-                l.Intensity = 0.7f;
-                l.Range = 3.5f;
-                l.Confinement = RoomBoxAt(glow.Transform.Position);
-            });
+            var glow = LevelBuild.PointLight("Exit Glow", sign.Transform, new Vector3(0, -0.1f, 0.35f), new Color4(1f, 0.12f, 0.06f), 0.7f, 3.5f);
+            glow.Confinement = RoomBoxAt(glow.Transform.Position);
         }
     }
 }
