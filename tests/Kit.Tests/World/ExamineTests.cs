@@ -160,20 +160,9 @@ public class ExamineCursorTests
         var examine = ExamineManager.Instance;
         Assert.True(examine.isObjectHeld);
         // the cursor comes with the zoom button; each click on a wheel turns it one digit
-        rig.Host.Input.Mouse.Press(MouseButton.Right);
-        rig.Host.Step();
-        rig.Host.Input.Mouse.Release(MouseButton.Right);
-        rig.Host.Step();
+        rig.ShowExamineCursor();
         Assert.True(examine.cursorShown);
-        void Click(NumberPadlockDigits wheel)
-        {
-            var p = rig.Eye.WorldToScreenPoint(wheel.Transform.Position);
-            var (_, h) = Engine.Rendering.RenderPipeline.ScreenSize;
-            rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
-            rig.Host.Step();
-            rig.Click(MouseButton.Left);
-            rig.Host.Step(2);
-        }
+        void Click(NumberPadlockDigits wheel) => rig.ClickAt(wheel.Transform.Position, 2);
         Click(wheels[1]);
         Click(wheels[2]);
         Click(wheels[2]);
@@ -220,16 +209,8 @@ public class ExamineCursorTests
         rig.Tap(Key.Q, 40);
         var examine = ExamineManager.Instance;
         Assert.Same(box, examine.firstExamine);
-        rig.Host.Input.Mouse.Press(MouseButton.Right);
-        rig.Host.Step();
-        rig.Host.Input.Mouse.Release(MouseButton.Right);
-        rig.Host.Step();
-        var p = rig.Eye.WorldToScreenPoint(key.Transform.Position);
-        var (_, h) = Engine.Rendering.RenderPipeline.ScreenSize;
-        rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
-        rig.Host.Step();
-        rig.Click(MouseButton.Left);
-        rig.Host.Step(30);
+        rig.ShowExamineCursor();
+        rig.ClickAt(key.Transform.Position, 30);
         Assert.Same(key, examine.secondExamine);
         Assert.Same(key, examine.priorityObject);
         Assert.Null(key.Transform.Parent);

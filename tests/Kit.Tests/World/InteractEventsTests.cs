@@ -150,18 +150,10 @@ public class InteractEventsInHandTests
         rig.Tap(Key.Q, 40);
         var examine = ExamineManager.Instance;
         Assert.True(examine.isObjectHeld);
-        rig.Host.Input.Mouse.Press(MouseButton.Right);
-        rig.Host.Step();
-        rig.Host.Input.Mouse.Release(MouseButton.Right);
-        rig.Host.Step();
+        rig.ShowExamineCursor();
         Assert.True(examine.cursorShown);
 
-        var p = rig.Eye.WorldToScreenPoint(button.Transform.Position);
-        var (_, h) = Engine.Rendering.RenderPipeline.ScreenSize;
-        rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
-        rig.Host.Step();
-        rig.Click(MouseButton.Left);
-        rig.Host.Step(40);
+        rig.ClickAt(button.Transform.Position, 40);
         Assert.Equal(1, pressed);
         // the examine is over and the player has his controls back
         Assert.False(examine.isObjectHeld);

@@ -58,6 +58,26 @@ internal static class WorldRig
 
     public static Gloam.Systems.Inventory Inv => Gloam.Systems.Inventory.Instance;
 
+    /// <summary>The examine key's zoom button held up the cursor: clicks now land on what is in hand.</summary>
+    public static void ShowExamineCursor(this CarryRig rig)
+    {
+        rig.Host.Input.Mouse.Press(MouseButton.Right);
+        rig.Host.Step();
+        rig.Host.Input.Mouse.Release(MouseButton.Right);
+        rig.Host.Step();
+    }
+
+    /// <summary>Moves the cursor over a point of the world and clicks it, then lets <paramref name="after"/> frames run.</summary>
+    public static void ClickAt(this CarryRig rig, Vector3 world, int after)
+    {
+        var p = rig.Eye.WorldToScreenPoint(world);
+        var (_, h) = RenderPipeline.ScreenSize;
+        rig.Host.Input.Mouse.MoveTo(new Vector2(p.X, h - p.Y));
+        rig.Host.Step();
+        rig.Click(MouseButton.Left);
+        rig.Host.Step(after);
+    }
+
     /// <summary>A door leaf 1 wide hinged at its left edge (x = -0.5 of its centre), opened by use: a clip turns it to 90 degrees.</summary>
     public static DynamicObject AnimatedDoor(Vector3 at, Action<DynamicObject>? setup = null)
     {
