@@ -202,15 +202,12 @@ public class MenuController : Singleton<MenuController>, IMenuScreen
     private void OnPrepareRebind(ActionBinding.CompositePart part)
     {
         if (this == null) return;
-        var row = actionProperties.Find(r => r.realActionName == part.isPartOfAction && r.bindingIndex == part.bindingIndex)
-                  ?? actionProperties.Find(r => r.bindingIndex == part.bindingIndex && r.realActionName == FindActionOf(part));
+        var row = actionProperties.Find(r => r.realActionName == part.isPartOfAction && r.bindingIndex == part.bindingIndex);
         if (row != null) SetDisplay(row, part, true);
         if (DuplicateInputPanel != null) DuplicateInputPanel!.SetActive(false);
         Restrict(true);
         optionsController?.ReSelectTab();
     }
-
-    private static string FindActionOf(ActionBinding.CompositePart part) => part.isPartOfAction;
 
     private void OnActionDuplicate(string actionName)
     {

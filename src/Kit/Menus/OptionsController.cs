@@ -335,11 +335,7 @@ public class OptionsController : Behaviour
     /// <summary>Puts the widgets back to the values the game runs with (the player left without confirming).</summary>
     public void RevertChanges()
     {
-        ForEachOption(o =>
-        {
-            if (!o.IsChanged) return;
-            o.IsChanged = false;
-        });
+        ResetChangedStatus();
         ReadOptions();
     }
 

@@ -118,14 +118,6 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
         return null;
     }
 
-    // by id: a record restored from a save is a new object standing for the same objective
-    private bool Listed(int id)
-    {
-        foreach (var m in activeObjectives)
-            if (m.identifier == id) return true;
-        return false;
-    }
-
     private bool ActiveCompleted(int id)
     {
         foreach (var m in activeObjectives)
@@ -187,10 +179,11 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
     /// <summary>Gives the player the objective with this id; a completed one is never given again.</summary>
     public void AddObjective(int id, float seconds, bool sound = true)
     {
-        if (ActiveCompleted(id)) return;
+        // one that is listed already (done or not) is not listed twice; by id, since a record restored
+        // from a save is a new object standing for the same objective
+        if (ContainsObjective(id)) return;
         var m = Record(id);
-        // one that is listed already is not listed twice
-        if (m is null || m.isCompleted || Listed(id)) return;
+        if (m is null || m.isCompleted) return;
         AddRow(m);
         PushObjectiveText(RowText(m), seconds, isUppercased);
         if (sound) PlaySound(newObjective);
@@ -204,9 +197,9 @@ public class ObjectiveManager : Singleton<ObjectiveManager>, ISaveable
         int added = 0;
         foreach (var id in ids)
         {
-            if (ActiveCompleted(id)) continue;
+            if (ContainsObjective(id)) continue;
             var m = Record(id);
-            if (m is null || m.isCompleted || Listed(id)) continue;
+            if (m is null || m.isCompleted) continue;
             AddRow(m);
             last = m;
             added++;

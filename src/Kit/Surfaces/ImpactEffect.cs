@@ -89,18 +89,19 @@ public class ImpactEffect : Behaviour, ICollisionHandler
         if (useDefaultImpact) return Inside(defaultImpact.triggerVolume, volume) ? defaultImpact.impactSounds : null;
         var terrain = other.GetComponent<Terrain>();
         var renderer = other.GetComponent<MeshRenderer>();
+        // what was hit is the same for every sound: looked up once
+        var tex = terrain != null ? Kestrel.Utility.Utilities.TerrainPosToTex(terrain, Transform.Position) : null;
+        var main = terrain == null && renderer != null ? renderer!.SharedMaterial?.MainTexture : null;
         foreach (var s in impactSounds)
         {
             if (s is null) continue;
             if (terrain != null)
             {
-                var tex = Kestrel.Utility.Utilities.TerrainPosToTex(terrain, Transform.Position);
                 if (tex is not null && Array.IndexOf(s.textures, tex.Name) >= 0 && Inside(s.triggerVolume, volume)) return s.impactSounds;
             }
             else if (renderer != null)
             {
                 if (s.impactDetect == ImpactDetect.Tag && other.Tag == s.Tag) return s.impactSounds;
-                var main = renderer!.SharedMaterial?.MainTexture;
                 if (main is not null && Array.IndexOf(s.textures, main.Name) >= 0 && Inside(s.triggerVolume, volume)) return s.impactSounds;
             }
         }

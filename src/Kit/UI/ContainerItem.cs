@@ -12,6 +12,8 @@ public class ContainerItem : UIBehaviour, IPointerEnterHandler, IPointerExitHand
     public ItemData? customData;
     public Item item = new();
     public int amount;
+    private object? _shownItem, _shownValue;
+    private int _shownAmount = int.MinValue;
     public RawImage? ItemSprite;
     public Text? ItemTitle, ItemCount;
     public Color4 NormalColor = Color4.White, HoverColor = Color4.White, PressedColor = Color4.White, HoldColor = Color4.White;
@@ -39,11 +41,15 @@ public class ContainerItem : UIBehaviour, IPointerEnterHandler, IPointerExitHand
                 ItemSprite!.Texture = tex;
                 ItemSprite.Enabled = true;
             }
-            if (ItemTitle != null)
-                ItemTitle!.Value = item.Toggles.bagDescription && customData is { } d && d.Exist("Value")
-                    ? string.Format("{0} ({1})", item.Title, d["Value"]) : item.Title;
-            if (ItemCount != null)
+            // the texts are made again only when what they show changed, not every frame
+            var value = item.Toggles.bagDescription && customData is { } d && d.Exist("Value") ? d["Value"] : null;
+            if (ItemTitle != null && (!ReferenceEquals(item, _shownItem) || !Equals(value, _shownValue)))
+                ItemTitle!.Value = value is not null ? string.Format("{0} ({1})", item.Title, value) : item.Title;
+            if (ItemCount != null && (!ReferenceEquals(item, _shownItem) || amount != _shownAmount))
                 ItemCount!.Value = amount <= 1 ? "" : item.ItemType == ItemType.Weapon ? amount.ToString() : string.Format("x{0}", amount);
+            _shownItem = item;
+            _shownValue = value;
+            _shownAmount = amount;
         }
         if (background != null)
         {
