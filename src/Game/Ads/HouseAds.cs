@@ -129,9 +129,7 @@ public sealed class HouseAds : Behaviour, IAdNetwork
         IsShowingInterstitial = IsShowingRewarded = false;
         if (_screen != null) _screen.SetActive(false);
         if (_bannerWasShown && _bannerWanted && _banner != null) _banner.SetActive(true);
-        Time.TimeScale = _timeScaleBefore;
-        Cursor.Visible = _cursorBefore;
-        Cursor.LockState = _lockBefore;
+        RestoreWorld();
         if (rewarded) RewardedVideoClosed?.Invoke();
         else InterstitialClosed?.Invoke();
     }
@@ -141,6 +139,12 @@ public sealed class HouseAds : Behaviour, IAdNetwork
     {
         if (!IsShowingInterstitial && !IsShowingRewarded) return;
         IsShowingInterstitial = IsShowingRewarded = false;
+        RestoreWorld();
+    }
+
+    // the game's time and cursor as they were before the ad
+    private void RestoreWorld()
+    {
         Time.TimeScale = _timeScaleBefore;
         Cursor.Visible = _cursorBefore;
         Cursor.LockState = _lockBefore;

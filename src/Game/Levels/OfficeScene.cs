@@ -73,7 +73,7 @@ public sealed class OfficeScene : SceneDefinition
         HeldItemRig.Install(player.Controller);
         player.Root.AddComponent<FlashlightKey>();
         OfficeSaving.Install(gm, items, level);
-        OfficeWorld.Install(level, player.Root, m, InteractLayer);
+        var (doors, _) = OfficeWorld.Install(level, player.Root, m, InteractLayer);
         OfficeDevices.Install(level, m, InteractLayer);
         OfficeTapePlayer.Install(level, m, InteractLayer);
         PauseScreen.Install(gm);
@@ -141,7 +141,7 @@ public sealed class OfficeScene : SceneDefinition
             p.clearedWhileOpen = gm.gamePanels.InteractPanel is { } prompts ? new[] { prompts } : Array.Empty<SceneObject>();
             p.touchControls = touch;
         });
-        OfficeGuidance.Install(level, gm, player.Root);
+        OfficeGuidance.Install(level, gm, player.Root, doors.Board);
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
         // the body reads the player's health (given with the zombie above) for its death pose

@@ -20,7 +20,7 @@ internal static class OfficeGuidance
     /// <summary>The item database's energy drink.</summary>
     public const uint EnergyDrinkItem = 19;
 
-    public static void Install(Transform level, Gloam_GameManager gm, SceneObject player)
+    public static void Install(Transform level, Gloam_GameManager gm, SceneObject player, BreakableObject? board)
     {
         var root = new SceneObject("Guidance", level);
         var sfx = root.AddComponent<AudioSource>(a =>
@@ -64,7 +64,6 @@ internal static class OfficeGuidance
         Hint(root.Transform, "Hint Transmitter", new Vector3(-3.4f, 1f, 4f), new Vector3(1f, 2f, 7.6f),
             "Throw what you carry into the transmitter to sell it.", 4f);
         // in front of the boarded storage door; it hangs off the boards, so it goes with them once they split
-        var board = SceneObject.FindObjectsOfType<BreakableObject>().FirstOrDefault(b => b.Name == "Nailed Board");
         Hint(board?.Transform ?? root.Transform, "Hint Board", new Vector3(11.5f, 1f, 13f), new Vector3(2.4f, 2f, 2.4f),
             "A hard knock splits a nailed board. Throw something at it.", 5f);
 
