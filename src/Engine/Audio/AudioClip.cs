@@ -68,7 +68,7 @@ public sealed class AudioClip
     {
         int n = samples.Length - samples.Length % channels;
         var copy = new float[n];
-        for (int i = 0; i < n; i++) copy[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+        for (int i = 0; i < n; i++) copy[i] = Sane(samples[i]);
         return copy;
     }
 
@@ -76,9 +76,12 @@ public sealed class AudioClip
     private static float[] CleanInPlace(float[] samples, int channels)
     {
         if (samples.Length % channels != 0) return Clean(samples, channels);
-        for (int i = 0; i < samples.Length; i++) samples[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+        for (int i = 0; i < samples.Length; i++) samples[i] = Sane(samples[i]);
         return samples;
     }
+
+    // a sample the mixer can take: finite, within full scale
+    private static float Sane(float s) => float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
 
     /// <summary>Copies samples out starting at a frame.</summary>
     public void GetData(float[] into, int offsetFrames)

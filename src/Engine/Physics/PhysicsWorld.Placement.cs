@@ -38,7 +38,8 @@ public sealed partial class PhysicsWorld
     {
         if (p.IsKinematic || p.depth > 0 || Jointed(p.component) || c.shapes.Count == 0) return;
         var at = p.body.Position;
-        var box = BoxOf(c, p.body.Orientation, at);
+        var q = p.body.Orientation;
+        var box = FrameBox(c, ref at, ref q);
         if (!SharesSpace(c, box, deep: true)) return;
         if (FreeSpotNear(c, box, at) is not { } spot) return;
         var delta = spot - at;
@@ -51,17 +52,6 @@ public sealed partial class PhysicsWorld
     {
         foreach (var j in _joints) if (j.Uses(rb)) return true;
         return false;
-    }
-
-    private static JBoundingBox BoxOf(Collider c, JQuaternion q, JVector at)
-    {
-        JBoundingBox box = default;
-        for (int i = 0; i < c.shapes.Count; i++)
-        {
-            c.shapes[i].CalculateBoundingBox(ref q, ref at, out var b);
-            box = i == 0 ? b : JBoundingBox.CreateMerged(ref box, ref b);
-        }
-        return box;
     }
 
     private static JBoundingBox Shift(JBoundingBox b, JVector d) => new(b.Min + d, b.Max + d);

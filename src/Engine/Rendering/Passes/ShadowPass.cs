@@ -99,7 +99,7 @@ internal sealed unsafe class ShadowPass
 
     public void Release(bool gpuAlive)
     {
-        if (gpuAlive && _fbo != 0) { Rlgl.UnloadFramebuffer(_fbo); Rlgl.UnloadTexture(_colorTex); Rlgl.UnloadTexture(_depthTex); }
+        if (gpuAlive && _fbo != 0) ReleaseTarget();
         if (gpuAlive) _depth?.Unload();
         _fbo = _colorTex = _depthTex = 0;
         _depth = null;
