@@ -18,11 +18,7 @@ public sealed class DevicesSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var host = new GameHost(1280, 720, vsync: false);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Run(10);
-        GameLoop.instance!.StartGame();
+        using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
         var monitor = SceneObject.FindObjectOfType<CCTV>()!;
         var p = PlayerController.Instance;
         var feet = monitor.Transform.Position with { Y = 0 } + new Vector3(0, 0, -1.3f);

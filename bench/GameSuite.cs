@@ -19,13 +19,8 @@ public sealed class GameSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var window = new GameHost(1280, 720, vsync: false);
+        using var window = OfficeAtWork.StartWindowed(1280, 720, settle: 30);
         void Frame() => window.Run(window.Frames + 1);
-        window.LoadScene(OfficeScene.SceneName);
-        window.Run(10);
-        GameLoop.instance!.StartGame();
-        window.Run(window.Frames + 30);
 
         // late in the shift, the torch in hand and lit, a zombie in view
         TuningSuite.NightView();
@@ -35,10 +30,7 @@ public sealed class GameSuite : ISuite
         var sw = new Stopwatch();
         var all = Stopwatch.StartNew();
         // the day must not end inside the measured frames (its end opens panels that allocate)
-        void KeepNight()
-        {
-            if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
-        }
+        static void KeepNight() => OfficeAtWork.KeepNight();
         for (int i = 0; i < times.Length; i++)
         {
             KeepNight();

@@ -5,6 +5,12 @@ namespace Bench;
 /// <summary>The office loaded with the shift running, as most suites start from.</summary>
 internal static class OfficeAtWork
 {
+    /// <summary>Sets the clock back before midnight, so the day's end (its panels) never falls inside measured frames.</summary>
+    public static void KeepNight()
+    {
+        if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
+    }
+
     /// <summary>The same in a window of the given size.</summary>
     public static GameHost StartWindowed(int width, int height, int settle, bool dev = false)
     {
@@ -13,7 +19,7 @@ internal static class OfficeAtWork
         host.LoadScene(OfficeScene.SceneName);
         host.Run(host.Frames + 10);
         GameLoop.instance!.StartGame();
-        host.Run(host.Frames + settle);
+        if (settle > 0) host.Run(host.Frames + settle);
         return host;
     }
 

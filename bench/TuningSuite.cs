@@ -33,16 +33,12 @@ public sealed class TuningSuite : ISuite
 
     public void Run(Report report)
     {
-        GameScenes.RegisterAll();
-        using var host = new GameHost(1280, 720, vsync: false);
-        host.LoadScene(OfficeScene.SceneName);
-        host.Run(host.Frames + 10);
-        GameLoop.instance!.StartGame();
+        using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
         void Frame()
         {
             host.Run(host.Frames + 1);
             if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
-            if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
+            OfficeAtWork.KeepNight();
         }
         for (int i = 0; i < 60; i++) Frame();
         Shots("reception", host);
