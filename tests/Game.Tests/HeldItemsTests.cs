@@ -190,6 +190,13 @@ public class HeldItemsTests
         Assert.InRange(Torch(s).batteryPercentage, 36f, 37f);
         Assert.Equal(55f, Lamp(s).oilPercentage, 1);
 
+        // a damaged charge (not a finite number) keeps what the item has
+        foreach (var bad in new[] { "NaN", "Infinity", "\"full\"" })
+        {
+            Torch(s).OnLoad(JToken.Parse("{\"batteryPercentage\": " + bad + "}"));
+            Assert.InRange(Torch(s).batteryPercentage, 36f, 37f);
+        }
+
         // two held items of one name keep their own keys
         s.ItemList[HeldItemRig.Candle].Name = s.ItemList[HeldItemRig.Lantern].Name;
         var keys = Enumerable.Range(0, s.ItemList.Count).Select(s.SaveKey).ToList();

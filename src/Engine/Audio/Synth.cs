@@ -38,10 +38,10 @@ public static class Synth
         }
     }
 
-    private static AudioClip Finish(string name, float[] b, float peak = 0.9f) => AudioClip.Create(name, Peak(b, peak), 1, Rate);
+    private static AudioClip Finish(string name, float[] b, float peak = 0.9f) => AudioClip.Create(name, Normalize(b, peak), 1, Rate);
 
-    // scaled to the peak
-    private static float[] Peak(float[] b, float peak)
+    /// <summary>Scales samples so their loudest is <paramref name="peak"/> and fades both ends over 64 samples, so a clip never clicks.</summary>
+    public static float[] Normalize(float[] b, float peak)
     {
         float max = 1e-6f;
         foreach (var s in b) max = MathF.Max(max, MathF.Abs(s));
@@ -108,7 +108,7 @@ public static class Synth
 
     /// <summary>A slow hinge creak: a rough, pitch-wandering rasp.</summary>
     public static AudioClip DoorCreak(int variant = 0) =>
-        AudioClip.Deferred($"Door Creak {variant}", () => Peak(CreakSamples(variant), 0.6f), 1, Rate);
+        AudioClip.Deferred($"Door Creak {variant}", () => Normalize(CreakSamples(variant), 0.6f), 1, Rate);
 
     private static float[] CreakSamples(int variant)
     {

@@ -50,16 +50,7 @@ public static class DeviceSounds
     {
         var r = new Random(seed);
         var b = new float[Math.Max(1, (int)(seconds * Rate))];
-        float peak = 1e-6f;
-        for (int i = 0; i < b.Length; i++)
-        {
-            b[i] = sample(i / (float)Rate, r, i);
-            peak = MathF.Max(peak, MathF.Abs(b[i]));
-        }
-        float k = 0.8f / peak;
-        int fade = Math.Min(b.Length / 2, 64);
-        for (int i = 0; i < b.Length; i++) b[i] *= k;
-        for (int i = 0; i < fade; i++) { float f = i / (float)fade; b[i] *= f; b[^(i + 1)] *= f; }
-        return b;
+        for (int i = 0; i < b.Length; i++) b[i] = sample(i / (float)Rate, r, i);
+        return Synth.Normalize(b, 0.8f);
     }
 }

@@ -161,6 +161,6 @@ public class CandleItem : SwitcherBehaviour, ISaveableArmsItem, IItemValueProvid
 
     public void OnLoad(JToken token)
     {
-        if (token is JObject o && LanternItem.Num(o["candleScale"]) is { } s) Length = MathF.Max(0f, s);
+        if (token is JObject o && SavedValues.Float(o["candleScale"]) is { } s) Length = MathF.Max(0f, s);
     }
 }

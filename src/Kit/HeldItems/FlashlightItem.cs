@@ -215,7 +215,8 @@ public class FlashlightItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableI
 
     public void OnLoad(JToken token)
     {
-        if (token is JObject o && o["batteryPercentage"] is { Type: JTokenType.Float or JTokenType.Integer } v)
-            batteryPercentage = Math.Clamp(v.Value<float>(), 0f, 100f);
+        // a damaged number (not finite) keeps the battery as it is
+        if (token is JObject o && SavedValues.Float(o["batteryPercentage"]) is { } v)
+            batteryPercentage = Math.Clamp(v, 0f, 100f);
     }
 }

@@ -257,11 +257,9 @@ public class LanternItem : SwitcherBehaviour, ISaveableArmsItem, IReloadableItem
     public void OnLoad(JToken token)
     {
         if (token is not JObject o) return;
-        if (Num(o["lightPercentage"]) is { } oil) oilPercentage = Math.Clamp(oil, 0f, 100f);
-        if (Num(o["lightIntensity"]) is { } li) oldIntensity = reduceIntensity = MathF.Max(0f, li);
-        if (Num(o["flameAlpha"]) is { } a) FlameTint = FlameTint.WithAlpha(Math.Clamp(a, 0f, 1f));
+        if (SavedValues.Float(o["lightPercentage"]) is { } oil) oilPercentage = Math.Clamp(oil, 0f, 100f);
+        if (SavedValues.Float(o["lightIntensity"]) is { } li) oldIntensity = reduceIntensity = MathF.Max(0f, li);
+        if (SavedValues.Float(o["flameAlpha"]) is { } a) FlameTint = FlameTint.WithAlpha(Math.Clamp(a, 0f, 1f));
         reductionFactor = oilPercentage - lightReductionRate;
     }
-
-    internal static float? Num(JToken? t) => t is { Type: JTokenType.Float or JTokenType.Integer } && float.IsFinite(t.Value<float>()) ? t.Value<float>() : null;
 }

@@ -117,14 +117,5 @@ public sealed class ZombieVoice
         return Finish(b, 0.8f);
     }
 
-    private static float[] Finish(float[] b, float peak = 0.9f)
-    {
-        float max = 1e-6f;
-        foreach (var v in b) max = MathF.Max(max, MathF.Abs(v));
-        float k = peak / max;
-        for (int i = 0; i < b.Length; i++) b[i] *= k;
-        int fade = Math.Min(b.Length / 2, 64);
-        for (int i = 0; i < fade; i++) { float f = i / (float)fade; b[i] *= f; b[^(i + 1)] *= f; }
-        return b;
-    }
+    private static float[] Finish(float[] b, float peak = 0.9f) => Synth.Normalize(b, peak);
 }
