@@ -40,7 +40,6 @@ public static class NoiseEvents
         int n = Physics.OverlapSphereNonAlloc(position, radius, Hits, mask, QueryTriggerInteraction.Collide);
         while (n == Hits.Length && Hits.Length < 4096)
         {
-            Array.Clear(Hits);
             Hits = new Collider[Hits.Length * 2];
             n = Physics.OverlapSphereNonAlloc(position, radius, Hits, mask, QueryTriggerInteraction.Collide);
         }

@@ -224,7 +224,7 @@ public class ItemSwitcher : Singleton<ItemSwitcher>, IItemSwitcher, ISaveable
         if (WallHitTransform != null)
         {
             var t = WallHitTransform!.Transform;
-            t.LocalPosition = MoveTowards(t.LocalPosition, hideWeapon ? WallHitHideWeapon : WallHitShowWeapon, WallHitSpeed * Time.DeltaTime);
+            t.LocalPosition = Maths.MoveTowards(t.LocalPosition, hideWeapon ? WallHitHideWeapon : WallHitShowWeapon, WallHitSpeed * Time.DeltaTime);
         }
         if (scriptManager != null && !scriptManager!.ScriptGlobalState) return;
 
@@ -259,13 +259,6 @@ public class ItemSwitcher : Singleton<ItemSwitcher>, IItemSwitcher, ISaveable
         if (obj == null || obj!.GetComponent<IFirearm>() is null) return;
         if (inventory != null && !inventory!.CheckSwitcherItemInventory(weaponItem)) return;
         SelectSwitcherItem(weaponItem);
-    }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len <= step || len < 1e-6f ? to : from + d / len * step;
     }
 
     // ================================================================ saving

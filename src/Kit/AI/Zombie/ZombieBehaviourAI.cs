@@ -838,7 +838,7 @@ public partial class ZombieBehaviourAI : NPCEntity, INPCReaction, ISaveable
         if (clips is { Length: > 0 }) PlayClip(clips[r.Range(0, clips.Length)], volume);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // ================================================================ saving (in ZombieSaveState)
     public Dictionary<string, object?>? OnSave() => ZombieSaveState.Write(this);

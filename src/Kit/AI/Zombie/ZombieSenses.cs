@@ -21,7 +21,7 @@ internal sealed class ZombieSenses
 
     public bool IsObjectInSights(float fov, Vector3 point)
     {
-        var d = Flat(point - z.Transform.Position);
+        var d = ZombieBehaviourAI.Flat(point - z.Transform.Position);
         return z.AngleTo(d) <= fov * 0.5f;
     }
 
@@ -51,6 +51,12 @@ internal sealed class ZombieSenses
     public Transform? GetClosestVisibleThreat()
     {
         ThreatsInRadius(z.sensorSettings.threatRadius);
+        return ClosestVisible();
+    }
+
+    // of the threats the last query found
+    private Transform? ClosestVisible()
+    {
         Transform? best = null;
         float bestD = float.MaxValue;
         foreach (var c in Threats)
@@ -84,7 +90,8 @@ internal sealed class ZombieSenses
                         if (GetSightsResult(z.playerObject.Position, z.playerHead)) z.priorityThreat = z.playerObject;
                         return false;
                     }
-                z.priorityThreat = GetClosestVisibleThreat();
+                // the threats in reach were just gathered: no second query
+                z.priorityThreat = ClosestVisible();
                 return false;
             }
             if (z.playerObject != null && GetSightsResult(z.playerObject.Position, z.playerHead))
@@ -113,6 +120,4 @@ internal sealed class ZombieSenses
         z.lastThreatPosition = preyPos;
         return true;
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
