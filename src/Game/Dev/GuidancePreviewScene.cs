@@ -128,7 +128,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
             f.FloatingIconUI = iconRt;
             f.player = player.Root;
             f.iconOffset = new Vector3(0, 0.45f, 0);
-            f.Layer = Physics.DefaultRaycastLayers & ~(1 << Gloam.Player.PlayerRig.PlayerLayer) & ~(1 << Gloam.Player.PlayerRig.ArmsLayer);
+            f.Layer = Gloam.Player.PlayerRig.WorldMask;
             f.FloatingIconPrefab = new ObjectTemplate("Icon", () =>
             {
                 var img = Engine.UI.UIBuilder.Image(null!, "Floating Icon", new Color4(1f, 0.93f, 0.75f, 0f), new Vector2(20, 20));

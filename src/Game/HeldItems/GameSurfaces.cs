@@ -74,6 +74,23 @@ public static class GameSurfaces
     public static void ImpactsFor(ImpactEffect effect)
     {
         var table = Load();
+        // the same entries serve every object (they are only read): made once per table
+        if (!ReferenceEquals(table, _impactsTable) || _impacts is null)
+        {
+            _impacts = Impacts(table);
+            _impactsTable = table;
+        }
+        effect.impactSounds = _impacts;
+        effect.nextImpactTime = 0.15f;
+        effect.soundReaction = true;
+        effect.reactionRadius = 6f;
+    }
+
+    private static object? _impactsTable;
+    private static ImpactEffect.ImpactSound[]? _impacts;
+
+    private static ImpactEffect.ImpactSound[] Impacts(SurfaceDetailsScriptable table)
+    {
         var list = new List<ImpactEffect.ImpactSound>();
         foreach (var d in table.surfaceDetails)
         {
@@ -85,10 +102,7 @@ public static class GameSurfaces
                 impactSounds = d.ImpactProperties.MeleemarkImpacts,
             });
         }
-        effect.impactSounds = list.ToArray();
-        effect.nextImpactTime = 0.15f;
-        effect.soundReaction = true;
-        effect.reactionRadius = 6f;
+        return list.ToArray();
     }
 
     /// <summary>Steps where no surface is known.</summary>

@@ -57,7 +57,7 @@ public sealed class RouletteScene : SceneDefinition
         var dealerEyes = new SceneObject("Dealer Eyes");
         dealerEyes.Transform.Position = DealerHead + new Vector3(0f, -0.08f, -0.05f);
         dealerEyes.Transform.Rotation = Rot.LookRotation(Eye - DealerHead);
-        var dealerGun = WeaponRig.DealerShotgun(dealerEyes.Transform, Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer));
+        var dealerGun = WeaponRig.DealerShotgun(dealerEyes.Transform, PlayerRig.WorldMask);
 
         // the rounds, upright on the felt at the player's right
         var holder = new SceneObject("Rounds");

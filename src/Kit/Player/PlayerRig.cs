@@ -23,6 +23,9 @@ public static class PlayerRig
     /// <summary>What only the arms camera draws.</summary>
     public const int ArmsLayer = 9;
 
+    /// <summary>What rays hit in the world: every default layer but the player's body and arms.</summary>
+    public static int WorldMask => Engine.Physics.Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << ArmsLayer);
+
     // child names, so that levels and tests can find the parts
     public const string CameraHolder = "MouseLook";
     public const string CameraKick = "CameraKickback";
@@ -68,7 +71,7 @@ public static class PlayerRig
     {
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(ArmsLayer, "Arms");
-        int world = Engine.Physics.Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << ArmsLayer);
+        int world = WorldMask;
 
         var root = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
         root.AddComponent<CharacterController>(c =>

@@ -154,7 +154,7 @@ internal static class OfficeGuidance
         {
             m.FloatingIcons = sellable;
             m.FloatingIconUI = rt;
-            m.Layer = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer) & ~(1 << 2);
+            m.Layer = PlayerRig.WorldMask & ~(1 << 2);
             m.player = player;
             // a little farther than a hand's reach, so the marks lead the way to the next object
             m.distanceShow = 4f;

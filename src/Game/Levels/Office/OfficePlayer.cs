@@ -39,7 +39,7 @@ internal static class OfficePlayer
     /// <summary>The use hand and the carrying hand, on the player's root.</summary>
     public static void AddHands(Parts p, SceneObject root)
     {
-        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer) & ~(1 << PlayerRig.ArmsLayer);
+        int world = PlayerRig.WorldMask;
         p.Interact = root.GetComponent<InteractManager>() ?? root.AddComponent<InteractManager>(m =>
         {
             m.RaycastRange = 2.6f;

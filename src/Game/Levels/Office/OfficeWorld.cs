@@ -8,7 +8,7 @@ internal static class OfficeWorld
 {
     public static (OfficeDoors.Doors doors, OfficeFittings.Parts fittings) Install(Transform level, SceneObject player, OfficeMaterials m, int layer)
     {
-        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer);
+        int world = PlayerRig.WorldMask;
         player.AddComponent<ExamineManager>(e =>
         {
             e.InteractLayer = layer;

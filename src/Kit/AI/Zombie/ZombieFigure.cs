@@ -20,7 +20,7 @@ public static class ZombieFigure
     public const int EnemyLayer = 12;
 
     /// <summary>What blocks a zombie's sight: everything but the player, the arms, other zombies and ignored colliders.</summary>
-    public static int SightMask => Engine.Physics.Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << PlayerRig.ArmsLayer) & ~(1 << EnemyLayer);
+    public static int SightMask => PlayerRig.WorldMask & ~(1 << EnemyLayer);
 
     /// <summary>The look every zombie shares but its eyes (each gets its own copy).</summary>
     public static CharacterLook Look()
