@@ -11,9 +11,6 @@ public partial class Inventory
     /// <summary>The entries of the open panel, in list order (entry i shows stored stack i).</summary>
     public readonly List<ContainerItem> ContainterItemsCache = new();
 
-    private List<ContainerItemData> OpenList =>
-        isContainerFixed ? FixedContainerData : (currentContainer as InventoryContainer)?.containerItems ?? _noStacks;
-    private static readonly List<ContainerItemData> _noStacks = new();
 
     public void ShowInventoryContainer(ItemsContainer container, ContainerItemData[] stacks, string name)
     {
@@ -43,6 +40,7 @@ public partial class Inventory
         if (panels.ContainterPanel != null) panels.ContainterPanel!.SetActive(true);
         gameManager?.ShowInventory(true);
         isStoring = true;
+        _shownCount = _shownSpace = -1;
         UpdateContainers();
     }
 
@@ -203,11 +201,28 @@ public partial class Inventory
     partial void UpdateContainers()
     {
         if (content.ContainerCapacityText == null) return;
-        var text = TextsSource.GetText(ts_bagCapacity.key, ts_bagCapacity.fallback);
-        if (isContainerFixed) content.ContainerCapacityText!.Value = OpenList.Count.ToString();
+        // runs every frame the panel is open: the text is made again only when the figures change
+        if (isContainerFixed)
+        {
+            int n = FixedContainerData.Count;
+            if (n == _shownCount && _shownSpace == -2) return;
+            _shownCount = n;
+            _shownSpace = -2;
+            content.ContainerCapacityText!.Value = n.ToString();
+        }
         else if (currentContainer != null)
-            content.ContainerCapacityText!.Value = string.Format(text, currentContainer!.ContainerCount(), currentContainer.GetContainerInfo().ContainerSpace);
+        {
+            int n = currentContainer!.ContainerCount();
+            // the kit's own container answers without making an info record
+            int space = currentContainer is InventoryContainer box ? box.containerSpace : currentContainer.GetContainerInfo().ContainerSpace;
+            if (n == _shownCount && space == _shownSpace) return;
+            _shownCount = n;
+            _shownSpace = space;
+            content.ContainerCapacityText!.Value = string.Format(TextsSource.GetText(ts_bagCapacity.key, ts_bagCapacity.fallback), n, space);
+        }
     }
+
+    private int _shownCount = -1, _shownSpace = -1;
 
     partial void OnScreenClosed()
     {
