@@ -12,10 +12,8 @@ public sealed class KeyboardInjector
     }
 
     // keys are queued as plain entries (no closure, no array): benches press keys inside measured frames
-    public void Press(params Key[] keys) => Press((ReadOnlySpan<Key>)keys);
     public void Press(params ReadOnlySpan<Key> keys) => Queue(keys, true);
 
-    public void Release(params Key[] keys) => Release((ReadOnlySpan<Key>)keys);
     public void Release(params ReadOnlySpan<Key> keys) => Queue(keys, false);
 
     private void Queue(ReadOnlySpan<Key> keys, bool down)

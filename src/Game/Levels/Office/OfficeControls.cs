@@ -71,10 +71,7 @@ internal static class OfficeControls
     private static AnimationClip Tilt(string name, float from, float to)
     {
         var clip = new AnimationClip(name);
-        var c = new AnimationCurve();
-        c.AddKey(new Keyframe(0f, from));
-        c.AddKey(new Keyframe(0.25f, to));
-        clip.SetCurve("", "localEulerAngles.x", c);
+        clip.SetCurve("", "localEulerAngles.x", AnimationCurve.EaseInOut(0f, from, 0.25f, to));
         return clip;
     }
 

@@ -238,10 +238,7 @@ internal static class OfficeDoors
     private static AnimationClip Slide(string name, float from, float to)
     {
         var clip = new AnimationClip(name);
-        var c = new AnimationCurve();
-        c.AddKey(new Keyframe(0f, from));
-        c.AddKey(new Keyframe(0.8f, to));
-        clip.SetCurve("", "localPosition.z", c);
+        clip.SetCurve("", "localPosition.z", AnimationCurve.EaseInOut(0f, from, 0.8f, to));
         return clip;
     }
 }

@@ -49,10 +49,7 @@ internal static class OfficeLocker
         {
             a.PlayAutomatically = false;
             var clip = new AnimationClip("Open");
-            var c = new AnimationCurve();
-            c.AddKey(new Keyframe(0f, 0f));
-            c.AddKey(new Keyframe(0.9f, -100f));
-            clip.SetCurve("", "localEulerAngles.y", c);
+            clip.SetCurve("", "localEulerAngles.y", AnimationCurve.EaseInOut(0f, 0f, 0.9f, -100f));
             a.AddClip(clip, "Open");
         });
 
