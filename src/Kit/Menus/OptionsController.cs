@@ -178,10 +178,11 @@ public class OptionsController : Behaviour
         switch (type)
         {
             case OptionType.Volume: return AudioListener.Volume.ToString(inv);
-            case OptionType.PostBloom: return Effect<Bloom>().ToString();
-            case OptionType.PostGrain: return Effect<Grain>().ToString();
-            case OptionType.PostMotionBlur: return Effect<MotionBlur>().ToString();
-            case OptionType.PostAmbient: return Effect<AmbientOcclusion>().ToString();
+            // the engine's switch is the truth: a volume may not carry every effect
+            case OptionType.PostBloom: return GraphicsSettings.Bloom.ToString();
+            case OptionType.PostGrain: return GraphicsSettings.Grain.ToString();
+            case OptionType.PostMotionBlur: return GraphicsSettings.MotionBlur.ToString();
+            case OptionType.PostAmbient: return GraphicsSettings.AmbientOcclusion.ToString();
             case OptionType.Resolution:
                 var (w, h) = Engine.Hosts.EngineHost.Current is Engine.Hosts.GameHost g ? (g.Width, g.Height) : (GraphicsSettings.ResolutionWidth, GraphicsSettings.ResolutionHeight);
                 int i = Array.FindIndex(resolutions, r => r.width == w && r.height == h);
@@ -200,14 +201,6 @@ public class OptionsController : Behaviour
             default: return "";
         }
     }
-
-    // the engine's switch is the truth: a volume may not carry every effect
-    private static bool Effect<T>() where T : PostProcessEffect => FlagOf<T>();
-
-    private static bool FlagOf<T>() =>
-        typeof(T) == typeof(Bloom) ? GraphicsSettings.Bloom :
-        typeof(T) == typeof(Grain) ? GraphicsSettings.Grain :
-        typeof(T) == typeof(MotionBlur) ? GraphicsSettings.MotionBlur : GraphicsSettings.AmbientOcclusion;
 
     // ---------------------------------------------------------------- applying
     /// <summary>Applies one value at once (resolution and window mode wait for the confirm).</summary>
@@ -460,22 +453,18 @@ public class OptionsController : Behaviour
     public void ReSelectTab() => SelectTab(currentTab);
 
     // ---------------------------------------------------------------- lookups
-    private static OptionsController? Live => Instance;
-
     public static OptionObject? GetOptionBehaviour(OptionType type)
     {
-        var c = Live;
+        var c = Instance;
         if (c == null) return null;
-        foreach (var s in c.GameOptions)
-            foreach (var o in s.OptionObjects)
-                if (o is not null && o.Option == type) return o;
+        if (c.FindOwn(type) is { } found) return found;
         if (c.debugMode) Log.Error("Could not find option with \"" + type + "\" type!");
         return null;
     }
 
     public static OptionObject? GetOptionBehaviour(string section, string prefix)
     {
-        var c = Live;
+        var c = Instance;
         if (c == null) return null;
         foreach (var s in c.GameOptions)
         {
@@ -489,7 +478,7 @@ public class OptionsController : Behaviour
 
     private static OptionObject? ByPrefix(string prefix)
     {
-        var c = Live;
+        var c = Instance;
         if (c == null) return null;
         foreach (var s in c.GameOptions)
             foreach (var o in s.OptionObjects)
