@@ -28,6 +28,7 @@ public sealed class TuningSuite : ISuite
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
+        ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 

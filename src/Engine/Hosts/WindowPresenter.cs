@@ -25,10 +25,13 @@ internal sealed class WindowPresenter : EngineSystem
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        Rendering.PassClock.Start();
         try { _pipeline.DrawFrame(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
+        Rendering.PassClock.Lap("before ui");
         try { _ui.DrawAll(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the overlay failed"); }
+        Rendering.PassClock.Lap("ui");
         if (_host.TakeScreenshotRequest() is { } path)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -49,5 +52,6 @@ internal sealed class WindowPresenter : EngineSystem
             Raylib.UnloadImage(img);
         }
         Raylib.EndDrawing();
+        Rendering.PassClock.Lap("present");
     }
 }

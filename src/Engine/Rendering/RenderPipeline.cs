@@ -109,8 +109,10 @@ public sealed class RenderPipeline : EngineSystem
         DrawCalls = 0;
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
         int calls = 0;
+        PassClock.Start();
         _shadow.Render(_renderers, RenderTuning.RoomCulling ? Rooms : null, ref calls);
         DrawCalls += calls;
+        PassClock.Lap("shadow");
 
         var (sw, sh) = ScreenSize;
         int iw = Math.Max(1, (int)(sw * GraphicsSettings.RenderScale)), ih = Math.Max(1, (int)(sh * GraphicsSettings.RenderScale));
@@ -131,6 +133,7 @@ public sealed class RenderPipeline : EngineSystem
                 _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
                 tt.RenderCount++;
+                PassClock.Lap("feed", cam.SceneObject.Name);
                 continue;
             }
             _scene.ToScreen = true;
@@ -142,6 +145,7 @@ public sealed class RenderPipeline : EngineSystem
             }
             _screenCameras.Add(cam);
             DrawCamera(cam, frame, iw, ih, 0, foldsIntoFinal: _screenCameras.Count == 1);
+            PassClock.Lap("camera", cam.SceneObject.Name);
         }
         LightsPerDraw = _scene.LitDraws == 0 ? 0f : _scene.LightsDrawn / (float)_scene.LitDraws;
         _scene.LightsDrawn = _scene.LitDraws = 0;
@@ -149,7 +153,9 @@ public sealed class RenderPipeline : EngineSystem
 
         _post.Context.ForFrame(_screenCameras, frame, iw, ih);
         _post.RunFrame();
+        PassClock.Lap("frame post");
         _final.Draw(frame, iw, ih, sw, sh, _post.Context.Look);
+        PassClock.Lap("final");
     }
 
     private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)
@@ -173,6 +179,7 @@ public sealed class RenderPipeline : EngineSystem
             _scene.Draw(cam, w, h);
             Raylib.EndTextureMode();
         }
+        PassClock.Lap("scene", cam.SceneObject.Name);
         if (_post.Context.Gather(cam))
         {
             // an overlay camera's depth covers only what it drew, so it gets no depth effects

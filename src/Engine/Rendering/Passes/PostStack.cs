@@ -27,7 +27,7 @@ internal sealed class PostStack
 
     public void RunCamera()
     {
-        for (int i = 0; i < _camera.Length; i++) _camera[i].Apply(Context);
+        for (int i = 0; i < _camera.Length; i++) { _camera[i].Apply(Context); PassClock.Lap("post", _camera[i].GetType().Name); }
     }
 
     public void RunFrame()

@@ -82,7 +82,13 @@ internal sealed unsafe class ScenePass
         }
         // near to far: the depth test then skips shading whatever a nearer surface already covers
         _opaque.Sort(_frontToBack ??= FrontToBack);
-        for (int i = 0; i < _opaque.Count; i++) _opaque[i].r.DrawGpu(this);
+        if (ToScreen) PassClock.Split("submit setup");
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            _opaque[i].r.DrawGpu(this);
+            if (PassClock.PerDraw && ToScreen) PassClock.Lap("draw", _opaque[i].r.SceneObject.Name);
+        }
+        if (ToScreen) PassClock.Split("submit opaque");
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront ??= BackToFront);
@@ -94,6 +100,7 @@ internal sealed unsafe class ScenePass
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
+        if (ToScreen) PassClock.Split("submit transparent");
         Rlgl.DisableDepthTest();
     }
 
@@ -291,6 +298,7 @@ internal sealed unsafe class ScenePass
         foreach (var chunk in gm.Chunks)
         {
             Raylib.DrawMesh(chunk, _mat, m);
+            if (PassClock.On && ToScreen) PassClock.Count(chunk.VertexCount, chunk.TriangleCount);
             if (counted) _pipeline.DrawCalls++;
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
