@@ -24,7 +24,8 @@ public sealed class TuningSuite : ISuite
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
-        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = on),
+        ("overlay_into_target", on => RenderTuning.OverlayIntoTarget = on),
+        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
