@@ -128,6 +128,7 @@ public sealed class RenderPipeline : EngineSystem
         var frame = _targets.Get(iw, ih, 0);
         _post.Context.Look.Clear();
         _screenCameras.Clear();
+        bool fed = false;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
@@ -138,6 +139,11 @@ public sealed class RenderPipeline : EngineSystem
                 // view of the level is paid for nothing. A picture on no surface (an icon) always draws.
                 if (RenderTuning.SkipUnseenFeeds && tt.onSurfaceFrame == FrameNumber && tt.HasPicture && tt.shownFrame < FrameNumber - 1) continue;
                 if (RenderTuning.FeedIntervals && FrameNumber - cam.lastDrawnFrame < cam.RenderInterval) continue;
+                // feeds at a lower rate take turns, one a frame, so they fall into separate frames rather than
+                // stack into one long one; a postponed feed stays due, and one late by a whole round goes anyway
+                if (RenderTuning.FeedIntervals && fed && cam.RenderInterval > 1 && tt.HasPicture
+                    && FrameNumber - cam.lastDrawnFrame < 2 * cam.RenderInterval) continue;
+                fed |= cam.RenderInterval > 1;
                 cam.lastDrawnFrame = FrameNumber;
                 _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);

@@ -269,4 +269,43 @@ public sealed class CameraStackWindowTests
         }
         Assert.Equal(shots[0], shots[1]);
     }
+
+    [WindowFact]
+    public void Feeds_at_a_lower_rate_take_turns_a_frame_each()
+    {
+        using var host = new GameHost(320, 240, vsync: false);
+        var feeds = new RenderTexture[2];
+        RenderTexture icon = null!;
+        var name = $"WindowTestScene-turns-{Guid.NewGuid():N}";
+        SceneManager.Register(name, () =>
+        {
+            for (int i = 0; i < feeds.Length; i++)
+            {
+                feeds[i] = new RenderTexture(32, 32);
+                var cam = Cam($"CCTV {i}", -1, 1 << 12, CameraClearFlags.SolidColor);
+                cam.TargetTexture = feeds[i];
+                cam.RenderInterval = 4;
+                var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, $"Screen {i}", new Material(Shader.Unlit) { MainTexture = feeds[i] });
+                screen.Transform.Position = new Vector3(i - 0.5f, 0, 3);
+                screen.Layer = 13;
+            }
+            icon = new RenderTexture(16, 16);
+            Cam("Icon", -2, 1 << 12, CameraClearFlags.SolidColor).TargetTexture = icon;
+            Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+        });
+        host.LoadScene(name);
+        host.Run(host.Frames + 9);
+        int[] start = { feeds[0].RenderCount, feeds[1].RenderCount };
+        int iconStart = icon.RenderCount;
+        for (int f = 0; f < 16; f++)
+        {
+            int a = feeds[0].RenderCount, b = feeds[1].RenderCount;
+            host.Run(host.Frames + 1);
+            Assert.True(feeds[0].RenderCount - a + feeds[1].RenderCount - b <= 1, $"frame {f}: both feeds drew in one frame");
+        }
+        // each keeps its own rate, and a camera at every frame is not held back by them
+        Assert.Equal(4, feeds[0].RenderCount - start[0]);
+        Assert.Equal(4, feeds[1].RenderCount - start[1]);
+        Assert.Equal(iconStart + 16, icon.RenderCount);
+    }
 }
