@@ -20,4 +20,7 @@ internal static class RenderTuning
 
     /// <summary>Sides of the shadow map in texels (512 measured no faster on the software rasteriser).</summary>
     public static int ShadowMapSize = 1024;
+
+    /// <summary>Another fragment source for the lit program (null: the engine's own), for a bench to compare.</summary>
+    public static string? LitFragment;
 }

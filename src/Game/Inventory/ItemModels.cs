@@ -154,7 +154,8 @@ public static class ItemModels
 
     private static bool Is(string? a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
-    private static Vector3 Vec(float[]? v, Vector3 fallback)
+    /// <summary>A vector from a table's three numbers; <paramref name="fallback"/> for a missing, short or non-finite one.</summary>
+    internal static Vector3 Vec(float[]? v, Vector3 fallback)
     {
         if (v is not { Length: 3 }) return fallback;
         var r = new Vector3(v[0], v[1], v[2]);
