@@ -25,6 +25,7 @@ public sealed class TuningSuite : ISuite
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = on),
+        ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),

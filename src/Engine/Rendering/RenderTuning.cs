@@ -15,6 +15,9 @@ internal static class RenderTuning
     /// <summary>Cameras into textures keep to their <see cref="Camera.RenderInterval"/>.</summary>
     public static bool FeedIntervals = true;
 
+    /// <summary>Bloom in two passes at an eighth of the size (off: the bright pass and four blur passes at a quarter).</summary>
+    public static bool TwoPassBloom = true;
+
     /// <summary>Sides of the shadow map in texels (512 measured no faster on the software rasteriser).</summary>
     public static int ShadowMapSize = 1024;
 }
