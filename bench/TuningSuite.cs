@@ -24,6 +24,7 @@ public sealed class TuningSuite : ISuite
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
+        ("lean_draws", on => RenderTuning.LeanDraws = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
