@@ -40,6 +40,9 @@ public sealed class PassesSuite : ISuite
             }
             GraphicsSettings.RenderScale = 0.5f;
         }
+        TuningSuite.SecurityView();
+        for (int i = 0; i < 60; i++) Frame();
+        Stages("security", Frame, report);
         TuningSuite.NightView();
         for (int i = 0; i < 120; i++) Frame();
         if (Environment.GetEnvironmentVariable("PASSES_LOOP") is { Length: > 0 } loop && double.TryParse(loop, out double seconds))

@@ -289,6 +289,12 @@ public class InventoryScreenTests
         Assert.False(studio.IsDrawn(Watch - 1));
         Assert.True(play.Host.RunUntil(() => studio.Done, 400), "the studio never finished");
         for (int i = 0; i <= Watch; i++) Assert.True(studio.IsDrawn(i), $"icon {i} was skipped");
+
+        // done, it costs the frame nothing: no camera, light or model of it is left in play
+        Assert.DoesNotContain(Engine.Rendering.Camera.AllCameras, c => c.Transform.IsChildOf(studio.Transform));
+        Assert.DoesNotContain(Engine.Rendering.Light.AllLights, l => l.Transform.IsChildOf(studio.Transform));
+        play.Host.Step(1);
+        Assert.Empty(studio.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true));
     }
 
     [Fact]

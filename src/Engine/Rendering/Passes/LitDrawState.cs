@@ -14,56 +14,79 @@ internal sealed unsafe class LitDrawState
     public const int Slots = 7;
     private readonly uint[] _bound = new uint[Slots];
     private int _activeSlot = -1;
-    private bool _programBound;
-    private GpuProgram? _program;
-    private int _locMvp, _locModel, _locNormal, _locColor, _locView, _locProjection;
-    private Matrix4x4 _view, _proj, _lastWorld;
-    private bool _worldKnown;
-    private Vector4 _lastColor = new(-1);
+    // uniforms are each program's own: what was last sent to each of the lit builds
+    private readonly List<ProgramState> _programs = new();
+    private ProgramState? _current;
+    private Matrix4x4 _view, _proj;
+    private int _pass;
 
-    /// <summary>Starts a camera's pass: the program is bound and its samplers and view matrices set.</summary>
-    public void Begin(GpuProgram program, in Matrix4x4 view, in Matrix4x4 proj)
+    private sealed class ProgramState
     {
-        if (!ReferenceEquals(program, _program))
-        {
-            _program = program;
-            _locMvp = program.Loc("mvp"); _locModel = program.Loc("matModel"); _locNormal = program.Loc("matNormal");
-            _locColor = program.Loc("colDiffuse"); _locView = program.Loc("matView"); _locProjection = program.Loc("matProjection");
-            _lastColor = new Vector4(-1);
-            Rlgl.EnableShader(program.Shader.Id);
-            // sampler units are the program's own state: set once
-            for (int i = 0; i < Slots; i++)
-            {
-                int loc = program.Loc("texture" + i);
-                if (loc >= 0) Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
-            }
-        }
+        public GpuProgram Gpu = null!;
+        public int Mvp, Model, Normal, Color, View, Projection;
+        public int Pass = -1;
+        public bool WorldKnown;
+        public Matrix4x4 World;
+        public Vector4 LastColor = new(-1);
+    }
+
+    /// <summary>Starts a camera's pass: its view and projection, nothing known bound.</summary>
+    public void Begin(in Matrix4x4 view, in Matrix4x4 proj)
+    {
         _view = view;
         _proj = proj;
-        _worldKnown = false;
+        _pass++;
         Invalidate();
-        Bind();
-        if (_locView >= 0) Rlgl.SetUniformMatrix(_locView, Matrix4x4.Transpose(view));
-        if (_locProjection >= 0) Rlgl.SetUniformMatrix(_locProjection, Matrix4x4.Transpose(proj));
         // a mesh without colours reads this for its vertex colour
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
-    /// <summary>Something else drew through the GPU layer (its batch, a blend change): bindings are unknown.</summary>
+    /// <summary>
+    /// Something else drew or set uniforms through the GPU layer (its batch, a blend change, its mesh
+    /// draw): what is bound and what each program holds are unknown.
+    /// </summary>
     public void Invalidate()
     {
-        _programBound = false;
+        _current = null;
         _activeSlot = -1;
         Array.Fill(_bound, uint.MaxValue);
+        for (int i = 0; i < _programs.Count; i++) { _programs[i].WorldKnown = false; _programs[i].LastColor = new Vector4(-1); }
     }
 
-    /// <summary>The program bound, for the uniforms that follow.</summary>
-    public void Bind()
+    /// <summary>Binds a lit build (its samplers set the first time, the pass's view once per pass).</summary>
+    public void Use(GpuProgram program)
     {
-        if (_programBound || _program is null) return;
-        Rlgl.EnableShader(_program.Shader.Id);
-        _programBound = true;
+        // setting its other uniforms binds it too, so this is asked after them: a bind is cheap, a wrong one is not
+        var ps = Find(program);
+        if (!ReferenceEquals(_current, ps)) Rlgl.EnableShader(program.Shader.Id);
+        _current = ps;
+        if (ps.Pass == _pass) return;
+        ps.Pass = _pass;
+        ps.WorldKnown = false;
+        if (ps.View >= 0) Rlgl.SetUniformMatrix(ps.View, Matrix4x4.Transpose(_view));
+        if (ps.Projection >= 0) Rlgl.SetUniformMatrix(ps.Projection, Matrix4x4.Transpose(_proj));
+    }
+
+    private ProgramState Find(GpuProgram program)
+    {
+        for (int i = 0; i < _programs.Count; i++)
+            if (ReferenceEquals(_programs[i].Gpu, program)) return _programs[i];
+        var ps = new ProgramState
+        {
+            Gpu = program, Mvp = program.Loc("mvp"), Model = program.Loc("matModel"), Normal = program.Loc("matNormal"),
+            Color = program.Loc("colDiffuse"), View = program.Loc("matView"), Projection = program.Loc("matProjection"),
+        };
+        Rlgl.EnableShader(program.Shader.Id);
+        _current = null;
+        // sampler units are the program's own state: set once
+        for (int i = 0; i < Slots; i++)
+        {
+            int loc = program.Loc("texture" + i);
+            if (loc >= 0) Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
+        }
+        _programs.Add(ps);
+        return ps;
     }
 
     public void Texture(int slot, uint id)
@@ -74,29 +97,32 @@ internal sealed unsafe class LitDrawState
         _bound[slot] = id;
     }
 
+    /// <summary>The material colour, as the GPU layer's mesh draw sends it (bytes over 255).</summary>
     public void Color(Color c)
     {
+        var ps = _current!;
         var v = new Vector4(c.R, c.G, c.B, c.A) / 255f;
-        if (v == _lastColor) return;
-        _lastColor = v;
-        Rlgl.SetUniform(_locColor, &v, (int)ShaderUniformDataType.Vec4, 1);
+        if (v == ps.LastColor) return;
+        ps.LastColor = v;
+        if (ps.Color >= 0) Rlgl.SetUniform(ps.Color, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>The model, normal and model-view-projection matrices for a pose (row vectors, as the scene keeps them).</summary>
     public void World(in Matrix4x4 world)
     {
-        if (_worldKnown && world == _lastWorld) return;
-        _worldKnown = true;
-        _lastWorld = world;
+        var ps = _current!;
+        if (ps.WorldKnown && world == ps.World) return;
+        ps.WorldKnown = true;
+        ps.World = world;
         // the program reads column vectors: the transposes; the normal matrix is the inverse's transpose of that.
         // The product is taken in the GPU layer's own order and rounding, so depth comes out to the same bit
         // as its mesh draw's and coplanar surfaces (posters, decals) settle their ties the same way.
-        if (_locMvp >= 0) Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(Multiply(Multiply(world, _view), _proj)));
-        if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
-        if (_locNormal >= 0)
+        if (ps.Mvp >= 0) Rlgl.SetUniformMatrix(ps.Mvp, Matrix4x4.Transpose(Multiply(Multiply(world, _view), _proj)));
+        if (ps.Model >= 0) Rlgl.SetUniformMatrix(ps.Model, Matrix4x4.Transpose(world));
+        if (ps.Normal >= 0)
         {
             if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
-            Rlgl.SetUniformMatrix(_locNormal, inv);
+            Rlgl.SetUniformMatrix(ps.Normal, inv);
         }
     }
 
@@ -140,10 +166,10 @@ internal sealed unsafe class LitDrawState
         Invalidate();
     }
 
-    /// <summary>Forgets the program (it was unloaded).</summary>
+    /// <summary>Forgets the programs (they were unloaded).</summary>
     public void Release()
     {
-        _program = null;
+        _programs.Clear();
         Invalidate();
     }
 }
