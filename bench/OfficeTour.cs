@@ -29,6 +29,8 @@ public static class OfficeTour
         ("corridor", new Vector3(11.5f, 0f, 1.2f), 0f, 2f),
         ("manager", new Vector3(14.2f, 0f, 3f), 60f, 6f),
         ("manager_door", new Vector3(11.4f, 0f, 1.8f), 31f, 4f),
+        ("manager_keypad", new Vector3(11.75f, 0f, 3.4f), 90f, 14f),
+        ("reception_time_clock", new Vector3(9.0f, 0f, 6.6f), 90f, 18f),
         ("manager_safe", new Vector3(15.2f, 0f, 6.4f), -35f, 28f),
         ("storage_door", new Vector3(11.3f, 0f, 10.4f), 30f, 6f),
         ("storage", new Vector3(13.8f, 0f, 13f), 70f, 6f),

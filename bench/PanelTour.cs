@@ -8,8 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// Screenshots of every panel a player meets, for review (<c>bench --panels DIR WxH</c>): the main menu,
-/// options (display and controls), the loading screen, the intro, the welcome letter, the HUD in play, pause with
-/// its options and saved games, inventory, a memo examined, a paper read, a container, the warp device, a sale, the end of a day,
+/// options (each tab, a binding listening for its key and the question a key in use asks), the loading screen, the intro, the welcome letter, the HUD in play, pause with
+/// its options and saved games, inventory, a memo examined, a paper read, a container, the time clock punched early, the warp device, a sale, the end of a day,
 /// an interstitial, promotion, dismissal, death, and the roulette (choosing, lost, won), each brought up as the game does.
 /// </summary>
 public static class PanelTour
@@ -49,8 +49,28 @@ public static class PanelTour
         Shot("main-menu");
         Click("Button Options");
         Shot("options");
-        SceneObject.FindObjectOfType<OptionsController>()!.SelectTab(2);
+        var options = SceneObject.FindObjectOfType<OptionsController>()!;
+        options.SelectTab(1);
+        Shot("options-sound");
+        options.SelectTab(3);
+        Shot("options-comfort");
+        options.SelectTab(2);
         Shot("options-controls");
+        // a binding row listening for its new key, then the question a key already in use asks
+        var row = SceneObject.FindObjectsOfType<InputActionProperties>().FirstOrDefault(r => r.realActionName == "Move" && r.SceneObject.ActiveInHierarchy);
+        if (row != null)
+        {
+            row.StartRebind();
+            Shot("options-rebind");
+            var replay = Engine.Input.InputReplay.Parse("0.05 key S down\n0.15 key S up\n");
+            Engine.Runtime.GetSystem<Engine.Input.InputManager>()!.Play(replay);
+            var menu = SceneServices.Get<MenuController>();
+            Await("the duplicate question", () => menu?.DuplicateInputPanel is { ActiveInHierarchy: true }, 120);
+            Shot("options-duplicate");
+            menu?.ManageDuplicateBinding(false);
+            host.Run(host.Frames + 5);
+        }
+        else Console.WriteLine("panels: no binding row to rebind");
 
         Kestrel.Helpers.Prefs.Game_LoadState = 0;
         Kestrel.Helpers.Prefs.Game_LevelName = OfficeScene.SceneName;
@@ -129,6 +149,9 @@ public static class PanelTour
         Shot("container");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
+        // the reception's time clock, punched before the quota is met
+        SceneObject.FindObjectOfType<TimeClock>()?.UseObject();
+        Shot("time-clock");
         loop.OpenWarpDeivce();
         Shot("warp");
         loop.CloseWarpDevice();

@@ -10,7 +10,7 @@ namespace Bench;
 /// <summary>
 /// What each of the renderer's savings is worth in the office: the frame with it against the same
 /// frame without it, interleaved pair by pair, from the render bench's view (reception, the player's
-/// start) and the game bench's night view (break room, torch on, zombie in view).
+/// start), the security room's monitors and the game bench's night view (basement, torch on, zombie in view).
 /// </summary>
 public sealed class TuningSuite : ISuite
 {
@@ -24,8 +24,10 @@ public sealed class TuningSuite : ISuite
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
-        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = on),
+        ("overlay_into_target", on => RenderTuning.OverlayIntoTarget = on),
+        ("lean_draws", on => RenderTuning.LeanDraws = on),
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
+        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
@@ -45,6 +47,11 @@ public sealed class TuningSuite : ISuite
         for (int i = 0; i < 60; i++) Frame();
         Shots("reception", host);
         Pairs("reception", Frame, report);
+
+        SecurityView();
+        for (int i = 0; i < 60; i++) Frame();
+        Shots("security", host);
+        Pairs("security", Frame, report, iterations: 4); // whole rounds of the feeds' rates
 
         NightView();
         for (int i = 0; i < 120; i++) Frame();
@@ -75,6 +82,14 @@ public sealed class TuningSuite : ISuite
         look.SetRotation(new Vector2(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -12f));
     }
 
+    /// <summary>In the security room facing the desk's two monitors, the camera monitor at the right: both feeds live.</summary>
+    internal static void SecurityView()
+    {
+        var player = PlayerController.Instance;
+        player.Transform.Position = new Vector3(-6.5f, PlayerRig.CentreHeight, 28.3f);
+        player.SceneObject.GetComponentInChildren<MouseLook>()!.SetRotation(new Vector2(0f, -22f));
+    }
+
     /// <summary>With BENCH_SHOTS=DIR, the view with all the savings off and on, to look at side by side.</summary>
     private static void Shots(string view, GameHost host)
     {
@@ -85,7 +100,7 @@ public sealed class TuningSuite : ISuite
         all(true); host.Run(host.Frames + 2, Path.Combine(dir, $"{view}_savings_on.png"));
     }
 
-    private static void Pairs(string view, Action frame, Report report)
+    private static void Pairs(string view, Action frame, Report report, int iterations = 3)
     {
         Cameras.Clear();
         foreach (var c in Camera.AllCameras) Cameras.Add(c);
@@ -95,7 +110,7 @@ public sealed class TuningSuite : ISuite
         foreach (var (name, set) in Switches)
         {
             frame();
-            var pair = Measure.Paired(frame, frame, iterations: 3, samples: 15, beforeA: () => set(true), beforeB: () => set(false));
+            var pair = Measure.Paired(frame, frame, iterations: iterations, samples: 15, beforeA: () => set(true), beforeB: () => set(false));
             set(true);
             report.Figure($"{view}.{name}.on_vs_off", pair.ratio, "x");
             report.Figure($"{view}.{name}.saves_ms", -pair.diff * 1e3, "ms");

@@ -24,6 +24,7 @@ public static class GameMain
         }
 
         DevMode = cmd.Dev;
+        _afresh = null;
         // only what this run offers: the developer scenes need --dev
         SceneManager.UnregisterAll();
         GameScenes.RegisterAll(dev: cmd.Dev);
@@ -43,8 +44,6 @@ public static class GameMain
             return 2;
         }
 
-        // a new run starts afresh: what a previous run loaded (kept for its own restarts) is not loaded again by surprise
-        Kestrel.Helpers.Prefs.Game_LoadState = 0;
         void Opening()
         {
             LogFile.Open();
@@ -56,8 +55,17 @@ public static class GameMain
         // a window's run opens its log while the window opens (the first log line's first uses are slow);
         // the host waits for it as soon as the window is there
         Task? opening = null;
-        if (cmd.Headless || cmd.AudioOut is not null) Opening();
-        else opening = Task.Run(Opening);
+        if (cmd.Headless || cmd.AudioOut is not null)
+        {
+            Opening();
+            StartAfresh();
+        }
+        else
+        {
+            opening = Task.Run(Opening);
+            // the preferences too (the JSON reader's first use is slow), once the host has dropped any copy it had
+            EngineHost.Starting += StartAfreshBeside;
+        }
         try
         {
             if (cmd.AudioOut is not null && !AudioCapture.Start(cmd.AudioOut))
@@ -76,24 +84,37 @@ public static class GameMain
         }
         catch (Exception ex)
         {
-            Settle(opening);
+            Settle(opening, "Opening the log failed");
             Log.Exception(ex, "Overtime stopped on an error");
             Console.Error.WriteLine($"Overtime: stopped on an error: {ex.Message}" + (LogFile.FilePath is { } p ? $" (details in {p})" : ""));
             return 1;
         }
         finally
         {
-            Settle(opening);
+            EngineHost.Starting -= StartAfreshBeside;
+            Settle(opening, "Opening the log failed");
+            Settle(_afresh, "Resetting what the first scene loads failed");
             AudioCapture.Stop();
             LogFile.Close();
         }
     }
 
-    // the log's opening done on a worker: waited for before anything else is logged or the file closes
-    private static void Settle(Task? opening)
+    // a new run starts afresh: what a previous run loaded (kept for its own restarts) is not loaded again by surprise
+    private static void StartAfresh() => Kestrel.Helpers.Prefs.Game_LoadState = 0;
+
+    private static Task? _afresh;
+
+    private static void StartAfreshBeside()
     {
-        try { opening?.GetAwaiter().GetResult(); }
-        catch (Exception ex) { Log.Exception(ex, "Opening the log failed"); }
+        EngineHost.Starting -= StartAfreshBeside;
+        _afresh = Task.Run(StartAfresh);
+    }
+
+    // work done on a worker: waited for before anything else is logged or the file closes
+    private static void Settle(Task? work, string failed)
+    {
+        try { work?.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Exception(ex, failed); }
     }
 
     private static void PlayInput(CommandLine cmd, EngineHost host)
@@ -131,6 +152,7 @@ public static class GameMain
         StartupWarmup.Begin(cmd.WindowWidth, cmd.WindowHeight, scene);
         using var host = new GameHost(cmd.WindowWidth, cmd.WindowHeight);
         opening?.GetAwaiter().GetResult();
+        _afresh?.GetAwaiter().GetResult();
         PlayInput(cmd, host);
         host.LoadScene(scene);
         // the advertising manager runs for the whole session, from the first scene on

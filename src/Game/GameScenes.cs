@@ -13,7 +13,7 @@ public static class GameScenes
     public static void RegisterAll(bool dev = false)
     {
         HostOptions.Use(GameOptions.Host);
-        Kestrel.Helpers.SerializationHelper.Fallback = GameData.Serialization;
+        Kestrel.Helpers.SerializationHelper.FallbackFrom(() => GameData.Serialization);
         SceneManager.Register(new MainMenuScene());
         SceneManager.Register(new LoadingScene());
         SceneManager.Register(new OfficeScene());

@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// What the first scene needs that touches neither the window nor the scene, done on a worker
-/// while the main thread opens the window: the procedural textures, the text table, a first
+/// while the main thread opens the window: the save-file settings, the procedural textures, the text table, a first
 /// read of the input actions (the JSON reader's first use is slow) and a first control name
 /// (the regex engine and the casing tables load on first use); and the font atlases of the first
 /// texts, rasterised on workers of their own; for a run straight into the office, its table of
@@ -24,6 +24,7 @@ internal static class StartupWarmup
         {
             // at another size the texts scale and need other atlases: those are made on first use
             if (windowWidth == 1280 && windowHeight == 720) UIFont.Default.Prepare(TextSizes);
+            _ = GameData.Serialization;
             _ = ProceduralTextures.Wallpaper;
             _ = ProceduralTextures.Carpet;
             _ = ProceduralTextures.CeilingTiles;

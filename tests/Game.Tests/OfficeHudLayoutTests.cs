@@ -60,6 +60,48 @@ public class OfficeHudLayoutTests
         finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
     }
 
+    [Theory]
+    [InlineData(false)] // the memo on the front desk, held up with the examine key
+    [InlineData(true)]  // a memo examined from the inventory
+    public void TheObjectivesAndNotificationsStepAsideForWhatIsHeldUp(bool fromInventory)
+    {
+        using var play = new OfficePlaythrough();
+        var gm = Gloam_GameManager.Instance;
+        play.Tap(Key.Enter);
+        play.Host.StepSeconds(1f);
+        var objectives = SceneObject.FindObjectOfType<ObjectiveManager>()!;
+        Assert.True(objectives.ObjectivesUI!.ActiveInHierarchy);
+        Assert.NotEmpty(VisibleNotifications(gm));
+
+        if (fromInventory)
+        {
+            var inv = Inventory.Instance;
+            inv.AddItem(20, 1);
+            play.Tap(Key.Tab);
+            inv.GetSlot(inv.GetItemSlotID(20, false))!.Select();
+            inv.ExamineItem();
+        }
+        else
+        {
+            play.StandAt(new Vector3(3.7f, 0f, 3.9f));
+            play.AimAt(OfficeFittings.MemoAt);
+            play.Host.Step();
+            play.Tap(Key.Q);
+        }
+        play.Host.StepSeconds(1f);
+        Assert.True(gm.isExamining, "nothing was held up");
+        // held up at the eye, it fills the middle of the view where the list and the messages stood
+        Assert.False(objectives.ObjectivesUI.ActiveInHierarchy, "the objectives list stands over what is held up");
+        gm.ShowQuickMessage("Objective Updated");
+        play.Host.Step(5);
+        Assert.Empty(VisibleNotifications(gm));
+
+        play.Tap(Key.Q, after: 60);
+        Assert.False(gm.isExamining, "Q did not put it away");
+        Assert.True(objectives.ObjectivesUI.ActiveInHierarchy);
+        Assert.Contains(gm.ShownNotifications, n => n.Message == "OBJECTIVE UPDATED" && n.Graphic!.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheHealthNumberWearsACaptionAndHidesWithIt()
     {

@@ -441,6 +441,24 @@ public class OfficeLayoutTests
     }
 
     [Fact]
+    public void EveryFlickeringLampLightsOnlyItsOwnRoomAndHums()
+    {
+        using var play = new OfficePlaythrough();
+        var flickers = SceneObject.FindObjectsOfType<Engine.Rendering.LightFlicker>();
+        Assert.True(flickers.Length >= 15, $"only {flickers.Length} flickering lamps");
+        foreach (var f in flickers)
+        {
+            var lamp = f.Transform.Parent!;
+            var light = f.GetComponent<Engine.Rendering.Light>()!;
+            Assert.True(light.Confinement is { } room && room.Contains(light.Transform.Position), $"{lamp.Name}: its light is not kept to its room");
+            Assert.Same(lamp, f.Emitter!.Transform.Parent);
+            Assert.Equal(light.Color, f.EmissionColor);
+            var hum = lamp.SceneObject.GetComponent<Engine.Audio.AudioSource>()!;
+            Assert.True(hum.Loop && hum.Clip is not null, $"{lamp.Name} does not hum");
+        }
+    }
+
+    [Fact]
     public void EveryLooseObjectComesToRestWhereItWasLaidOut()
     {
         using var play = new OfficePlaythrough();

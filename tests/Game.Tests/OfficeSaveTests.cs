@@ -188,6 +188,22 @@ public class OfficeSaveTests
         Assert.Equal(0, Prefs.Game_LoadState);
     }
 
+    [WindowFact]
+    public void ANewWindowedRunNeverLoadsWhatTheLastRunLoaded()
+    {
+        // a window's run resets it on a worker while the window opens: the first scene must still see it reset
+        using var scratch = new ScratchDataFolder();
+        Prefs.Game_LoadState = 1;
+        Prefs.Game_SaveName = "last run's save";
+        Preferences.Save();
+        Assert.Equal(0, GameMain.Run(new[] { "--scene", OfficeScene.SceneName, "--frames", "1" }));
+        var log = File.ReadAllText(Path.Combine(Storage.ResolveDataFolder(), LogFile.FileName));
+        Assert.Contains("Overtime finished.", log);
+        Assert.DoesNotContain("Could not load file", log);
+        Preferences.Unload();
+        Assert.Equal(0, Prefs.Game_LoadState);
+    }
+
     [Fact]
     public void ARouletteRetryNeverLoadsAnOldSave()
     {

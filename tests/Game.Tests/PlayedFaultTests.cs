@@ -112,6 +112,45 @@ public class PlayedFaultTests
     }
 
     [Fact]
+    public void TheWelcomeLetterAndTheWarpHintNameTheKeysThePlayerBound()
+    {
+        // both named the default keys in their words: a player who had moved grab or use read the wrong key
+        using var play = new OfficePlaythrough();
+        var bindings = Path.Combine(Storage.DataFolder, Kestrel.Input.InputHandler.INPUT_FILENAME);
+        try
+        {
+            string Letter() => play.Loop.welcomePanel!.GetComponentsInChildren<Text>(true).Single(t => t.SceneObject.Name == "Body").PlainText;
+            string Warp() => SceneObject.FindObjectsOfType<Text>(true).Single(t => t.SceneObject.Name == "Warp Hint").PlainText;
+            Assert.Contains("grab with Q,", Letter());
+            Assert.StartsWith("WARP: E AT", Warp());
+
+            // grab moved to G in the pause menu's options, over the letter
+            play.Tap(Key.Escape);
+            Assert.True(Gloam_GameManager.Instance.isPaused);
+            var input = Kestrel.Input.InputHandler.Instance;
+            input.StartInteractiveRebind("Examine", 0);
+            play.Tap(Key.G);
+            input.ApplyChanges();
+            play.Tap(Key.Escape);
+            play.Host.Step(2);
+            Assert.False(Gloam_GameManager.Instance.isPaused);
+            Assert.Contains("grab with G,", Letter());
+
+            // use moved to U before a shift: the next one's letter and hint say so from the start
+            input.StartInteractiveRebind("Use", 0);
+            play.Tap(Key.U);
+            input.ApplyChanges();
+            play.Load();
+            Assert.Contains("grab with G,", Letter());
+            // (the top bar's hint shows once the letter is put away)
+            play.Tap(Key.Enter);
+            Assert.StartsWith("WARP: U AT", Warp());
+            Assert.DoesNotContain("{", Letter() + Warp());
+        }
+        finally { if (File.Exists(bindings)) File.Delete(bindings); }
+    }
+
+    [Fact]
     public void AnOpenPanelHidesTheWorldsPromptsAndTheTouchButtonsBehindIt()
     {
         using var play = new OfficePlaythrough();

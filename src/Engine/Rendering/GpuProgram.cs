@@ -38,6 +38,7 @@ internal sealed unsafe class GpuProgram
     public void Set(string name, Vector4 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, &v, ShaderUniformDataType.Vec4); }
     public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4); }
     public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int); }
+    public void Set(int loc, int x, int y) { if (loc < 0) return; int* v = stackalloc int[2] { x, y }; Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.IVec2); }
 
     public void Set(string name, Matrix4x4 rowVectorMatrix)
     {

@@ -107,7 +107,16 @@ public sealed class RenderPipeline : EngineSystem
         if (!GpuReady) return;
         FrameNumber++;
         DrawCalls = 0;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
+        var cams = Camera.AllCameras;
+        bool feeds = false;
+        for (int i = 0; i < cams.Count && !feeds; i++) feeds = cams[i].TargetTexture is not null;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            r.IsVisible = false;
+            // which pictures sit on a surface (a monitor's screen), seen or not: only those wait to be seen
+            if (feeds && r.SharedMaterial?.MainTexture is RenderTexture shown) shown.onSurfaceFrame = FrameNumber;
+        }
         int calls = 0;
         PassClock.Start();
         _shadow.Render(_renderers, RenderTuning.RoomCulling ? Rooms : null, ref calls);
@@ -119,20 +128,27 @@ public sealed class RenderPipeline : EngineSystem
         var frame = _targets.Get(iw, ih, 0);
         _post.Context.Look.Clear();
         _screenCameras.Clear();
-        var cams = Camera.AllCameras;
+        bool fed = false;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture is { } tt)
             {
-                // a picture shown on surfaces (a monitor's feed) is drawn only while one of them was on screen
-                // last frame: otherwise a whole second view of the level is paid for nothing
-                if (RenderTuning.SkipUnseenFeeds && tt.shownFrame >= 0 && tt.shownFrame < FrameNumber - 1) continue;
+                // a picture on a surface (a monitor's feed) is drawn once, so the screen has one when first
+                // seen, then only while one of its surfaces was on screen last frame: otherwise a whole second
+                // view of the level is paid for nothing. A picture on no surface (an icon) always draws.
+                if (RenderTuning.SkipUnseenFeeds && tt.onSurfaceFrame == FrameNumber && tt.HasPicture && tt.shownFrame < FrameNumber - 1) continue;
                 if (RenderTuning.FeedIntervals && FrameNumber - cam.lastDrawnFrame < cam.RenderInterval) continue;
+                // feeds at a lower rate take turns, one a frame, so they fall into separate frames rather than
+                // stack into one long one; a postponed feed stays due, and one late by a whole round goes anyway
+                if (RenderTuning.FeedIntervals && fed && cam.RenderInterval > 1 && tt.HasPicture
+                    && FrameNumber - cam.lastDrawnFrame < 2 * cam.RenderInterval) continue;
+                fed |= cam.RenderInterval > 1;
                 cam.lastDrawnFrame = FrameNumber;
                 _scene.ToScreen = false;
                 DrawCamera(cam, tt.Target(), tt.Width, tt.Height, 10, foldsIntoFinal: false);
                 tt.RenderCount++;
+                tt.HasPicture = true;
                 PassClock.Lap("feed", cam.SceneObject.Name);
                 continue;
             }
@@ -160,7 +176,20 @@ public sealed class RenderPipeline : EngineSystem
 
     private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)
     {
-        if (cam.ClearFlags == CameraClearFlags.Depth)
+        if (cam.ClearFlags == CameraClearFlags.Depth && RenderTuning.OverlayIntoTarget)
+        {
+            // a fresh depth buffer in the target itself: the colour stays, and no second target to switch
+            // to and lay over (each switch waits for the rasteriser). Nothing reads the target's depth
+            // after this camera: depth effects ran with the camera that drew it, and this one gets none.
+            Raylib.BeginTextureMode(target);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            _scene.Draw(cam, w, h);
+            Raylib.EndTextureMode();
+        }
+        else if (cam.ClearFlags == CameraClearFlags.Depth)
         {
             // a fresh depth buffer: draw into a cleared overlay and lay it over the target
             var overlay = _targets.Get(w, h, poolBase + 1);

@@ -49,6 +49,11 @@ public sealed class RenderTexture : Texture, Engine.UI.IUITexture
 
     // the pipeline's frame in which a screen camera last drew a surface showing this texture (-1: never)
     internal long shownFrame = -1;
+    // the pipeline's frame in which some enabled renderer's material showed it (-1: never)
+    internal long onSurfaceFrame = -1;
+
+    // whether the GPU target holds a picture a camera drew (lost when the target is rebuilt)
+    internal bool HasPicture;
 
     /// <summary>How many times a camera has drawn into it (bench and tests).</summary>
     public int RenderCount { get; internal set; }
@@ -77,5 +82,6 @@ public sealed class RenderTexture : Texture, Engine.UI.IUITexture
     {
         if (_rt.Id != 0 && RenderPipeline.GpuReady) Raylib.UnloadRenderTexture(_rt);
         _rt = default;
+        HasPicture = false;
     }
 }

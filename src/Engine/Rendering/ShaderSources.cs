@@ -29,6 +29,10 @@ void main()
 }
 """;
 
+    // One source, three programs: the software rasteriser runs both sides of a branch (and every
+    // turn of a loop) for each block of pixels, even where a uniform picks one, so what a draw does
+    // not use is compiled out (UNLIT, TERRAIN) and the torch's shadow and the lenses are worked out
+    // once, not in every turn of the light loop.
     public const string LitFragment = """
 #version 330
 #define MAX_LIGHTS 6
@@ -45,7 +49,6 @@ uniform sampler2D texture5;
 uniform vec4 colDiffuse;
 uniform vec4 emission;
 uniform vec4 tiling;
-uniform int mode;              // 0 lit, 1 unlit, 2 terrain
 uniform vec3 viewPos;
 uniform vec3 ambient;
 uniform int lightCount;
@@ -60,6 +63,7 @@ uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear
 uniform sampler2D texture6;           // shadow depth of one spot light
 uniform mat4 lightVP;
 uniform int shadowLight;              // index of that light, −1 for none
+uniform ivec2 patternLights;          // indices of up to two lights with a flashlight's lens, −1 for none
 uniform float shadowTexel;
 out vec4 finalColor;
 
@@ -77,63 +81,70 @@ float shadowAt(vec3 pos, float ndl)
     return lit / 9.0;
 }
 
+// lens: bright core, dimmer body, faint ring near the edge
+float lensAt(int i, vec3 pos)
+{
+    float c = dot(normalize(pos - lightPos[i].xyz), lightDir[i].xyz);
+    float t = clamp((1.0 - c) / max(1.0 - lightDir[i].w, 1e-4), 0.0, 1.0);
+    float core = exp(-t * t * 14.0);
+    float ring = smoothstep(0.62, 0.74, t) * (1.0 - smoothstep(0.78, 0.92, t));
+    return 0.55 + 0.9 * core + 0.35 * ring;
+}
+
 void main()
 {
     vec2 uv = fragTexCoord * tiling.xy + tiling.zw;
-    vec4 albedo;
-    if (mode == 2) {
-        vec4 s = texture(texture5, fragTexCoord);
-        float sum = max(s.r + s.g + s.b + s.a, 1e-4);
-        albedo = (texture(texture1, uv) * s.r + texture(texture2, uv) * s.g + texture(texture3, uv) * s.b + texture(texture4, uv) * s.a) / sum;
-    } else {
-        albedo = texture(texture0, uv);
-    }
+#ifdef TERRAIN
+    vec4 s = texture(texture5, fragTexCoord);
+    float sum = max(s.r + s.g + s.b + s.a, 1e-4);
+    vec4 albedo = (texture(texture1, uv) * s.r + texture(texture2, uv) * s.g + texture(texture3, uv) * s.b + texture(texture4, uv) * s.a) / sum;
+#else
+    vec4 albedo = texture(texture0, uv);
+#endif
     albedo *= colDiffuse * fragColor;
-    if (mode == 1) { finalColor = albedo + vec4(emission.rgb, 0.0); }
-    else {
-        vec3 n = normalize(fragNormal);
-        // front faces wind clockwise on screen, which the GPU calls back-facing
-        if (gl_FrontFacing) n = -n;
-        vec3 light = ambient;
-        for (int i = 0; i < lightCount; i++) {
-            vec3 l; float att = 1.0;
-            int type = int(lightPos[i].w + 0.5);
-            // a light kept to its room lights nothing beyond the room's walls
-            if (lightBoxMin[i].w > 0.5 && (any(lessThan(fragPos, lightBoxMin[i].xyz)) || any(greaterThan(fragPos, lightBoxMax[i].xyz)))) continue;
-            if (type == 1) { l = -lightDir[i].xyz; }
-            else {
-                vec3 d = lightPos[i].xyz - fragPos;
-                float d2 = dot(d, d);
-                float r = lightColor[i].w;
-                // out of reach: skip the rest (whole pixel blocks often are, for a draw's farther lights)
-                if (d2 >= r * r) continue;
-                float dist = sqrt(d2);
-                l = d / max(dist, 1e-4);
-                float q = d2 / (r * r);
-                float x = clamp(1.0 - q * q, 0.0, 1.0);
-                att = x * x / (1.0 + d2 * 0.06);
-                if (type == 0) {
-                    float c = dot(-l, lightDir[i].xyz);
-                    float cone = smoothstep(lightDir[i].w, lightCone[i].x, c);
-                    if (lightCone[i].y > 0.5) {
-                        // lens: bright core, dimmer body, faint ring near the edge, a little mottling
-                        float t = clamp((1.0 - c) / max(1.0 - lightDir[i].w, 1e-4), 0.0, 1.0);
-                        float core = exp(-t * t * 14.0);
-                        float ring = smoothstep(0.62, 0.74, t) * (1.0 - smoothstep(0.78, 0.92, t));
-                        cone *= 0.55 + 0.9 * core + 0.35 * ring;
-                    }
-                    att *= cone;
-                }
-            }
-            float ndl = max(dot(n, l), 0.0);
-            if (i == shadowLight && ndl > 0.0 && att > 0.0) att *= shadowAt(fragPos, ndl);
-            // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
-            float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
-            light += lightColor[i].rgb * (ndl + bounce) * att;
-        }
-        vec3 col = albedo.rgb * light + emission.rgb;
-        finalColor = vec4(col, albedo.a);
+#ifdef UNLIT
+    finalColor = albedo + vec4(emission.rgb, 0.0);
+#else
+    vec3 n = normalize(fragNormal);
+    // front faces wind clockwise on screen, which the GPU calls back-facing
+    if (gl_FrontFacing) n = -n;
+    float shadowLit = 1.0;
+    if (shadowLight >= 0) {
+        float sndl = dot(n, normalize(lightPos[shadowLight].xyz - fragPos));
+        if (sndl > 0.0) shadowLit = shadowAt(fragPos, sndl);
     }
+    float lens0 = patternLights.x >= 0 ? lensAt(patternLights.x, fragPos) : 1.0;
+    float lens1 = patternLights.y >= 0 ? lensAt(patternLights.y, fragPos) : 1.0;
+    vec3 light = ambient;
+    for (int i = 0; i < lightCount; i++) {
+        vec3 l; float att = 1.0;
+        int type = int(lightPos[i].w + 0.5);
+        // a light kept to its room lights nothing beyond the room's walls
+        if (lightBoxMin[i].w > 0.5 && (any(lessThan(fragPos, lightBoxMin[i].xyz)) || any(greaterThan(fragPos, lightBoxMax[i].xyz)))) continue;
+        if (type == 1) { l = -lightDir[i].xyz; }
+        else {
+            vec3 d = lightPos[i].xyz - fragPos;
+            float d2 = dot(d, d);
+            float r = lightColor[i].w;
+            // out of reach: skip the rest (whole pixel blocks often are, for a draw's farther lights)
+            if (d2 >= r * r) continue;
+            float dist = sqrt(d2);
+            l = d / max(dist, 1e-4);
+            float q = d2 / (r * r);
+            float x = clamp(1.0 - q * q, 0.0, 1.0);
+            att = x * x / (1.0 + d2 * 0.06);
+            if (type == 0) att *= smoothstep(lightDir[i].w, lightCone[i].x, dot(-l, lightDir[i].xyz));
+        }
+        if (i == patternLights.x) att *= lens0;
+        else if (i == patternLights.y) att *= lens1;
+        if (i == shadowLight) att *= shadowLit;
+        float ndl = max(dot(n, l), 0.0);
+        // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
+        float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
+        light += lightColor[i].rgb * (ndl + bounce) * att;
+    }
+    finalColor = vec4(albedo.rgb * light + emission.rgb, albedo.a);
+#endif
     if (fogParams.z > 0.5) {
         float dist = length(viewPos - fragPos);
         float f;
@@ -144,6 +155,10 @@ void main()
     }
 }
 """;
+
+    /// <summary>The lit source with one of the variants' switches (UNLIT, TERRAIN) defined, or as it is.</summary>
+    public static string LitVariant(string source, string? define) =>
+        define is null ? source : source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
 
     public const string DepthFragment = """
 #version 330

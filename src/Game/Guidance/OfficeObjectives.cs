@@ -53,8 +53,11 @@ public sealed class OfficeObjectives : Behaviour
         bool inventory = Gloam_GameManager.HasReference && Gloam_GameManager.Instance.isInventoryShown;
         if (inventory && !_inventoryOpen) ListInInventory();
         _inventoryOpen = inventory;
-        bool panel = PanelOpen() || inventory;
-        if (panel != _panelOpen)
+        // so does what is held up at the eye
+        bool panel = PanelOpen() || inventory || (Gloam_GameManager.HasReference && Gloam_GameManager.Instance.isExamining);
+        // held hidden while one is open: the inventory shows the list again as it closes, also when it
+        // closes to examine an item
+        if (panel != _panelOpen || panel)
         {
             _panelOpen = panel;
             manager.ShowObjectives(!panel);

@@ -18,7 +18,7 @@ using AnimationEvent = Engine.Animation.AnimationEvent;
 public static class HeldItemRig
 {
     public const int Flashlight = 0, Lantern = 1, Candle = 2;
-    private static readonly Color4 Skin = new(0.55f, 0.42f, 0.36f), Sleeve = new(0.16f, 0.17f, 0.2f);
+    internal static readonly Color4 Skin = new(0.55f, 0.42f, 0.36f), Sleeve = new(0.16f, 0.17f, 0.2f);
 
     internal sealed class Parts
     {
@@ -90,11 +90,11 @@ public static class HeldItemRig
     }
 
     // the hands catch a little of their own light: in a dark room they would vanish otherwise
-    private static Material Plain(Color4 c)
+    internal static Material Plain(Color4 c, float glow = 0.22f, string name = "Held")
     {
-        var m = new Material(Shader.Lit, "Held") { Color = c };
+        var m = new Material(Shader.Lit, name) { Color = c };
         m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, c * 0.22f);
+        m.SetColor(Material.EmissionColorProperty, c * glow);
         return m;
     }
 
@@ -121,12 +121,18 @@ public static class HeldItemRig
         Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.012f, -0.02f), new Vector3(0.07f, 0.06f, 0.085f), Plain(Skin), layer);
     }
 
-    /// <summary>The item object (whose first child is the model) with its clip player on the model.</summary>
-    private static (SceneObject item, SceneObject go, Transform hand, Animation anim) Shell(Transform holder, string name, int layer, Vector3 handAt, bool left = false)
+    /// <summary>The item object, its model (the item's first child, which the clips play on) and the hand in it.</summary>
+    internal static (SceneObject item, SceneObject go, Transform hand) Chain(Transform holder, string name, int layer, Vector3 handAt)
     {
         var item = Node(name, holder, layer);
         var go = Node(name + " GO", item.Transform, layer);
-        var hand = Node("Hand", go.Transform, layer, handAt).Transform;
+        return (item, go, Node("Hand", go.Transform, layer, handAt).Transform);
+    }
+
+    /// <summary>The item object (whose first child is the model) with its clip player on the model.</summary>
+    private static (SceneObject item, SceneObject go, Transform hand, Animation anim) Shell(Transform holder, string name, int layer, Vector3 handAt, bool left = false)
+    {
+        var (item, go, hand) = Chain(holder, name, layer, handAt);
         hand.LocalRotation = Rot.Euler(0, left ? 14f : -14f, 0);
         Arm(hand, layer, left);
         var anim = go.AddComponent<Animation>(a => a.PlayAutomatically = false);

@@ -32,12 +32,13 @@ public static class WeaponRig
         };
     }
 
-    private static Material Mat(Color4 c, float glow = 0.2f)
+    private static Material Mat(Color4 c, float glow = 0.2f) => HeldItemRig.Plain(c, glow, "Weapon");
+
+    /// <summary>The sleeve and the fist round a weapon's grip, at the heights that weapon is held by.</summary>
+    private static void Arm(Transform hand, int layer, float forearmY, float fistY)
     {
-        var m = new Material(Shader.Lit, "Weapon") { Color = c };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, c * glow);
-        return m;
+        HeldItemRig.Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, forearmY, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(HeldItemRig.Sleeve), layer, new Vector3(10, 0, 0));
+        HeldItemRig.Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, fistY, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), Mat(HeldItemRig.Skin), layer);
     }
 
     private static AnimationClip Kick(string name, float length, Vector3 at, float back, float pitch)
@@ -98,13 +99,9 @@ public static class WeaponRig
         string name, WeaponType type, int itemID, int ammoID, int perMag, bool shells)
     {
         var at = shells ? new Vector3(0.16f, -0.2f, 0.42f) : new Vector3(0.17f, -0.17f, 0.38f);
-        var item = HeldItemRig.Node(name, holder, layer);
-        var root = HeldItemRig.Node(name + " GO", item.Transform, layer);
-        var hand = HeldItemRig.Node("Hand", root.Transform, layer, at).Transform;
+        var (item, root, hand) = HeldItemRig.Chain(holder, name, layer, at);
         var dark = Mat(new Color4(0.12f, 0.12f, 0.14f), 0.25f);
-        var skin = Mat(new Color4(0.55f, 0.42f, 0.36f));
-        HeldItemRig.Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.07f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
-        HeldItemRig.Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.05f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), skin, layer);
+        Arm(hand, layer, forearmY: -0.07f, fistY: -0.05f);
         Transform muzzlePoint;
         if (!shells)
         {
@@ -236,11 +233,8 @@ public static class WeaponRig
     private static MeleeController BuildShovel(Transform holder, int layer, int world, SurfaceDetailsScriptable surfaces)
     {
         var at = new Vector3(0.2f, -0.25f, 0.4f);
-        var item = HeldItemRig.Node("Shovel", holder, layer);
-        var go = HeldItemRig.Node("Shovel GO", item.Transform, layer);
-        var hand = HeldItemRig.Node("Hand", go.Transform, layer, at).Transform;
-        HeldItemRig.Part("Forearm", hand, PrimitiveType.Cube, new Vector3(0.01f, -0.05f, -0.2f), new Vector3(0.075f, 0.075f, 0.3f), Mat(new Color4(0.16f, 0.17f, 0.2f)), layer, new Vector3(10, 0, 0));
-        HeldItemRig.Part("Fist", hand, PrimitiveType.Cube, new Vector3(0, -0.01f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), Mat(new Color4(0.55f, 0.42f, 0.36f)), layer);
+        var (item, go, hand) = HeldItemRig.Chain(holder, "Shovel", layer, at);
+        Arm(hand, layer, forearmY: -0.05f, fistY: -0.01f);
         HeldItemRig.Part("Shaft", hand, PrimitiveType.Cube, new Vector3(-0.02f, 0.1f, 0.12f), new Vector3(0.025f, 0.025f, 0.55f), Mat(new Color4(0.42f, 0.28f, 0.16f)), layer, new Vector3(-40, -8, 0));
         HeldItemRig.Part("Blade", hand, PrimitiveType.Cube, new Vector3(-0.05f, 0.3f, 0.36f), new Vector3(0.18f, 0.015f, 0.2f), Mat(new Color4(0.45f, 0.47f, 0.5f), 0.25f), layer, new Vector3(-40, -8, 0));
         var anim = go.AddComponent<Animation>(a => a.PlayAutomatically = false);

@@ -116,8 +116,10 @@ public sealed class ItemIconStudio : Behaviour
         if (_current < 0)
         {
             _finished = true;
+            // done for good: nothing of the studio is left for the frame to walk through
             _camera.Enabled = false;
             _key.Intensity = _fill.Intensity = 0f;
+            _key.Enabled = _fill.Enabled = false;
             foreach (var q in _queue) if (q.model != null) EngineObject.Destroy(q.model);
             Enabled = false;
             return;

@@ -67,32 +67,14 @@ internal static class LooseObjectModels
 
     private static Mesh Combine(Part[] parts, Vector3 size, Color4 body)
     {
-        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Color4>(); var t = new List<int>();
+        var placed = new List<(PrimitiveType, Matrix4x4, Color4)>(parts.Length);
         foreach (var p in parts)
         {
             if (p.Tone == Tone.Glow) continue;
             var tone = p.Tone switch { Tone.Body => body, Tone.Dark => DarkTone, Tone.Metal => MetalTone, _ => LightTone };
-            var src = Mesh.Primitive(p.Shape);
-            var scale = p.Size * size;
-            var at = p.At * size;
-            int o = v.Count;
-            for (int i = 0; i < src.VertexCount; i++)
-            {
-                v.Add(src.Vertices[i] * scale + at);
-                var nn = i < src.Normals.Length ? src.Normals[i] / scale : Vector3.UnitY;
-                n.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                uv.Add(i < src.UV.Length ? src.UV[i] : Vector2.Zero);
-                c.Add(tone);
-            }
-            foreach (int i in src.Triangles) t.Add(i + o);
+            placed.Add((p.Shape, Matrix4x4.CreateScale(p.Size * size) * Matrix4x4.CreateTranslation(p.At * size), tone));
         }
-        var mesh = new Mesh { Name = "Loose Object" };
-        mesh.Vertices = v.ToArray();
-        mesh.Triangles = t.ToArray();
-        mesh.Normals = n.ToArray();
-        mesh.UV = uv.ToArray();
-        mesh.Colors = c.ToArray();
-        return mesh;
+        return PartMesh.Combine(placed, "Loose Object");
     }
 
     private static Material Shared(Dictionary<string, Material>? cache, string key, Color4 c, bool unlit)

@@ -20,8 +20,8 @@ public class CCTV : Behaviour, ISaveable
     public AudioSource? audioSource;
     public bool isOn;
     public bool canChange = true;
-    /// <summary>Frames between pictures of the feed (1: every frame).</summary>
-    public int feedInterval = 2;
+    /// <summary>Frames between pictures of the feed (1: every frame; 4 is 15 pictures a second at 60).</summary>
+    public int feedInterval = 4;
     public Camera? renderCamera;
     public RenderTexture? currentRender;
 
@@ -36,7 +36,7 @@ public class CCTV : Behaviour, ISaveable
             return;
         }
         foreach (var c in Cameras) if (c != null) c.Enabled = false;
-        // a monitor's picture at half the game's rate: half the cost of a second view of the level
+        // a security camera's jerky rate: a fraction of the cost of a second view of the level
         foreach (var c in Cameras) if (c != null) c.RenderInterval = Math.Max(c.RenderInterval, feedInterval);
         currentRender = new RenderTexture(Math.Max(1, renderTextureSize.x), Math.Max(1, renderTextureSize.y), 16);
         _ready = true;

@@ -51,8 +51,8 @@ public class TriggerHint : Behaviour, ITriggerHandler, ISaveable
         else Show();
     }
 
-    // each braced action name becomes the display text of its control on the current device
-    private static string WithControl(string hint)
+    /// <summary>The text with each braced action name replaced by the display text of its control on the current device.</summary>
+    public static string WithControl(string hint)
     {
         int from = 0;
         while (true)

@@ -183,4 +183,129 @@ public sealed class CameraStackWindowTests
         host.Run(host.Frames + 9);
         Assert.Equal(slow + 3, feed.RenderCount);
     }
+
+    [WindowFact]
+    public void A_feed_whose_screen_was_never_seen_draws_one_picture_and_then_waits_for_the_screen()
+    {
+        using var host = new GameHost(320, 240, vsync: false);
+        GraphicsSettings.Dither = false;
+        GraphicsSettings.RenderScale = 1f;
+        var path = Path.Combine(Path.GetTempPath(), $"feed-{Guid.NewGuid():N}.png");
+        try
+        {
+            RenderTexture feed = null!;
+            Camera main = null!;
+            var name = $"WindowTestScene-unseen-{Guid.NewGuid():N}";
+            SceneManager.Register(name, () =>
+            {
+                feed = new RenderTexture(64, 64);
+                var cctv = Cam("CCTV", -1, 1 << 12, CameraClearFlags.SolidColor);
+                cctv.TargetTexture = feed;
+                cctv.Transform.Position = new Vector3(100, 0, 0);
+                var red = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Red, all the feed sees", new Material(Shader.Unlit) { Color = Red });
+                red.Transform.Position = new Vector3(100, 0, 6);
+                red.Transform.LocalScale = new Vector3(6);
+                red.Layer = 12;
+                // the player starts with the monitor behind them
+                main = Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+                main.Transform.Rotation = Rot.Euler(0, 180, 0);
+                var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Screen", new Material(Shader.Unlit) { MainTexture = feed });
+                screen.Transform.Position = new Vector3(0, 0, 2);
+                screen.Layer = 13;
+            });
+            host.LoadScene(name);
+            host.Run(host.Frames + 8);
+            Assert.Equal(1, feed.RenderCount);
+
+            // turned round, the first frame already shows that one picture; the feed then runs
+            main.Transform.Rotation = Quaternion.Identity;
+            host.Run(host.Frames + 1, path);
+            var img = Raylib.LoadImage(path);
+            try { AssertNear(Red, Raylib.GetImageColor(img, 160, 120), "the screen at first sight"); }
+            finally { Raylib.UnloadImage(img); }
+            host.Run(host.Frames + 3);
+            Assert.True(feed.RenderCount >= 3, $"seen, the feed draws again ({feed.RenderCount})");
+        }
+        finally
+        {
+            File.Delete(path);
+            GraphicsSettings.Dither = true;
+            GraphicsSettings.RenderScale = 0.5f;
+        }
+    }
+
+    [WindowFact]
+    public void A_camera_clearing_only_depth_draws_over_the_whole_scene_with_depth_among_its_own_things()
+    {
+        (int, int) overWall = (140, 120), nearerOwn = (200, 120), sceneOnly = (40, 40);
+        void Overlay(bool intoTarget)
+        {
+            RenderTuning.OverlayIntoTarget = intoTarget;
+            Cam("Main", 0, 1 << 8, CameraClearFlags.SolidColor);
+            Cam("Arms", 1, 1 << 9, CameraClearFlags.Depth);
+            var wall = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Blue wall close in front", new Material(Shader.Unlit) { Color = Blue });
+            wall.Transform.Position = new Vector3(0, 0, 1.5f);
+            wall.Transform.LocalScale = new Vector3(4, 4, 0.1f);
+            wall.Layer = 8;
+            // behind the wall for the scene's depth; among the overlay's own boxes the nearer wins
+            Box("Green, far behind the wall", new Vector3(-0.4f, 0, 6), 9, Green);
+            var red = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Red, nearer", new Material(Shader.Unlit) { Color = Red });
+            red.Transform.Position = new Vector3(0.55f, 0, 4);
+            red.Transform.LocalScale = new Vector3(0.9f);
+            red.Layer = 9;
+            var far = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Yellow, farther, drawn after red", new Material(Shader.Unlit) { Color = Yellow });
+            far.Transform.Position = new Vector3(1.1f, 0, 8);
+            far.Transform.LocalScale = new Vector3(2f);
+            far.Layer = 9;
+        }
+        List<Color[]> shots;
+        try { shots = Shoot(new[] { overWall, nearerOwn, sceneOnly }, () => Overlay(true), () => Overlay(false)); }
+        finally { RenderTuning.OverlayIntoTarget = true; }
+        foreach (var px in shots)
+        {
+            AssertNear(Green, px[0], "the overlay's box behind the scene's wall is drawn over it");
+            AssertNear(Red, px[1], "the nearer of the overlay's own boxes covers the farther");
+            AssertNear(Blue, px[2], "where the overlay draws nothing the scene stays");
+        }
+        Assert.Equal(shots[0], shots[1]);
+    }
+
+    [WindowFact]
+    public void Feeds_at_a_lower_rate_take_turns_a_frame_each()
+    {
+        using var host = new GameHost(320, 240, vsync: false);
+        var feeds = new RenderTexture[2];
+        RenderTexture icon = null!;
+        var name = $"WindowTestScene-turns-{Guid.NewGuid():N}";
+        SceneManager.Register(name, () =>
+        {
+            for (int i = 0; i < feeds.Length; i++)
+            {
+                feeds[i] = new RenderTexture(32, 32);
+                var cam = Cam($"CCTV {i}", -1, 1 << 12, CameraClearFlags.SolidColor);
+                cam.TargetTexture = feeds[i];
+                cam.RenderInterval = 4;
+                var screen = MeshRenderer.CreatePrimitive(PrimitiveType.Quad, $"Screen {i}", new Material(Shader.Unlit) { MainTexture = feeds[i] });
+                screen.Transform.Position = new Vector3(i - 0.5f, 0, 3);
+                screen.Layer = 13;
+            }
+            icon = new RenderTexture(16, 16);
+            Cam("Icon", -2, 1 << 12, CameraClearFlags.SolidColor).TargetTexture = icon;
+            Cam("Main", 0, 1 << 13, CameraClearFlags.SolidColor);
+        });
+        host.LoadScene(name);
+        host.Run(host.Frames + 9);
+        int[] start = { feeds[0].RenderCount, feeds[1].RenderCount };
+        int iconStart = icon.RenderCount;
+        for (int f = 0; f < 16; f++)
+        {
+            int a = feeds[0].RenderCount, b = feeds[1].RenderCount;
+            host.Run(host.Frames + 1);
+            Assert.True(feeds[0].RenderCount - a + feeds[1].RenderCount - b <= 1, $"frame {f}: both feeds drew in one frame");
+        }
+        // each keeps its own rate, and a camera at every frame is not held back by them
+        Assert.Equal(4, feeds[0].RenderCount - start[0]);
+        Assert.Equal(4, feeds[1].RenderCount - start[1]);
+        Assert.Equal(iconStart + 16, icon.RenderCount);
+    }
 }

@@ -21,14 +21,13 @@ internal sealed unsafe class ScenePass
         _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw],
         _lBoxMin = new Vector4[ShaderSources.LightsPerDraw], _lBoxMax = new Vector4[ShaderSources.LightsPerDraw];
     private LightData[] _lightData = new LightData[32];
-    private long _lastSet = -1;
-    private int _locLightCount, _locShadowLight, _locLightPos, _locLightDir, _locLightColor, _locLightCone, _locLightBoxMin, _locLightBoxMax;
-    private GpuProgram? _lit;
+    // the lit shader's builds by material mode (0 lit, 1 unlit, 2 terrain)
+    private LitProgram[]? _lit;
+    private string? _litSource;
+    private readonly Dictionary<string, LitProgram[]> _programs = new();
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
-    private int _lastMode = -1;
-    private Vector4 _lastEmission = new(-1), _lastTiling = new(-1);
-    private GpuProgram? _lastProgram;
+    private readonly LitDrawState _state = new();
     // cached comparisons: no closures per frame
     private Comparison<Renderer>? _backToFront;
 
@@ -46,12 +45,14 @@ internal sealed unsafe class ScenePass
 
     private void EnsureProgram()
     {
-        if (_lit is not null) return;
-        _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, "Lit");
-        _mat = Raylib.LoadMaterialDefault();
-        _locLightCount = _lit.Loc("lightCount"); _locShadowLight = _lit.Loc("shadowLight");
-        _locLightPos = _lit.Loc("lightPos"); _locLightDir = _lit.Loc("lightDir"); _locLightColor = _lit.Loc("lightColor"); _locLightCone = _lit.Loc("lightCone");
-        _locLightBoxMin = _lit.Loc("lightBoxMin"); _locLightBoxMax = _lit.Loc("lightBoxMax");
+        var source = RenderTuning.LitFragment ?? ShaderSources.LitFragment;
+        if (_lit is not null && ReferenceEquals(source, _litSource)) return;
+        // a bench comparing fragment sources keeps each program, so switching back compiles nothing
+        if (!_programs.TryGetValue(source, out _lit))
+            _programs[source] = _lit = new[] { new LitProgram(source, null, "Lit"), new LitProgram(source, "UNLIT", "Unlit"), new LitProgram(source, "TERRAIN", "Terrain") };
+        _litSource = source;
+        foreach (var lp in _lit) lp.Forget();
+        if (_mat.Maps == null) _mat = Raylib.LoadMaterialDefault();
     }
 
     public void Draw(Camera cam, int w, int h)
@@ -68,6 +69,7 @@ internal sealed unsafe class ScenePass
         _viewPos = cam.Transform.Position;
         CurrentCamera = cam;
         GatherLights();
+        _state.Begin(view, proj);
 
         _pipeline.CollectVisible(cam, _visible);
         _transparent.Clear();
@@ -85,7 +87,7 @@ internal sealed unsafe class ScenePass
         if (ToScreen) PassClock.Split("submit setup");
         for (int i = 0; i < _opaque.Count; i++)
         {
-            _opaque[i].r.DrawGpu(this);
+            DrawOne(_opaque[i].r);
             if (PassClock.PerDraw && ToScreen) PassClock.Lap("draw", _opaque[i].r.SceneObject.Name);
         }
         if (ToScreen) PassClock.Split("submit opaque");
@@ -94,14 +96,24 @@ internal sealed unsafe class ScenePass
             _transparent.Sort(_backToFront ??= BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) _transparent[i].DrawGpu(this);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        _state.End();
         Rlgl.SetCullFace(1);
         if (ToScreen) PassClock.Split("submit transparent");
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(Renderer r)
+    {
+        if (r is MeshRenderer) { r.DrawGpu(this); return; }
+        // particles, text and terrain may draw through the GPU layer's batch, which binds its own program and textures
+        _state.Invalidate();
+        r.DrawGpu(this);
+        _state.Invalidate();
     }
 
     /// <summary>Lights this frame and the per-frame uniforms; each draw then picks its own few.</summary>
@@ -134,22 +146,26 @@ internal sealed unsafe class ScenePass
             if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
             else { d.BoxMin = default; d.BoxMax = default; }
         }
-        _lastSet = -1;
-        var p = _lit!;
-        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
-        p.Set("viewPos", _viewPos);
         var a = RenderSettings.AmbientLight;
-        p.Set("ambient", new Vector3(a.R, a.G, a.B));
         var fc = RenderSettings.FogColor;
-        p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
-        p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
+        foreach (var lp in _lit!)
+        {
+            lp.Forget();
+            var p = lp.Gpu;
+            if (!p.Valid) continue;
+            if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+            p.Set("viewPos", _viewPos);
+            p.Set("ambient", new Vector3(a.R, a.G, a.B));
+            p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
+            p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
+        }
     }
 
     /// <summary>
     /// The lights whose range reaches a draw's bounding sphere, the strongest for it first, at most
     /// <see cref="ShaderSources.LightsPerDraw"/>; uploaded only when the set differs from the last draw's.
     /// </summary>
-    private void UploadLightsFor(Vector3 center, float radius)
+    private void UploadLightsFor(LitProgram lp, Vector3 center, float radius)
     {
         int n = 0;
         Span<int> pick = stackalloc int[ShaderSources.LightsPerDraw];
@@ -181,26 +197,32 @@ internal sealed unsafe class ScenePass
         for (int i = 0; i < n; i++) key = key * 131 + pick[i] + 1;
         LightsDrawn += n;
         LitDraws++;
-        if (key == _lastSet) return;
-        _lastSet = key;
-        int shadowIndex = -1;
+        if (key == lp.LastLightSet) return;
+        lp.LastLightSet = key;
+        int shadowIndex = -1, pattern0 = -1, pattern1 = -1;
         for (int i = 0; i < n; i++)
         {
             ref var d = ref _lightData[pick[i]];
             _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone; _lBoxMin[i] = d.BoxMin; _lBoxMax[i] = d.BoxMax;
             if (d.Shadow) shadowIndex = i;
+            if (d.Cone.Y > 0.5f && d.Pos.W < 0.5f)
+            {
+                if (pattern0 < 0) pattern0 = i;
+                else if (pattern1 < 0) pattern1 = i;
+            }
         }
-        var p = _lit!;
-        p.Set(_locLightCount, n);
-        p.Set(_locShadowLight, shadowIndex);
+        var p = lp.Gpu;
+        p.Set(lp.LightCount, n);
+        p.Set(lp.ShadowLight, shadowIndex);
+        p.Set(lp.PatternLights, pattern0, pattern1);
         if (n > 0)
         {
-            p.SetArray(_locLightPos, _lPos, n);
-            p.SetArray(_locLightDir, _lDir, n);
-            p.SetArray(_locLightColor, _lCol, n);
-            p.SetArray(_locLightCone, _lCone, n);
-            p.SetArray(_locLightBoxMin, _lBoxMin, n);
-            p.SetArray(_locLightBoxMax, _lBoxMax, n);
+            p.SetArray(lp.LightPos, _lPos, n);
+            p.SetArray(lp.LightDir, _lDir, n);
+            p.SetArray(lp.LightColor, _lCol, n);
+            p.SetArray(lp.LightCone, _lCone, n);
+            p.SetArray(lp.LightBoxMin, _lBoxMin, n);
+            p.SetArray(lp.LightBoxMax, _lBoxMax, n);
         }
     }
 
@@ -256,22 +278,11 @@ internal sealed unsafe class ScenePass
     {
         var gm = GpuMesh.For(mesh);
         if (gm is null) return;
-        var prog = _lit!;
-        if (!prog.Valid) return;
-        var maps = _mat.Maps;
-        _mat.Shader = prog.Shader;
-        var main = material.Shader.Mode == 2 ? null : material.MainTexture;
-        maps[0].Texture = TexRef(main?.GpuId() ?? Texture2D.White.GpuId());
-        maps[0].Color = RenderPipeline.ToColor(material.Color, material.Color.A);
         int mode = material.Shader.Mode;
-        if (mode == 2)
-        {
-            for (int i = 0; i < 4; i++) maps[1 + i].Texture = TexRef((material.GetTexture("_Layer" + i) ?? Texture2D.White).GpuId());
-            maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
-        }
-        else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
-        maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
-
+        var lp = _lit![mode is >= 0 and <= 2 ? mode : 0];
+        var prog = lp.Gpu;
+        if (!prog.Valid) return;
+        var main = mode == 2 ? null : material.MainTexture;
         var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
         if (main is RenderTexture shown)
         {
@@ -280,40 +291,72 @@ internal sealed unsafe class ScenePass
         }
         var em = material.EffectiveEmission;
         var emission = new Vector4(em.R, em.G, em.B, 0);
-        if (!ReferenceEquals(_lastProgram, prog)) { _lastProgram = prog; _lastMode = -1; _lastEmission = _lastTiling = new Vector4(-1); }
-        if (mode != _lastMode) { prog.Set("mode", mode); _lastMode = mode; }
-        if (emission != _lastEmission) { prog.Set("emission", emission); _lastEmission = emission; }
-        if (st != _lastTiling) { prog.Set("tiling", st); _lastTiling = st; }
+        if (emission != lp.LastEmission) { prog.Set("emission", emission); lp.LastEmission = emission; }
+        if (st != lp.LastTiling) { prog.Set("tiling", st); lp.LastTiling = st; }
 
         if (mode != 1)
         {
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
                 MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-            UploadLightsFor(c, mesh.BoundsSize.Length() * 0.5f * scale);
+            UploadLightsFor(lp, c, mesh.BoundsSize.Length() * 0.5f * scale);
         }
-        if (material.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (material.Additive) { Raylib.BeginBlendMode(BlendMode.Additive); _state.Invalidate(); }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var m = Matrix4x4.Transpose(world);
-        foreach (var chunk in gm.Chunks)
+
+        // only what differs from the last draw is sent: a room's chunks share the program, most textures and the pose
+        var state = _state;
+        state.Use(prog);
+        state.Texture(0, main?.GpuId() ?? Texture2D.White.GpuId());
+        if (mode == 2)
         {
-            Raylib.DrawMesh(chunk, _mat, m);
-            if (PassClock.On && ToScreen) PassClock.Count(chunk.VertexCount, chunk.TriangleCount);
+            for (int i = 0; i < 4; i++) state.Texture(1 + i, (material.GetTexture(LayerNames[i]) ?? Texture2D.White).GpuId());
+            state.Texture(5, (splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
+        }
+        state.Texture(6, _shadow.Caster is not null ? _shadow.DepthTexture : 0);
+        state.Color(RenderPipeline.ToColor(material.Color, material.Color.A));
+        state.World(world);
+        var chunks = gm.Chunks;
+        for (int k = 0; k < chunks.Length; k++)
+        {
+            if (!RenderTuning.LeanDraws || !LitDrawState.Draw(chunks[k])) FallbackDraw(chunks[k], prog, material, main, mode, splat, world);
+            if (PassClock.On && ToScreen) PassClock.Count(chunks[k].VertexCount, chunks[k].TriangleCount);
             if (counted) _pipeline.DrawCalls++;
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
-        if (material.Additive) Raylib.EndBlendMode();
+        if (material.Additive) { Raylib.EndBlendMode(); _state.Invalidate(); }
+    }
+
+    private static readonly string[] LayerNames = { "_Layer0", "_Layer1", "_Layer2", "_Layer3" };
+
+    /// <summary>The GPU layer's own mesh draw, for a chunk without a vertex array (a context that has none).</summary>
+    private void FallbackDraw(in Raylib_cs.Mesh chunk, GpuProgram prog, Material material, Texture? main, int mode, Texture? splat, in Matrix4x4 world)
+    {
+        var maps = _mat.Maps;
+        _mat.Shader = prog.Shader;
+        maps[0].Texture = TexRef(main?.GpuId() ?? Texture2D.White.GpuId());
+        maps[0].Color = RenderPipeline.ToColor(material.Color, material.Color.A);
+        if (mode == 2)
+        {
+            for (int i = 0; i < 4; i++) maps[1 + i].Texture = TexRef((material.GetTexture(LayerNames[i]) ?? Texture2D.White).GpuId());
+            maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
+        }
+        else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
+        maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
+        Raylib.DrawMesh(chunk, _mat, Matrix4x4.Transpose(world));
+        _state.Invalidate();
     }
 
     internal static Raylib_cs.Texture2D TexRef(uint id) => new() { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void Release(bool gpuAlive)
     {
-        if (gpuAlive) _lit?.Unload();
+        if (gpuAlive) foreach (var set in _programs.Values) foreach (var p in set) p.Gpu.Unload();
+        _programs.Clear();
         _lit = null;
+        _litSource = null;
         _mat.Shader = default;
-        _lastProgram = null;
-        _lastSet = -1;
+        _state.Release();
         CurrentCamera = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -66,6 +67,36 @@ internal static class OfficeBuild
         m.EnableKeyword(Material.EmissionKeyword);
         m.SetColor(Material.EmissionColorProperty, glow);
         return m;
+    }
+
+    /// <summary>
+    /// A ceiling lamp's glow under <paramref name="lamp"/>, kept to the room <paramref name="roomAt"/> finds it in, flickering
+    /// with <paramref name="emitter"/> (the tube or bulb dims with it), and the lamp's hum.
+    /// </summary>
+    public static Light FlickeringGlow(Transform lamp, SceneObject emitter, Color4 color, float intensity, float range, Func<Vector3, Bounds?> roomAt,
+        float amount, float drop, int seed, float humVolume, float humReach)
+    {
+        var light = LevelBuild.PointLight("Glow", lamp, new Vector3(0f, -0.2f, 0f), color, intensity, range);
+        var glow = light.SceneObject;
+        light.Confinement = roomAt(glow.Transform.Position);
+        glow.AddComponent<LightFlicker>(f =>
+        {
+            f.Emitter = emitter.GetComponent<MeshRenderer>();
+            f.EmissionColor = color;
+            f.Amount = amount;
+            f.DropInterval = drop;
+            f.Seed = seed;
+        });
+        lamp.SceneObject.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = OfficeSounds.Hum;
+            a.Loop = true;
+            a.SpatialBlend = 1f;
+            a.Volume = humVolume;
+            a.MinDistance = 1f;
+            a.MaxDistance = humReach;
+        });
+        return light;
     }
 
     public static Color4 Hex(string html, Color4 fallback) => Color4.TryParseHtml(html, out var c) ? c : fallback;

@@ -126,7 +126,8 @@ internal static class OfficeDevices
         mon.AddComponent<CCTV>(c =>
         {
             c.Cameras = cams;
-            c.renderTextureSize = (320, 240);
+            // about a texel to a pixel on the screen from arm's length; coarser reads as a camera's picture anyway
+            c.renderTextureSize = (160, 120);
             c.Display = screen.GetComponent<MeshRenderer>();
             c.PowerButton = button.GetComponent<MeshRenderer>();
             c.RenderMaterial = new Material(Shader.Unlit, "Monitor Feed") { Color = new Color4(0.75f, 0.95f, 0.8f) };

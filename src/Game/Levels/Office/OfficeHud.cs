@@ -65,11 +65,12 @@ internal static class OfficeHud
         w.WarpHint = UIBuilder.Text(offerRt.Transform, "WARP: E AT\nA CONSOLE", 13, TextAnchor.MiddleRight, UIBuilder.TextColor, "Warp Hint");
         w.WarpHint.RectTransform.Stretch();
         w.WarpHint.RaycastTarget = false;
+        NamesKeys(w.WarpHint, "WARP: {Use} AT\nA CONSOLE");
 
         // ---- panels, in front-to-back order of importance (later ones drawn over earlier ones)
         w.Welcome = Letter(root, "Welcome Letter", "WELCOME TO THE NIGHT SHIFT",
             "Dear new hire,\n\nNothing in this office belongs to anyone any more. Carry what you find to the " +
-            "<b><color=#0f4a22>transmitter</color></b> in reception: grab with <b>Q</b>, throw with the right button, turn " +
+            "<b><color=#0f4a22>transmitter</color></b> in reception: grab with <b>{Examine}</b>, throw with the right button, turn " +
             "with the left. Each object it takes pays its price.\n\nEarn <b><color=#861712>$" + quota + "</color></b> before your " +
             "days run out and you will be promoted. Fall short and don't bother coming back.\n\n— Management",
             "START SHIFT", loop.StartGame, out w.WelcomeButton);
@@ -134,9 +135,17 @@ internal static class OfficeHud
         head.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(560, 50), new Vector2(0, -24));
         var text = UIBuilder.Text(t, body, 20, TextAnchor.UpperLeft, Ink, "Body");
         text.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(540, 320), new Vector2(0, -90));
+        NamesKeys(text, body);
         b = UIBuilder.Button(t, button, onClick, 22, name + " Button");
         b.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(240, 50), new Vector2(0, 28));
         return sheet.SceneObject;
+    }
+
+    // the braced actions show as their keys: the default ones until the bindings are read, then the bound ones
+    private static void NamesKeys(Text text, string template)
+    {
+        text.Value = template.Replace("{Examine}", "Q").Replace("{Use}", "E");
+        text.SceneObject.AddComponent<BoundKeysText>(k => { k.template = template; k.text = text; });
     }
 
     /// <summary>A dark card with a heading; its lines stack below it.</summary>

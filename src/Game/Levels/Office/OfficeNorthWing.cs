@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
 using static OfficeBuild;
 
@@ -206,26 +205,7 @@ internal static class OfficeNorthWing
                 ? Block("Bulb", lamp.Transform, Vector3.Zero, new Vector3(0.1f, 0.14f, 0.1f), Glowing("Bulb", new Color4(1f, 0.9f, 0.7f), color), solid: false)
                 : Block("Tube", lamp.Transform, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.16f), m.Tube, solid: false);
             if (bulb) Block("Flex", lamp.Transform, new Vector3(0f, 0.2f, 0f), new Vector3(0.015f, 0.3f, 0.015f), m.Metal, solid: false);
-            var light = LevelBuild.PointLight("Glow", lamp.Transform, new Vector3(0f, -0.2f, 0f), color, intensity, range);
-            var glow = light.SceneObject;
-            light.Confinement = RoomBoxAt(glow.Transform.Position);
-            glow.AddComponent<LightFlicker>(f =>
-            {
-                f.Emitter = emitter.GetComponent<MeshRenderer>();
-                f.EmissionColor = color;
-                f.Amount = amount;
-                f.DropInterval = drop;
-                f.Seed = seed;
-            });
-            lamp.AddComponent<AudioSource>(a =>
-            {
-                a.Clip = OfficeSounds.Hum;
-                a.Loop = true;
-                a.SpatialBlend = 1f;
-                a.Volume = bulb ? 0.15f : 0.3f;
-                a.MinDistance = 1f;
-                a.MaxDistance = 8f;
-            });
+            FlickeringGlow(lamp.Transform, emitter, color, intensity, range, RoomBoxAt, amount, drop, seed, humVolume: bulb ? 0.15f : 0.3f, humReach: 8f);
         }
     }
 }

@@ -22,8 +22,8 @@ public class OfficePanels : Behaviour
     /// </summary>
     public SceneObject[] hiddenWhileOpen = Array.Empty<SceneObject>();
     /// <summary>
-    /// Hidden while a panel waits or the inventory screen is open, shown again after (the notification
-    /// stack, which would run under their edges).
+    /// Hidden while a panel waits, the inventory screen is open or something is held up at the eye, shown
+    /// again after (the notification stack, which would run under their edges).
     /// </summary>
     public SceneObject[] hiddenUnderScreens = Array.Empty<SceneObject>();
     /// <summary>Switched off while a panel waits (the aim that uses what lies behind it).</summary>
@@ -60,7 +60,8 @@ public class OfficePanels : Behaviour
                 es.SetSelectedGameObject(button.SceneObject);
         }
         bool waiting = open >= 0;
-        bool under = waiting || (Gloam_GameManager.HasReference && Gloam_GameManager.Instance.isInventoryShown);
+        var gm = Gloam_GameManager.HasReference ? Gloam_GameManager.Instance : null;
+        bool under = waiting || (gm != null && (gm.isInventoryShown || gm.isExamining));
         if (under != _under || !_applied)
         {
             _under = under;

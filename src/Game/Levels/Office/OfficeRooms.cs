@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
 using static OfficeBuild;
 
@@ -229,26 +228,7 @@ internal static class OfficeRooms
             var lamp = new SceneObject("Tube Light " + ++i, lights);
             lamp.Transform.LocalPosition = new Vector3(at.X, Height - 0.04f, at.Z);
             var tube = Block("Tube", lamp.Transform, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.16f), m.Tube, solid: false);
-            var light = LevelBuild.PointLight("Glow", lamp.Transform, new Vector3(0, -0.2f, 0), new Color4(0.85f, 0.92f, 1f), 1.6f, 9f);
-            var glow = light.SceneObject;
-            light.Confinement = RoomBoxAt(glow.Transform.Position);
-            glow.AddComponent<LightFlicker>(f =>
-            {
-                f.Emitter = tube.GetComponent<MeshRenderer>();
-                f.EmissionColor = new Color4(0.85f, 0.92f, 1f);
-                f.Amount = amount;
-                f.DropInterval = drop;
-                f.Seed = seed;
-            });
-            lamp.AddComponent<AudioSource>(a =>
-            {
-                a.Clip = OfficeSounds.Hum;
-                a.Loop = true;
-                a.SpatialBlend = 1f;
-                a.Volume = 0.35f;
-                a.MinDistance = 1f;
-                a.MaxDistance = 9f;
-            });
+            FlickeringGlow(lamp.Transform, tube, new Color4(0.85f, 0.92f, 1f), 1.6f, 9f, RoomBoxAt, amount, drop, seed, humVolume: 0.35f, humReach: 9f);
         }
 
         // exit signs over the ways out of each part of the office

@@ -9,7 +9,8 @@ using static OfficeBuild;
 /// </summary>
 internal static class OfficeSecurityMonitors
 {
-    public const int FeedWidth = 256, FeedHeight = 160;
+    // about a texel to a pixel on a screen seen from the chair
+    public const int FeedWidth = 160, FeedHeight = 100;
 
     public static SecurityFeed Build(Transform level, OfficeMaterials m, Transform player)
     {
@@ -48,7 +49,7 @@ internal static class OfficeSecurityMonitors
             c.NearClipPlane = 0.1f;
             c.FarClipPlane = 30f;
             c.Depth = -10f;
-            c.RenderInterval = 2; // a monitor's rate, half the game's
+            c.RenderInterval = 4; // a security camera's rate, 15 pictures a second at 60
         });
         feed.Enabled = false;
         var views = new (Vector3 at, float yaw, float pitch)[]
