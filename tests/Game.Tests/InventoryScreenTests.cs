@@ -354,4 +354,33 @@ public class InventoryExamineTests
         Assert.True(inv.CheckItemInventory(20));
     }
 
+    [Theory]
+    [InlineData(20)] // the memo
+    [InlineData(21)] // the letter from HR
+    [InlineData(23)] // the torn note's halves
+    [InlineData(24)]
+    [InlineData(25)] // the mended note
+    public void ANoteExaminedFromTheInventoryShowsWritingOnTheFaceTurnedToTheEye(int note)
+    {
+        // held up, the sheets were blank: they read as stand-ins, next to the office's own papers with their lines of ink
+        using var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        var inv = Inventory.Instance;
+        inv.AddItem(note, 1);
+        play.Tap(Key.Tab);
+        inv.GetSlot(inv.GetItemSlotID(note, false))!.Select();
+        inv.ExamineItem();
+        play.Host.StepSeconds(1f);
+        var examine = (Gloam.Systems.ExamineManager)SceneServices.Get<IExamineObject>()!;
+        Assert.True(examine.isExamining);
+        var sheet = examine.objectRaycast!.Transform;
+        var eye = ScriptManager.Instance.MainCamera!.Transform.Position;
+        var ink = sheet.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().SingleOrDefault(r => r.SceneObject.Name == "Ink Lines");
+        Assert.True(ink?.Mesh is { VertexCount: >= 8 }, $"item {note} shows no lines of writing");
+        // the ink lies on the sheet's top face, and that face is the one turned to the eye
+        Assert.True(Vector3.Dot(sheet.Up, eye - sheet.Position) > 0f, $"item {note} shows the eye its blank back");
+        foreach (var v in ink!.Mesh!.Vertices)
+            Assert.True(Vector3.Dot(ink.Transform.TransformPoint(v) - sheet.Position, sheet.Up) > 0f, $"item {note}'s writing is under the sheet");
+    }
 }

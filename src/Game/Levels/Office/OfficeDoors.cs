@@ -37,8 +37,9 @@ internal static class OfficeDoors
     {
         var parent = new SceneObject("Doors", level).Transform;
         var d = new Doors();
-        // reception to corridor: swings into the reception
-        d.Reception = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), -90f, m.DarkWood, layer);
+        // reception to corridor: swings out into the corridor, away from the player who first opens it
+        // (into the reception its leaf passed through him and left him in the corner behind it)
+        d.Reception = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), 90f, m.DarkWood, layer);
         d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
         // the manager's office: shut until the code is typed on the keypad beside it
         d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer, o =>
