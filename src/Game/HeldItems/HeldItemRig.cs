@@ -98,13 +98,7 @@ public static class HeldItemRig
         return m;
     }
 
-    private static Material Glow(Color4 c, Color4 glow)
-    {
-        var m = new Material(Shader.Lit, "Held Glow") { Color = c };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, glow);
-        return m;
-    }
+    private static Material Glow(Color4 c, Color4 glow) => LevelBuild.Glowing("Held Glow", c, glow);
 
     internal static SceneObject Node(string name, Transform parent, int layer, Vector3 pos = default)
     {
