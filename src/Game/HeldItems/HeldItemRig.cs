@@ -43,7 +43,7 @@ public static class HeldItemRig
             Lantern = BuildLantern(holder, arms),
             Candle = BuildCandle(holder, arms),
         };
-        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << arms);
+        int world = PlayerRig.WorldMask;
         var list = new List<SceneObject> { p.Flashlight.SceneObject, p.Lantern.SceneObject, p.Candle.SceneObject };
         list.AddRange(WeaponRig.Build(holder, arms, world, GameSurfaces.Load(), player));
         p.Switcher = root.AddComponent<ItemSwitcher>(s =>
