@@ -35,11 +35,7 @@ public sealed class OfficeScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.045f, 0.047f, 0.058f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.012f, 0.014f, 0.018f);
-        RenderSettings.FogDensity = 0.07f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.045f, 0.047f, 0.058f), fog: new Color4(0.012f, 0.014f, 0.018f), fogDensity: 0.07f);
 
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
