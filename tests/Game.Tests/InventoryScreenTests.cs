@@ -29,16 +29,6 @@ public class InventoryScreenTests
         Assert.True(OfficePlaythrough.Shown(Gloam_GameManager.Instance.gamePanels.TabButtonPanel));
     }
 
-    private static void Click(OfficePlaythrough play, RectTransform rt)
-    {
-        play.Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
-        play.Host.Step();
-        play.Host.Input.Mouse.Press();
-        play.Host.Step();
-        play.Host.Input.Mouse.Release();
-        play.Host.Step(2);
-    }
-
     /// <summary>Connects a pad, makes it the device in use and opens the screen with its select button; the stick's first push lands on slot 0.</summary>
     private static GamepadInjector OpenWithPad(OfficePlaythrough play)
     {
@@ -92,7 +82,7 @@ public class InventoryScreenTests
         Assert.StartsWith("OBJECTIVES", hint.PlainText);
         Assert.False(inv.panels.ItemInfoPanel!.ActiveInHierarchy);
         int lootSlot = inv.GetItemSlotID(CigaretteCase, false);
-        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
+        play.Click(inv.GetSlot(lootSlot)!.RectTransform);
         // chosen, the stack's panel lies over the hint
         var infoRect = inv.panels.ItemInfoPanel.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
@@ -105,16 +95,16 @@ public class InventoryScreenTests
         Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
 
         // a press on another slot while the menu is open selects that one at once
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Memo, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Memo, false))!.RectTransform);
         Assert.Equal("Memo", inv.content.ItemLabel!.PlainText);
         Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
 
-        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
+        play.Click(inv.GetSlot(lootSlot)!.RectTransform);
         Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         int before = GameLoop.cash;
         var sell = inv.context.contexRemovable!;
         string state = $"menu {inv.isContexVisible} sel {inv.selectedSlotID} active {sell.SceneObject.ActiveInHierarchy} rect {sell.RectTransform.ScreenRect} buttons {string.Join(",", Buttons(inv))}";
-        Click(play, sell.RectTransform);
+        play.Click(sell.RectTransform);
         Assert.False(inv.CheckItemInventory(CigaretteCase), state);
         Assert.True(play.Loop.SalePending);
         play.Loop.CloseTransmitter();
@@ -128,7 +118,7 @@ public class InventoryScreenTests
         using var play = Office(out var inv);
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
         Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
         play.Tap(Key.Tab);
 
@@ -138,7 +128,7 @@ public class InventoryScreenTests
             while (padlock.Digit(i) != digits[i] - '0') padlock.InteractDigit(i);
         Assert.True(play.Host.RunUntil(() => padlock.isUnlocked, 200));
         Open(play);
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
         Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
     }
 
@@ -314,7 +304,7 @@ public class InventoryScreenTests
         Assert.False(inv.CheckItemInventory(EnergyDrink));
 
         var drink = inv.ContainterItemsCache.Single(c => c.item.ID == EnergyDrink);
-        Click(play, drink.RectTransform);
+        play.Click(drink.RectTransform);
         Assert.True(inv.CheckItemInventory(EnergyDrink), "the clicked stack is not in the inventory");
         Assert.DoesNotContain(crate.containerItems, c => c.StoredItem.ID == EnergyDrink);
         Assert.DoesNotContain(inv.ContainterItemsCache, c => c != null && c.item.ID == EnergyDrink);
