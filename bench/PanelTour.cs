@@ -207,6 +207,8 @@ public static class PanelTour
         Shot("roulette-death");
         host.LoadScene(RouletteScene.SceneName);
         host.Run(host.Frames + 30);
+        // the dealer takes the live round first, as in play (he slumps over the felt)
+        RussianRoulette.instance!.DealerHit();
         RussianRoulette.instance!.Victory();
         host.Run(host.Frames + 60);
         Shot("roulette-win");

@@ -25,7 +25,9 @@ public sealed class TuningSuite : ISuite
         ("room_culling", on => RenderTuning.RoomCulling = on),
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
         ("overlay_into_target", on => RenderTuning.OverlayIntoTarget = on),
-        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = on),
+        ("lean_draws", on => RenderTuning.LeanDraws = on),
+        ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
+        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),

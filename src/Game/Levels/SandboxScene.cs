@@ -18,11 +18,7 @@ public sealed class SandboxScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.035f, 0.035f, 0.045f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.015f, 0.016f, 0.02f);
-        RenderSettings.FogDensity = 0.11f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.035f, 0.035f, 0.045f), fog: new Color4(0.015f, 0.016f, 0.02f), fogDensity: 0.11f);
 
         var concrete = Material.Textured(ProceduralTextures.Concrete);
         var wallpaper = Material.Textured(ProceduralTextures.Wallpaper);
