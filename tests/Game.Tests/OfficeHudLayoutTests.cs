@@ -92,6 +92,8 @@ public class OfficeHudLayoutTests
         Assert.True(gm.isExamining, "nothing was held up");
         // held up at the eye, it fills the middle of the view where the list and the messages stood
         Assert.False(objectives.ObjectivesUI.ActiveInHierarchy, "the objectives list stands over what is held up");
+        var markers = SceneObject.FindObjectOfType<FloatingIconManager>()!.FloatingIconUI!.SceneObject;
+        Assert.False(markers.ActiveInHierarchy, "the world's markers stand over what is held up");
         gm.ShowQuickMessage("Objective Updated");
         play.Host.Step(5);
         Assert.Empty(VisibleNotifications(gm));
@@ -99,6 +101,7 @@ public class OfficeHudLayoutTests
         play.Tap(Key.Q, after: 60);
         Assert.False(gm.isExamining, "Q did not put it away");
         Assert.True(objectives.ObjectivesUI.ActiveInHierarchy);
+        Assert.True(markers.ActiveInHierarchy);
         Assert.Contains(gm.ShownNotifications, n => n.Message == "OBJECTIVE UPDATED" && n.Graphic!.SceneObject.ActiveInHierarchy);
     }
 
