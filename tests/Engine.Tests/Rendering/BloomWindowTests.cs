@@ -40,14 +40,20 @@ public sealed class BloomWindowTests
     public void A_bright_spot_spreads_its_light_evenly_round_it_fading_with_distance_and_not_with_bloom_off()
     {
         var probes = Array.Empty<(int, int)>();
-        foreach (bool overlay in new[] { false, true })
+        // the frame's first camera has its glow added by the upscale, a camera laid over it adds its own
+        // onto the frame, and one laid over that glows nothing must leave the first camera's glow alone
+        foreach (var (what, baseGlows, overlayGlows) in new[] { ("base camera", true, false), ("overlay camera", false, true), ("base camera under a dull overlay", true, true) })
         {
             var (on, off) = WithWindow(host =>
             {
                 var cam = Eye("Cam");
-                var glowing = cam;
-                if (overlay) glowing = Eye("Overlay", depth: 1, clear: CameraClearFlags.Depth);
-                glowing.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<Bloom>().Intensity = 1f;
+                if (baseGlows) cam.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<Bloom>().Intensity = 1f;
+                if (overlayGlows)
+                {
+                    var bloom = Eye("Overlay", depth: 1, clear: CameraClearFlags.Depth).SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<Bloom>();
+                    bloom.Intensity = 1f;
+                    if (baseGlows) bloom.Threshold = 2f;
+                }
                 // off the middle both ways, so a glow drawn flipped or shifted misses it
                 var spot = new Vector3(0.8f, 0.6f, 5f);
                 Box(spot, new Vector3(1, 1, 0.2f), Color4.White);
@@ -60,7 +66,6 @@ public sealed class BloomWindowTests
                 GraphicsSettings.Bloom = false;
                 return (a, Red(host, probes));
             });
-            string what = overlay ? "overlay camera" : "base camera";
             Assert.True(on.Take(4).All(r => r > 12), $"{what}: light spreads past every edge, got {string.Join(", ", on)}");
             Assert.True(Math.Abs(on[0] - on[1]) <= 4 && Math.Abs(on[2] - on[3]) <= 4, $"{what}: as much left as right and above as below, got {string.Join(", ", on)}");
             Assert.True(on[0] > on[4] && on[4] > on[5] + 4 && on[5] < 8, $"{what}: fades with distance, got {string.Join(", ", on)}");

@@ -10,9 +10,10 @@ namespace Engine.Rendering;
 /// </summary>
 internal sealed class BloomPass : PostPass
 {
-    // the blur's width in eighth-size texels: as wide as the glow of the quarter-size bright pass and
-    // two row and column blurs (spread 1.5, then 3) this replaced, about 22 pixels of the internal picture
-    internal const float Sigma = 2.9f;
+    // the blur's width in eighth-size texels (about 19 pixels of the internal picture): the quarter-size
+    // bright pass and four 1-D blurs this replaced spread about as far, but more of their light stayed
+    // close to the lamp; this keeps the glow round a lamp as bright
+    internal const float Sigma = 2.5f;
 
     private GpuProgram? _bright, _blur, _brightQuarter;
 
@@ -37,21 +38,48 @@ internal sealed class BloomPass : PostPass
     {
         int w = ctx.Width, h = ctx.Height;
         int bw = Math.Max(1, w / 8), bh = Math.Max(1, h / 8);
-        var bright = ctx.Scratch(bw, bh, 7);
+        // a camera laid over the base one keeps off the base camera's bright pixels, still to be blurred
+        var bright = ctx.Scratch(bw, bh, ctx.FoldsIntoFinal ? 7 : 9);
         var glow = ctx.Scratch(bw, bh, 8);
         var bp = _bright ??= new GpuProgram(null, ShaderSources.BrightDown, "BrightDown");
-        var blur = _blur ??= new GpuProgram(null, ShaderSources.Blur2D, "Blur2D");
         Raylib.BeginShaderMode(bp.Shader);
         bp.Set("threshold", bloom.Threshold);
         bp.Set("sourceSize", new Vector2(w, h));
         Raylib.EndShaderMode();
         ctx.Blit(ctx.Target, w, h, bright, bw, bh, bp, Color.White);
+        if (ctx.FoldsIntoFinal)
+        {
+            // the blur waits for the final pass: other cameras' drawing goes to the rasteriser between, so
+            // nothing stands idle waiting for the bright pass to finish
+            _pending = ctx;
+            _pendingBright = bright;
+            _pendingGlow = glow;
+            ctx.Look.PendingGlow = this;
+        }
+        else Blur(ctx, bright, glow, bw, bh);
+        return (glow, bw, bh);
+    }
+
+    private PostContext? _pending;
+    private RenderTexture2D _pendingBright, _pendingGlow;
+
+    /// <summary>Blurs the base camera's bright pixels into the glow the final pass adds.</summary>
+    internal void FinishGlow()
+    {
+        if (_pending is not { } ctx) return;
+        _pending = null;
+        Blur(ctx, _pendingBright, _pendingGlow, _pendingGlow.Texture.Width, _pendingGlow.Texture.Height);
+        PassClock.Lap("post", "BloomPass");
+    }
+
+    private void Blur(PostContext ctx, RenderTexture2D bright, RenderTexture2D glow, int bw, int bh)
+    {
+        var blur = _blur ??= new GpuProgram(null, ShaderSources.Blur2D, "Blur2D");
         Raylib.BeginShaderMode(blur.Shader);
         blur.Set("texel", new Vector2(1f / bw, 1f / bh));
         blur.Set("sigma", Sigma);
         Raylib.EndShaderMode();
         ctx.Blit(bright, bw, bh, glow, bw, bh, blur, Color.White);
-        return (glow, bw, bh);
     }
 
     // the look's first form, kept for the bench to weigh against
@@ -71,6 +99,7 @@ internal sealed class BloomPass : PostPass
     public override void Release(bool gpuAlive)
     {
         if (gpuAlive) { _bright?.Unload(); _blur?.Unload(); _brightQuarter?.Unload(); }
+        _pending = null;
         _bright = _blur = _brightQuarter = null;
     }
 }
