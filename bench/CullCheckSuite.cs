@@ -9,7 +9,9 @@ namespace Bench;
 /// <summary>
 /// Whether culling by rooms hides anything that should show: each of the tour's views drawn with it
 /// and without it, a frame apart, and the pixels that differ by more than flicker and grain would
-/// explain counted. Both shots of a view with a difference are kept in /tmp/cullcheck to look at.
+/// explain counted. Both shots of a view with a difference are kept in /tmp/cullcheck to look at
+/// (CULLCHECK_KEEP=1 keeps every view's shot). The scene pass's own draw path is checked the same
+/// way against the GPU layer's mesh draw, to the exact pixel.
 /// </summary>
 public sealed class CullCheckSuite : ISuite
 {
@@ -50,15 +52,24 @@ public sealed class CullCheckSuite : ISuite
             host.Run(host.Frames + 1, off);
             int drawsOff = RenderPipeline.Current!.DrawCalls;
             RenderTuning.RoomCulling = true;
+            // the scene pass's own draw path against the GPU layer's mesh draw: the same picture
+            string raw = Path.Combine(dir, $"{name}_meshdraw.png");
+            RenderTuning.LeanDraws = false;
+            host.Run(host.Frames + 1, raw);
+            RenderTuning.LeanDraws = true;
             Time.TimeScale = 1f;
+            int lean = Differ(on, raw, 0);
+            report.Figure($"{name}.lean_differing_pixels", lean, "px");
+            if (lean == 0) File.Delete(raw);
             int diff = Differ(on, off);
             report.Figure($"{name}.differing_pixels", diff, "px");
             report.Figure($"{name}.draws", drawsOn, $"draws (of {drawsOff})");
-            if (diff == 0) { File.Delete(on); File.Delete(off); }
+            if (diff == 0) File.Delete(off);
+            if (diff == 0 && lean == 0 && Environment.GetEnvironmentVariable("CULLCHECK_KEEP") is not { Length: > 0 }) File.Delete(on);
         }
     }
 
-    private static int Differ(string a, string b)
+    private static int Differ(string a, string b, int tolerance = 24)
     {
         var ia = Raylib.LoadImage(a); var ib = Raylib.LoadImage(b);
         try
@@ -68,7 +79,7 @@ public sealed class CullCheckSuite : ISuite
                 for (int x = 0; x < ia.Width; x += 2)
                 {
                     var p = Raylib.GetImageColor(ia, x, y); var q = Raylib.GetImageColor(ib, x, y);
-                    if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) n++;
+                    if (Math.Abs(p.R - q.R) > tolerance || Math.Abs(p.G - q.G) > tolerance || Math.Abs(p.B - q.B) > tolerance) n++;
                 }
             return n;
         }

@@ -23,6 +23,7 @@ public static class PanelTour
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll();
         using var host = new GameHost(w, h, vsync: false);
+        Measure.EndOfSample = host.PresentPending;
         int missing = 0;
         void Shot(string name)
         {
@@ -206,6 +207,8 @@ public static class PanelTour
         Shot("roulette-death");
         host.LoadScene(RouletteScene.SceneName);
         host.Run(host.Frames + 30);
+        // the dealer takes the live round first, as in play (he slumps over the felt)
+        RussianRoulette.instance!.DealerHit();
         RussianRoulette.instance!.Victory();
         host.Run(host.Frames + 60);
         Shot("roulette-win");

@@ -9,7 +9,8 @@ namespace Bench;
 /// starts, at the player's start and in the game bench's night view. The stages add up to more than a
 /// frame (nothing overlaps); "submit" lines are what the main thread took to send a camera's draws.
 /// PASSES_DRAWS=1 books each draw apart, PASSES_SCALES=1 repeats reception at two more internal
-/// resolutions, PASSES_LOOP=S first runs the night view unclocked for S seconds (to profile).
+/// resolutions, PASSES_LOOP=S first runs the night view unclocked for S seconds (to profile),
+/// PASSES_MESHDRAW=1 sends the scene's draws through the GPU layer's own mesh draw (to compare).
 /// </summary>
 public sealed class PassesSuite : ISuite
 {
@@ -18,6 +19,7 @@ public sealed class PassesSuite : ISuite
 
     public void Run(Report report)
     {
+        if (Environment.GetEnvironmentVariable("PASSES_MESHDRAW") is { Length: > 0 }) RenderTuning.LeanDraws = false;
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
         void Frame()
         {

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal bool queriesHitTriggers = true;
     private int _qMask;
+    // the character controller's own capsule, while it feels the ground under itself
     private Collider? _qExclude;
     private bool _qCollectAll;
     private readonly List<RaycastHit> _qHits = new();
@@ -58,15 +59,26 @@ public sealed partial class PhysicsWorld
     private static float Limit(float maxDistance) =>
         float.IsNaN(maxDistance) || maxDistance < 0f ? 0f : MathF.Min(maxDistance, 1e7f);
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit, Collider? exclude = null)
+    // every cast starts alike: the world brought up to date, a finite direction (false otherwise), a bounded
+    // length, and the filters told what to accept
+    private bool BeginCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool collectAll,
+        out JVector o, out JVector d, out float max)
+    {
+        Flush();
+        o = d = default;
+        max = 0f;
+        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return false;
+        max = Limit(maxDistance);
+        o = origin.J();
+        d = Vector3.Normalize(direction).J();
+        _qMask = mask; _qExclude = null; _qCollectAll = collectAll; _qOrigin = o; _qDir = d;
+        return true;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return false;
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
-        _qMask = mask; _qExclude = exclude; _qCollectAll = false; _qOrigin = o; _qDir = d;
+        if (!BeginCast(origin, direction, maxDistance, mask, collectAll: false, out var o, out var d, out float max)) return false;
         bool any = false;
         if (world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out var proxy, out var n, out float l))
         {
@@ -80,7 +92,6 @@ public sealed partial class PhysicsWorld
                 {
                     hit = th; max = th.Distance; any = true;
                 }
-        _qExclude = null;
         return any;
     }
 
@@ -104,12 +115,7 @@ public sealed partial class PhysicsWorld
     private void CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
     {
         _qHits.Clear();
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return;
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
-        _qMask = mask; _qExclude = null; _qCollectAll = true; _qOrigin = o; _qDir = d;
+        if (!BeginCast(origin, direction, maxDistance, mask, collectAll: true, out var o, out var d, out float max)) return;
         world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out _, out _, out _);
         _qCollectAll = false;
         if (HitTriggers(q))
@@ -130,16 +136,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit, Collider? exclude = null)
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !float.IsFinite(radius)) return false;
+        if (!float.IsFinite(radius) || !BeginCast(origin, direction, maxDistance, mask, collectAll: false, out var o, out var d, out float max)) return false;
         radius = MathF.Max(radius, 1e-4f);
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
-        _qMask = mask; _qExclude = exclude; _qCollectAll = false; _qOrigin = o; _qDir = d;
         bool any = false;
         if (world.DynamicTree.SweepCastSphere(radius, ref o, ref d, max, _sweepPre, _sweepPost, out var proxy, out _, out var pb, out var n, out float l))
         {
@@ -159,20 +160,15 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _qExclude = null;
         return any;
     }
 
     internal RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
     {
         _qHits.Clear();
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !float.IsFinite(radius)) return Array.Empty<RaycastHit>();
+        if (!float.IsFinite(radius) || !BeginCast(origin, direction, maxDistance, mask, collectAll: true, out var o, out var d, out float max))
+            return Array.Empty<RaycastHit>();
         radius = MathF.Max(radius, 1e-4f);
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
-        _qMask = mask; _qExclude = null; _qCollectAll = true; _qOrigin = o; _qDir = d;
         world.DynamicTree.SweepCastSphere(radius, ref o, ref d, max, _sweepPre, _sweepPost, out _, out _, out _, out _, out _);
         _qCollectAll = false;
         if (HitTriggers(q))
@@ -211,7 +207,7 @@ public sealed partial class PhysicsWorld
         return any;
     }
 
-    internal int OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false, Collider? exclude = null)
+    internal int OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false)
     {
         Flush();
         results.Clear();
@@ -219,6 +215,6 @@ public sealed partial class PhysicsWorld
         radius = MathF.Max(radius, 1e-4f);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var box = new JBoundingBox(center.J() - new JVector(radius), center.J() + new JVector(radius));
-        return OverlapShape(ref sphere, Quaternion.Identity, center, box, mask, q, results, firstOnly, exclude);
+        return OverlapShape(ref sphere, Quaternion.Identity, center, box, mask, q, results, firstOnly);
     }
 }

@@ -13,13 +13,8 @@ public sealed partial class PhysicsWorld
         int mask, QueryTriggerInteraction q, out RaycastHit hit) where T : ISupportMappable
     {
         hit = default;
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return false;
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
+        if (!BeginCast(origin, direction, maxDistance, mask, collectAll: false, out var o, out var d, out float max)) return false;
         var rot = orientation.J();
-        _qMask = mask; _qExclude = null; _qCollectAll = false; _qOrigin = o; _qDir = d;
         bool any = false;
         if (world.DynamicTree.SweepCast(ref support, ref rot, ref o, ref d, max, _sweepPre, _sweepPost, out var proxy, out _, out var pb, out var n, out float l))
         {
@@ -40,13 +35,8 @@ public sealed partial class PhysicsWorld
         int mask, QueryTriggerInteraction q) where T : ISupportMappable
     {
         _qHits.Clear();
-        Flush();
-        if (!JConv.IsFinite(origin) || !JConv.IsFinite(direction) || direction.LengthSquared() < 1e-12f) return Array.Empty<RaycastHit>();
-        float max = Limit(maxDistance);
-        var o = origin.J();
-        var d = Vector3.Normalize(direction).J();
+        if (!BeginCast(origin, direction, maxDistance, mask, collectAll: true, out var o, out var d, out float max)) return Array.Empty<RaycastHit>();
         var rot = orientation.J();
-        _qMask = mask; _qExclude = null; _qCollectAll = true; _qOrigin = o; _qDir = d;
         world.DynamicTree.SweepCast(ref support, ref rot, ref o, ref d, max, _sweepPre, _sweepPost, out _, out _, out _, out _, out _);
         _qCollectAll = false;
         if (HitTriggers(q))
@@ -60,13 +50,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Colliders whose shapes touch the convex shape at <paramref name="center"/>; <paramref name="bounds"/> is its world box.</summary>
     internal int OverlapShape<T>(ref T support, Quaternion orientation, Vector3 center, JBoundingBox bounds, int mask,
-        QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false, Collider? exclude = null) where T : ISupportMappable
+        QueryTriggerInteraction q, List<Collider> results, bool firstOnly = false) where T : ISupportMappable
     {
         Flush();
         results.Clear();
         var c = center.J();
         var rot = orientation.J();
-        _qMask = mask; _qExclude = exclude;
+        _qMask = mask; _qExclude = null;
         _proxies.Clear();
         world.DynamicTree.Query(_proxies, ref bounds);
         for (int i = 0; i < _proxies.Count; i++)
@@ -98,7 +88,6 @@ public sealed partial class PhysicsWorld
                 }
                 if (firstOnly && results.Count > 0) break;
             }
-        _qExclude = null;
         return results.Count;
     }
 

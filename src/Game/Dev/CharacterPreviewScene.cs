@@ -20,11 +20,7 @@ public sealed class CharacterPreviewScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.16f, 0.16f, 0.18f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.02f, 0.02f, 0.025f);
-        RenderSettings.FogDensity = 0.035f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.16f, 0.16f, 0.18f), fog: new Color4(0.02f, 0.02f, 0.025f), fogDensity: 0.035f);
 
         var floor = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Floor", Material.Textured(ProceduralTextures.Concrete));
         floor.Transform.Position = new Vector3(0, -0.1f, 3f);

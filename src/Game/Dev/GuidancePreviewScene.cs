@@ -25,11 +25,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(OfficeScene.InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.07f, 0.07f, 0.08f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.015f, 0.015f, 0.02f);
-        RenderSettings.FogDensity = 0.05f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.07f, 0.07f, 0.08f), fog: new Color4(0.015f, 0.015f, 0.02f), fogDensity: 0.05f);
 
         var m = new OfficeMaterials();
         var hall = new SceneObject("Corridor").Transform;

@@ -23,11 +23,7 @@ public sealed class PlayerPreviewScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(OfficeScene.InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.11f, 0.11f, 0.13f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.02f, 0.02f, 0.025f);
-        RenderSettings.FogDensity = 0.04f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.11f, 0.11f, 0.13f), fog: new Color4(0.02f, 0.02f, 0.025f), fogDensity: 0.04f);
 
         var m = new OfficeMaterials();
         var hall = new SceneObject("Hall").Transform;

@@ -16,11 +16,7 @@ public sealed class PropsScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.2f, 0.2f, 0.22f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.02f, 0.02f, 0.025f);
-        RenderSettings.FogDensity = 0.02f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.2f, 0.2f, 0.22f), fog: new Color4(0.02f, 0.02f, 0.025f), fogDensity: 0.02f);
 
         var m = new PropMaterials();
         var root = new SceneObject("Props").Transform;

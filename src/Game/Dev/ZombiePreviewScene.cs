@@ -19,11 +19,7 @@ public sealed class ZombiePreviewScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.07f, 0.07f, 0.085f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.012f, 0.013f, 0.016f);
-        RenderSettings.FogDensity = 0.07f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.07f, 0.07f, 0.085f), fog: new Color4(0.012f, 0.013f, 0.016f), fogDensity: 0.07f);
         var concrete = Material.Textured(ProceduralTextures.Concrete);
         var tiles = Material.Textured(ProceduralTextures.CeilingTiles);
         var wood = Material.Textured(ProceduralTextures.Wood);

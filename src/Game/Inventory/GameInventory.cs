@@ -27,9 +27,10 @@ public static class GameInventory
             var row = db.ItemDatabase[i];
             var model = i < found.Count ? found[i] : null;
             if (studio != null) row.itemSprite = studio!.Add(model, row.Title);
-            // a sheet (a memo, a letter) held up to the eye would face it edge-on: it is tipped to show its face
+            // a sheet (a memo, a letter) held up to the eye would face it edge-on: it is tipped back to show
+            // its face, the written one (tipped forward it showed its blank back)
             if (model is not null && row.itemSettings.examineRotation == System.Numerics.Vector3.Zero && IsSheet(ItemModels.SizeOf(model)))
-                row.itemSettings.examineRotation = new System.Numerics.Vector3(60f, 0f, 0f);
+                row.itemSettings.examineRotation = new System.Numerics.Vector3(-60f, 0f, 0f);
             var item = new Item(i, row);
             var template = new ObjectTemplate("Item " + i + " " + row.Title, () => ItemModels.Pickup(model, item, pickupLayer), "item." + i);
             row.DropObject = new ObjectReference(template.Guid, template);

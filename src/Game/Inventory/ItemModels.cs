@@ -29,6 +29,8 @@ public static class ItemModels
         public Part? accent;
         /// <summary>Long items lie on their side in the world and across their icon.</summary>
         public bool lying;
+        /// <summary>A sheet with words on it: lines of ink across its top face.</summary>
+        public bool written;
     }
 
     private sealed class Row { public Model? model = null; }
@@ -74,8 +76,42 @@ public static class ItemModels
             var asz = Vector3.Clamp(Vec(a.size, new Vector3(0.05f)), new Vector3(0.002f), new Vector3(2f));
             part.Transform.LocalScale = acyl ? new Vector3(asz.X, asz.Y * 0.5f, asz.Z) : asz;
         }
+        if (m.written) Ink(body.Transform, size, layer);
         if (m.lying) body.Transform.LocalRotation = Rot.Euler(0, 0, 90);
         return root;
+    }
+
+    // lines of text as the office's own papers have them (a blank sheet read as a placeholder), in one
+    // mesh so a note on a desk costs one draw more, not one a line
+    private static Material? _ink;
+
+    private static void Ink(Transform body, Vector3 size, int layer)
+    {
+        int lines = Math.Clamp((int)MathF.Round(size.Z / 0.03f) - 1, 2, 7);
+        float pitch = size.Z * 0.8f / lines, y = size.Y * 0.5f + 0.0006f, x0 = -size.X * 0.375f;
+        var v = new Vector3[lines * 4];
+        var t = new int[lines * 12];
+        for (int i = 0; i < lines; i++)
+        {
+            float width = size.X * (i % 3 == 2 ? 0.55f : 0.75f), z = size.Z * 0.4f - pitch * (i + 0.5f), h = Math.Min(0.003f, pitch * 0.2f);
+            v[i * 4] = new Vector3(x0, y, z - h);
+            v[i * 4 + 1] = new Vector3(x0 + width, y, z - h);
+            v[i * 4 + 2] = new Vector3(x0 + width, y, z + h);
+            v[i * 4 + 3] = new Vector3(x0, y, z + h);
+            // both windings: the face is seen whichever way the engine culls
+            int b = i * 4, k = i * 12;
+            t[k] = b; t[k + 1] = b + 2; t[k + 2] = b + 1; t[k + 3] = b; t[k + 4] = b + 3; t[k + 5] = b + 2;
+            t[k + 6] = b; t[k + 7] = b + 1; t[k + 8] = b + 2; t[k + 9] = b; t[k + 10] = b + 2; t[k + 11] = b + 3;
+        }
+        var up = new Vector3[v.Length];
+        Array.Fill(up, Vector3.UnitY);
+        var mesh = Mesh.FromArrays(v, t, up, null, "Ink Lines");
+        var go = new SceneObject("Ink Lines", body) { Layer = layer };
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = _ink ??= OfficeBuild.Plain("Ink", new Color4(0.12f, 0.12f, 0.16f));
+        });
     }
 
     /// <summary>The size of the model as it stands in the world (lying items turned on their side).</summary>
@@ -118,7 +154,8 @@ public static class ItemModels
 
     private static bool Is(string? a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
-    private static Vector3 Vec(float[]? v, Vector3 fallback)
+    /// <summary>A vector from a table's three numbers; <paramref name="fallback"/> for a missing, short or non-finite one.</summary>
+    internal static Vector3 Vec(float[]? v, Vector3 fallback)
     {
         if (v is not { Length: 3 }) return fallback;
         var r = new Vector3(v[0], v[1], v[2]);

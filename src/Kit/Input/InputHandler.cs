@@ -674,8 +674,12 @@ public partial class InputHandler : Singleton<InputHandler>
     /// <summary>Raises <see cref="OnInputsUpdated"/> now.</summary>
     public static void SendInputUpdateEvent() => Instance.SendInputUpdateEventInternal();
 
+    /// <summary>Counts the times <see cref="OnInputsUpdated"/> was due, so answers about the bindings know when they are old.</summary>
+    internal static int BindingsVersion { get; private set; }
+
     private void SendInputUpdateEventInternal()
     {
+        BindingsVersion++;
         var h = OnInputsUpdated;
         if (h is null) return;
         var bindings = defaultMapID >= 0 && defaultMapID < actionSchemes.Count ? actionSchemes[defaultMapID].ActionBindings : Array.Empty<ActionBinding>();

@@ -20,31 +20,55 @@ public class OptionsApplier : Behaviour
     protected override void OnDisable() => OptionsController.OnOptionsUpdated -= Apply;
     protected override void Start() => Apply();
 
+    // what was last applied: the options fire on every widget change, and a value that did not change
+    // leaves its part (and the scene searches behind it) alone
+    private float? _sensitivity, _fov;
+    private bool? _inverted, _bob, _shake, _captions;
+
     public void Apply()
     {
         if (this == null) return;
-        var look = SceneObject.FindObjectOfType<MouseLook>(true);
+        bool sens = OptionsController.GetOptionValue(Sensitivity, out float s) && float.IsFinite(s) && s > 0 && baseSensitivity * s != _sensitivity;
+        bool inverted = OptionsController.GetOptionValue(InvertLook, out bool inv) && inv != _inverted;
+        bool view = OptionsController.GetOptionValue(FieldOfView, out float fov) && fov is >= 30 and <= 120 && fov != _fov;
+        var look = sens || inverted || view ? SceneObject.FindObjectOfType<MouseLook>(true) : null;
         if (look != null)
         {
-            if (OptionsController.GetOptionValue(Sensitivity, out float s) && float.IsFinite(s) && s > 0)
+            if (sens)
+            {
                 look!.sensitivityX = look.sensitivityY = baseSensitivity * s;
-            if (OptionsController.GetOptionValue(InvertLook, out bool inv)) look!.lookInverted = inv;
-            if (OptionsController.GetOptionValue(FieldOfView, out float fov) && fov is >= 30 and <= 120)
+                _sensitivity = baseSensitivity * s;
+            }
+            if (inverted)
+            {
+                look!.lookInverted = inv;
+                _inverted = inv;
+            }
+            if (view)
             {
                 look!.fieldOfView = fov;
                 // the lean-and-zoom part eases the camera back to its normal view
                 foreach (var f in SceneObject.FindObjectsOfType<PlayerFunctions>(true)) f.NormalFOV = fov;
                 if (look.mainCamera != null) look.mainCamera!.FieldOfView = fov;
                 else if (ScriptManager.HasReference && ScriptManager.Instance.MainCamera is { } cam) cam.FieldOfView = fov;
+                _fov = fov;
             }
         }
-        if (OptionsController.GetOptionValue(HeadBob, out bool bob) && PlayerController.HasReference)
+        if (OptionsController.GetOptionValue(HeadBob, out bool bob) && bob != _bob && PlayerController.HasReference)
         {
             var pc = PlayerController.Instance;
             if (pc.cameraHeadBob.cameraAnimations is Animation a) a.Enabled = bob;
+            _bob = bob;
         }
-        if (OptionsController.GetOptionValue(CameraShake, out bool shake))
+        if (OptionsController.GetOptionValue(CameraShake, out bool shake) && shake != _shake)
+        {
             foreach (var sh in SceneObject.FindObjectsOfType<CameraShaker>(true)) sh.Enabled = shake;
-        if (OptionsController.GetOptionValue(CaptionsOn, out bool cap)) Captions.CaptionsOn = cap;
+            _shake = shake;
+        }
+        if (OptionsController.GetOptionValue(CaptionsOn, out bool cap) && cap != _captions)
+        {
+            Captions.CaptionsOn = cap;
+            _captions = cap;
+        }
     }
 }

@@ -142,7 +142,6 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     protected override void Awake()
     {
-        PlayerInput.ForgetCachedBindings();
         _scriptManager = ScriptManager.HasReference ? ScriptManager.Instance : null;
         _gameManager = Gloam_GameManager.HasReference ? Gloam_GameManager.Instance : null;
         TextsSource.Subscribe(OnInitTexts);
@@ -353,14 +352,8 @@ public partial class PlayerController : Singleton<PlayerController>, IController
 
     protected override void LateUpdate() => lastPosition = currPosition;
 
-    protected override void OnEnable() => Kestrel.Input.InputHandler.OnInputsUpdated += OnInputsUpdated;
-
-    private static void OnInputsUpdated(Kestrel.Input.InputHandler.Device device, Kestrel.Input.ActionBinding[] bindings) =>
-        PlayerInput.ForgetCachedBindings();
-
     protected override void OnDisable()
     {
-        Kestrel.Input.InputHandler.OnInputsUpdated -= OnInputsUpdated;
         // a scripted move never leaves the player without control
         if (_autoMoving) FinishAutoMove();
     }

@@ -47,23 +47,10 @@ internal static class PlayerInput
         return v * (mouse ? mouseScale : 0.2f);
     }
 
-    private static InputHandler.Device _sameDevice = (InputHandler.Device)(-1);
-    private static bool _same;
+    private static readonly SharedControl CrouchProne = new("Crouch", "Prone");
 
-    /// <summary>Whether crouch and prone share one control on the current device (cached per device).</summary>
-    public static bool CrouchAndProneShared()
-    {
-        var d = CurrentDevice;
-        if (d != _sameDevice)
-        {
-            _sameDevice = d;
-            _same = IsInitialized && InputHandler.IsCompositesSame("Crouch", "Prone", DefaultMap, DefaultMap);
-        }
-        return _same;
-    }
-
-    /// <summary>Bindings changed (a rebind): ask again.</summary>
-    public static void ForgetCachedBindings() => _sameDevice = (InputHandler.Device)(-1);
+    /// <summary>Whether crouch and prone share one control on the current device.</summary>
+    public static bool CrouchAndProneShared() => CrouchProne.Now;
 
     public static bool AnyInputPressed() => IsInitialized && InputHandler.AnyInputPressed();
 

@@ -64,6 +64,37 @@ public class QueryTests
     }
 
     [Fact]
+    public void CastsWithNoUsableDirectionOrRadiusHitNothingAndWellFormedOnesHitTheLane()
+    {
+        using var host = Host();
+        Lane();
+        var all = Physics.AllLayers;
+        var fwd = Vector3.UnitZ;
+        var nan = new Vector3(float.NaN, 0, 0);
+        var half = new Vector3(0.2f);
+        var bad = new (string name, Func<bool> hit)[]
+        {
+            ("ray with no direction", () => Physics.Raycast(Vector3.Zero, Vector3.Zero, 100f, all)),
+            ("ray from NaN", () => Physics.Raycast(nan, fwd, 100f, all)),
+            ("ray of NaN length", () => Physics.Raycast(Vector3.Zero, fwd, float.NaN, all)),
+            ("all rays along NaN", () => Physics.RaycastAll(Vector3.Zero, nan, 100f, all).Length > 0),
+            ("sphere of NaN radius", () => Physics.SphereCast(Vector3.Zero, float.NaN, fwd, out _, 100f, all)),
+            ("all spheres of endless radius", () => Physics.SphereCastAll(Vector3.Zero, float.PositiveInfinity, fwd, 100f, all).Length > 0),
+            ("all spheres with no direction", () => Physics.SphereCastAll(Vector3.Zero, 0.3f, Vector3.Zero, 100f, all).Length > 0),
+            ("box with no direction", () => Physics.BoxCast(Vector3.Zero, half, Vector3.Zero, Quaternion.Identity, 100f, all)),
+            ("all boxes from NaN", () => Physics.BoxCastAll(nan, half, fwd, Quaternion.Identity, 100f, all).Length > 0),
+        };
+        foreach (var (name, hit) in bad) Assert.False(hit(), name);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, fwd, 100f, all));
+        Assert.Equal(3, Physics.RaycastAll(Vector3.Zero, fwd, 100f, all, QueryTriggerInteraction.Collide).Length);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.3f, fwd, out _, 100f, all));
+        Assert.Equal(3, Physics.SphereCastAll(Vector3.Zero, 0.3f, fwd, 100f, all, QueryTriggerInteraction.Collide).Length);
+        Assert.True(Physics.BoxCast(Vector3.Zero, half, fwd, Quaternion.Identity, 100f, all));
+        Assert.Equal(3, Physics.BoxCastAll(Vector3.Zero, half, fwd, Quaternion.Identity, 100f, all, QueryTriggerInteraction.Collide).Length);
+    }
+
+    [Fact]
     public void ColliderBoundsClosestPointAndContains()
     {
         using var host = Host();

@@ -179,6 +179,36 @@ public class MenuTests
         }
     }
 
+    [Fact]
+    public void AChangedLookOptionIsAppliedAtOnceAndAnUnchangedOneIsLeftAlone()
+    {
+        using var scratch = new ScratchDataFolder();
+        using var host = Open(OfficeScene.SceneName, () => { if (File.Exists(SettingsFile)) File.Delete(SettingsFile); });
+        var o = OptionsController.Instance!;
+        void Set(string prefix, string value)
+        {
+            var w = o.GameOptions.SelectMany(s => s.OptionObjects).Single(x => x.Prefix == prefix).Instance!;
+            w.SetValue(value);
+            o.OnOptionChanged(w);
+        }
+        var look = SceneObject.FindObjectOfType<MouseLook>()!;
+        var camera = ScriptManager.Instance.MainCamera!;
+        Set(OptionsApplier.FieldOfView, "90");
+        Assert.Equal(90f, camera.FieldOfView);
+        // a zoom holds the camera narrower for a moment: moving another option does not snap it back
+        camera.FieldOfView = 40f;
+        Set(OptionsApplier.InvertLook, "True");
+        Assert.True(look.lookInverted);
+        Assert.Equal(40f, camera.FieldOfView);
+        Set(OptionsApplier.FieldOfView, "70");
+        Assert.Equal(70f, camera.FieldOfView);
+        Set(OptionsApplier.Sensitivity, "2");
+        Assert.Equal(30f, look.sensitivityX);
+        Set(OptionsApplier.InvertLook, "False");
+        Assert.False(look.lookInverted);
+        Assert.Equal(70f, camera.FieldOfView);
+    }
+
     [Theory]
     [InlineData("<Settings><Display><Option Name=\"master_volume\" Value=\"0.3\"")]                        // torn
     [InlineData("<!DOCTYPE Settings [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><Settings>&x;</Settings>")] // a DTD

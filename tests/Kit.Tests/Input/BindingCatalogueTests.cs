@@ -51,6 +51,24 @@ public class BindingCatalogueTests
         Assert.True(InputHandler.IsCompositesSame("LeanLeft", "LeanLeft", "Xbox"));
     }
 
+    [Fact]
+    public void ASharedControlIsAskedAgainWhenThePlayerPicksUpAPadOrTheBindingsChange()
+    {
+        using var host = InputRig.Start(h => h.maskInputManually = true);
+        var shared = new SharedControl("Reload", "Examine");
+        Assert.False(shared.Now);
+        host.Input.ConnectPad(PadFamily.Xbox);
+        InputHandler.MaskInputByDevice(Device.XboxGamepad);
+        Assert.True(shared.Now, "the pad's one button for both was not seen");
+        InputHandler.MaskInputByDevice(Device.MouseKeyboard);
+        Assert.False(shared.Now);
+
+        // examine moved onto reload's key: the next bindings update tells
+        InputHandler.BindingOf("Examine")!.FindInGroup("PC")!.bindingPath = "<Keyboard>/r";
+        InputHandler.SendInputUpdateEvent();
+        Assert.True(shared.Now);
+    }
+
     [Theory]
     [InlineData("<Keyboard>/leftShift", "Left Shift")]
     [InlineData("<Keyboard>/e", "E")]

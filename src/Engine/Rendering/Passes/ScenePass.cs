@@ -27,6 +27,7 @@ internal sealed unsafe class ScenePass
     private readonly Dictionary<string, LitProgram[]> _programs = new();
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
+    private readonly LitDrawState _state = new();
     // cached comparisons: no closures per frame
     private Comparison<Renderer>? _backToFront;
 
@@ -68,6 +69,7 @@ internal sealed unsafe class ScenePass
         _viewPos = cam.Transform.Position;
         CurrentCamera = cam;
         GatherLights();
+        _state.Begin(view, proj);
 
         _pipeline.CollectVisible(cam, _visible);
         _transparent.Clear();
@@ -85,7 +87,7 @@ internal sealed unsafe class ScenePass
         if (ToScreen) PassClock.Split("submit setup");
         for (int i = 0; i < _opaque.Count; i++)
         {
-            _opaque[i].r.DrawGpu(this);
+            DrawOne(_opaque[i].r);
             if (PassClock.PerDraw && ToScreen) PassClock.Lap("draw", _opaque[i].r.SceneObject.Name);
         }
         if (ToScreen) PassClock.Split("submit opaque");
@@ -94,14 +96,24 @@ internal sealed unsafe class ScenePass
             _transparent.Sort(_backToFront ??= BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) _transparent[i].DrawGpu(this);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        _state.End();
         Rlgl.SetCullFace(1);
         if (ToScreen) PassClock.Split("submit transparent");
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(Renderer r)
+    {
+        if (r is MeshRenderer) { r.DrawGpu(this); return; }
+        // particles, text and terrain may draw through the GPU layer's batch, which binds its own program and textures
+        _state.Invalidate();
+        r.DrawGpu(this);
+        _state.Invalidate();
     }
 
     /// <summary>Lights this frame and the per-frame uniforms; each draw then picks its own few.</summary>
@@ -270,19 +282,7 @@ internal sealed unsafe class ScenePass
         var lp = _lit![mode is >= 0 and <= 2 ? mode : 0];
         var prog = lp.Gpu;
         if (!prog.Valid) return;
-        var maps = _mat.Maps;
-        _mat.Shader = prog.Shader;
         var main = mode == 2 ? null : material.MainTexture;
-        maps[0].Texture = TexRef(main?.GpuId() ?? Texture2D.White.GpuId());
-        maps[0].Color = RenderPipeline.ToColor(material.Color, material.Color.A);
-        if (mode == 2)
-        {
-            for (int i = 0; i < 4; i++) maps[1 + i].Texture = TexRef((material.GetTexture("_Layer" + i) ?? Texture2D.White).GpuId());
-            maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
-        }
-        else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
-        maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
-
         var st = mode == 2 ? new Vector4(material.GetFloat("_LayerTiling") is var lt && lt > 0 ? lt : 1f, material.GetFloat("_LayerTiling") is var lt2 && lt2 > 0 ? lt2 : 1f, 0, 0) : material.MainTextureScaleOffset;
         if (main is RenderTexture shown)
         {
@@ -301,17 +301,50 @@ internal sealed unsafe class ScenePass
                 MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
             UploadLightsFor(lp, c, mesh.BoundsSize.Length() * 0.5f * scale);
         }
-        if (material.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (material.Additive) { Raylib.BeginBlendMode(BlendMode.Additive); _state.Invalidate(); }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var m = Matrix4x4.Transpose(world);
-        foreach (var chunk in gm.Chunks)
+
+        // only what differs from the last draw is sent: a room's chunks share the program, most textures and the pose
+        var state = _state;
+        state.Use(prog);
+        state.Texture(0, main?.GpuId() ?? Texture2D.White.GpuId());
+        if (mode == 2)
         {
-            Raylib.DrawMesh(chunk, _mat, m);
-            if (PassClock.On && ToScreen) PassClock.Count(chunk.VertexCount, chunk.TriangleCount);
+            for (int i = 0; i < 4; i++) state.Texture(1 + i, (material.GetTexture(LayerNames[i]) ?? Texture2D.White).GpuId());
+            state.Texture(5, (splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
+        }
+        state.Texture(6, _shadow.Caster is not null ? _shadow.DepthTexture : 0);
+        state.Color(RenderPipeline.ToColor(material.Color, material.Color.A));
+        state.World(world);
+        var chunks = gm.Chunks;
+        for (int k = 0; k < chunks.Length; k++)
+        {
+            if (!RenderTuning.LeanDraws || !LitDrawState.Draw(chunks[k])) FallbackDraw(chunks[k], prog, material, main, mode, splat, world);
+            if (PassClock.On && ToScreen) PassClock.Count(chunks[k].VertexCount, chunks[k].TriangleCount);
             if (counted) _pipeline.DrawCalls++;
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
-        if (material.Additive) Raylib.EndBlendMode();
+        if (material.Additive) { Raylib.EndBlendMode(); _state.Invalidate(); }
+    }
+
+    private static readonly string[] LayerNames = { "_Layer0", "_Layer1", "_Layer2", "_Layer3" };
+
+    /// <summary>The GPU layer's own mesh draw, for a chunk without a vertex array (a context that has none).</summary>
+    private void FallbackDraw(in Raylib_cs.Mesh chunk, GpuProgram prog, Material material, Texture? main, int mode, Texture? splat, in Matrix4x4 world)
+    {
+        var maps = _mat.Maps;
+        _mat.Shader = prog.Shader;
+        maps[0].Texture = TexRef(main?.GpuId() ?? Texture2D.White.GpuId());
+        maps[0].Color = RenderPipeline.ToColor(material.Color, material.Color.A);
+        if (mode == 2)
+        {
+            for (int i = 0; i < 4; i++) maps[1 + i].Texture = TexRef((material.GetTexture(LayerNames[i]) ?? Texture2D.White).GpuId());
+            maps[5].Texture = TexRef((splat ?? material.GetTexture("_Splat") ?? Texture2D.White).GpuId());
+        }
+        else for (int i = 1; i <= 5; i++) maps[i].Texture = default;
+        maps[6].Texture = _shadow.Caster is not null ? TexRef(_shadow.DepthTexture) : default;
+        Raylib.DrawMesh(chunk, _mat, Matrix4x4.Transpose(world));
+        _state.Invalidate();
     }
 
     internal static Raylib_cs.Texture2D TexRef(uint id) => new() { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -323,6 +356,7 @@ internal sealed unsafe class ScenePass
         _lit = null;
         _litSource = null;
         _mat.Shader = default;
+        _state.Release();
         CurrentCamera = null;
     }
 }

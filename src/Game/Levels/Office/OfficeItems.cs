@@ -107,7 +107,7 @@ internal static class OfficeItems
                 Log.Warning($"[Office] An object of unknown kind '{p.kind}' was left out.");
                 continue;
             }
-            var at = Vec(p.at, Vector3.Zero);
+            var at = ItemModels.Vec(p.at, Vector3.Zero);
             made.Add(Make(kind, at, p.yaw, parent, layer, materials));
         }
         return made;
@@ -116,7 +116,7 @@ internal static class OfficeItems
     /// <summary>One loose object of a kind, resting on the surface point <paramref name="surface"/>.</summary>
     public static DraggableObject Make(Kind kind, Vector3 surface, float yaw, Transform parent, int layer, Dictionary<string, Material>? materials = null)
     {
-        var size = Vector3.Clamp(Vec(kind.size, new Vector3(0.3f)), new Vector3(0.02f), new Vector3(3f));
+        var size = Vector3.Clamp(ItemModels.Vec(kind.size, new Vector3(0.3f)), new Vector3(0.02f), new Vector3(3f));
         bool cylinder = string.Equals(kind.shape, "cylinder", StringComparison.OrdinalIgnoreCase);
         var root = new SceneObject(kind.itemName.Length > 0 ? kind.itemName : kind.id, parent) { Layer = layer };
         root.Transform.Position = surface + new Vector3(0, size.Y * 0.5f + 0.005f, 0);
@@ -135,8 +135,8 @@ internal static class OfficeItems
             bool sphere = string.Equals(a.shape, "sphere", StringComparison.OrdinalIgnoreCase);
             var part = MeshRenderer.CreatePrimitive(sphere ? PrimitiveType.Sphere : PrimitiveType.Cube, "Detail", MaterialFor(a.color, a.glow, materials), root.Transform);
             part.Layer = layer;
-            part.Transform.LocalPosition = Vec(a.offset, Vector3.Zero);
-            part.Transform.LocalScale = Vector3.Clamp(Vec(a.size, new Vector3(0.1f)), new Vector3(0.002f), new Vector3(3f));
+            part.Transform.LocalPosition = ItemModels.Vec(a.offset, Vector3.Zero);
+            part.Transform.LocalScale = Vector3.Clamp(ItemModels.Vec(a.size, new Vector3(0.1f)), new Vector3(0.002f), new Vector3(3f));
         }
 
         // the collider is the object's box, so it rests steadily and the aim finds it easily
@@ -178,12 +178,5 @@ internal static class OfficeItems
         m = glow is null ? OfficeBuild.Plain("Item", c) : OfficeBuild.Glowing("Item Glow", c, OfficeBuild.Hex(glow, c));
         if (cache is not null) cache[key] = m;
         return m;
-    }
-
-    private static Vector3 Vec(float[]? v, Vector3 fallback)
-    {
-        if (v is not { Length: 3 }) return fallback;
-        var r = new Vector3(v[0], v[1], v[2]);
-        return float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) ? r : fallback;
     }
 }

@@ -21,32 +21,8 @@ public partial class WeaponController
     public string MagazinesText => carryingBullets.ToString(CultureInfo.InvariantCulture);
 
     private int _shownBullets = int.MinValue, _shownCarry = int.MinValue;
-    private int _sharesChecked = -1;
-    private bool _shares;
-
-    // whether "Reload" and "Examine" share a control; looked up again when the bindings change
-    private bool ReloadSharesExamine
-    {
-        get
-        {
-            if (_sharesChecked != BindingsVersion)
-            {
-                _sharesChecked = BindingsVersion;
-                _shares = InputHandler.IsCompositesSame("Reload", "Examine", "Default", "Default");
-            }
-            return _shares;
-        }
-    }
-
-    private static int BindingsVersion;
-    private static bool _watching;
-
-    private static void WatchBindings()
-    {
-        if (_watching) return;
-        _watching = true;
-        InputHandler.OnInputsUpdated += (_, _) => BindingsVersion++;
-    }
+    // a pad's button may both reload and examine: while something can be examined it does not reload
+    private readonly SharedControl _reloadExamine = new("Reload", "Examine");
 
     private AudioSource? _impactAudio;
     private object? _boxedDamage;
@@ -78,7 +54,7 @@ public partial class WeaponController
         {
             fireControl = InputHandler.ReadButton("Fire", InputHandler.DEFAULT_MAP);
             zoomControl = InputHandler.ReadButton("Zoom", InputHandler.DEFAULT_MAP);
-            if (ReloadSharesExamine)
+            if (_reloadExamine.Now)
             {
                 if (sm != null && (sm!.IsExamineRaycast || sm.IsGrabRaycast)) conflictTime = 0.3f;
                 if (conflictTime > 0f)

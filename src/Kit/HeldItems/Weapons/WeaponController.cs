@@ -138,7 +138,6 @@ public partial class WeaponController : SwitcherBehaviour, ISaveableArmsItem, IO
     protected override void Start()
     {
         if (inventory == null && Inventory.HasReference) inventory = Inventory.Instance;
-        WatchBindings();
     }
 
     protected override void OnEnable()
