@@ -45,6 +45,17 @@ internal static class LevelBuild
         return m;
     }
 
+    /// <summary>A trigger box for the player to walk into, on the layer rays pass through.</summary>
+    public static SceneObject TriggerBox(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var v = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
+        v.Transform.Position = at;
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return v;
+    }
+
     /// <summary>The scene's ambient light and its fog, thickening with the square of the distance.</summary>
     public static void Atmosphere(Color4 ambient, Color4 fog, float fogDensity)
     {
