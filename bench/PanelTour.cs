@@ -23,6 +23,7 @@ public static class PanelTour
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll();
         using var host = new GameHost(w, h, vsync: false);
+        Measure.EndOfSample = host.PresentPending;
         int missing = 0;
         void Shot(string name)
         {

@@ -15,10 +15,8 @@ public class InventoryScreenTests
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
-        var play = new OfficePlaythrough();
+        var play = OfficePlaythrough.AtWork();
         inv = Inventory.Instance;
-        play.Loop.StartGame();
-        play.Host.Step(2);
         return play;
     }
 
@@ -322,9 +320,7 @@ public class InventoryExamineTests
     [Fact]
     public void ExamineFromTheMenuClosesTheScreenAndHandsTheItemsModelToTheExamineManager()
     {
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var inv = Inventory.Instance;
         inv.AddItem(20, 1);
         play.Tap(Key.Tab);
@@ -363,9 +359,7 @@ public class InventoryExamineTests
     public void ANoteExaminedFromTheInventoryShowsWritingOnTheFaceTurnedToTheEye(int note)
     {
         // held up, the sheets were blank: they read as stand-ins, next to the office's own papers with their lines of ink
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var inv = Inventory.Instance;
         inv.AddItem(note, 1);
         play.Tap(Key.Tab);

@@ -31,6 +31,15 @@ internal sealed class OfficePlaythrough : IDisposable
         Load();
     }
 
+    /// <summary>The office with the shift already started, so no letter waits in front of the world.</summary>
+    public static OfficePlaythrough AtWork()
+    {
+        var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        return play;
+    }
+
     /// <summary>Plays on a host that is already running the office (reached through the menus).</summary>
     public OfficePlaythrough(HeadlessHost host) => Host = host;
 

@@ -29,4 +29,7 @@ internal static class RenderTuning
 
     /// <summary>Another fragment source for the lit program (null: the engine's own), for a bench to compare.</summary>
     public static string? LitFragment;
+
+    /// <summary>A frame's picture is shown when the next frame starts drawing, so its rasterising overlaps that frame's update.</summary>
+    public static bool DeferredPresent = true;
 }

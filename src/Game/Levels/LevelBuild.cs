@@ -33,6 +33,29 @@ internal static class LevelBuild
         "Concrete" => 2f, "Wallpaper" => 1.5f, "Carpet" => 2.5f, "CeilingTiles" => 1.2f, "Wood" => 1.2f, "Metal" => 1f, _ => 0f,
     };
 
+    /// <summary>A lit material of one colour.</summary>
+    public static Material Plain(string name, Color4 color) => new(Shader.Lit, name) { Color = color };
+
+    /// <summary>A lit material that glows in <paramref name="glow"/> (lamps, signs, eyes in the dark).</summary>
+    public static Material Glowing(string name, Color4 color, Color4 glow)
+    {
+        var m = new Material(Shader.Lit, name) { Color = color };
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColorProperty, glow);
+        return m;
+    }
+
+    /// <summary>A trigger box for the player to walk into, on the layer rays pass through.</summary>
+    public static SceneObject TriggerBox(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var v = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
+        v.Transform.Position = at;
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return v;
+    }
+
     /// <summary>The scene's ambient light and its fog, thickening with the square of the distance.</summary>
     public static void Atmosphere(Color4 ambient, Color4 fog, float fogDensity)
     {

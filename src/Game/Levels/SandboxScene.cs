@@ -58,9 +58,7 @@ public sealed class SandboxScene : SceneDefinition
         // the failing tube light
         var lamp = new SceneObject("Ceiling Lamp");
         lamp.Transform.Position = new Vector3(0, Height - 0.05f, 1.5f);
-        var tubeMat = new Material(Shader.Lit, "Tube") { Color = new Color4(0.9f, 0.9f, 0.85f) };
-        tubeMat.EnableKeyword(Material.EmissionKeyword);
-        tubeMat.SetColor(Material.EmissionColorProperty, new Color4(1f, 0.95f, 0.8f));
+        var tubeMat = LevelBuild.Glowing("Tube", new Color4(0.9f, 0.9f, 0.85f), new Color4(1f, 0.95f, 0.8f));
         var tube = Block("Tube", lamp, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.12f), tubeMat);
         var bulb = new SceneObject("Lamp Light", lamp.Transform);
         bulb.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
@@ -69,9 +67,7 @@ public sealed class SandboxScene : SceneDefinition
         bulb.AddComponent<LightFlicker>(f => { f.Emitter = tube.GetComponent<MeshRenderer>(); f.Amount = 0.2f; f.DropInterval = 2.5f; });
 
         // a dim red exit sign at the far end
-        var signMat = new Material(Shader.Lit, "Exit Sign") { Color = new Color4(0.2f, 0.02f, 0.02f) };
-        signMat.EnableKeyword(Material.EmissionKeyword);
-        signMat.SetColor(Material.EmissionColorProperty, new Color4(0.9f, 0.08f, 0.05f));
+        var signMat = LevelBuild.Glowing("Exit Sign", new Color4(0.2f, 0.02f, 0.02f), new Color4(0.9f, 0.08f, 0.05f));
         Block("Exit Sign", room, new Vector3(-1.5f, 2.5f, Depth / 2 - 0.05f), new Vector3(0.6f, 0.22f, 0.06f), signMat);
         var exitGlow = new SceneObject("Exit Glow");
         exitGlow.Transform.Position = new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f);

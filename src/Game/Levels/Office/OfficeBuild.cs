@@ -60,16 +60,9 @@ internal static class OfficeBuild
         Block(name, parent, center, size, m);
     }
 
-    public static Material Plain(string name, Color4 color) => new(Shader.Lit, name) { Color = color };
+    public static Material Plain(string name, Color4 color) => LevelBuild.Plain(name, color);
 
-    /// <summary>A lit material that glows in <paramref name="glow"/>.</summary>
-    public static Material Glowing(string name, Color4 color, Color4 glow)
-    {
-        var m = new Material(Shader.Lit, name) { Color = color };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, glow);
-        return m;
-    }
+    public static Material Glowing(string name, Color4 color, Color4 glow) => LevelBuild.Glowing(name, color, glow);
 
     /// <summary>
     /// A ceiling lamp's glow under <paramref name="lamp"/>, kept to the room <paramref name="roomAt"/> finds it in, flickering
