@@ -46,9 +46,11 @@ public sealed unsafe class UIFont
     {
         using var s = typeof(UIFont).Assembly.GetManifestResourceStream("Engine.UI.Fonts.DejaVuSans.ttf");
         if (s is null) return new UIFont("DejaVu Sans", Array.Empty<byte>());
-        using var ms = new MemoryStream();
-        s.CopyTo(ms);
-        return new UIFont("DejaVu Sans", ms.ToArray());
+        // read at its size: a growing copy made some 3 MB of large arrays, and with them a full collection
+        // in the middle of the first frame
+        var data = new byte[s.Length];
+        s.ReadExactly(data);
+        return new UIFont("DejaVu Sans", data);
     }
 
     private static int[] BuildCodepoints()
