@@ -185,9 +185,18 @@ public sealed unsafe class UIFont
         if (_data.Length > 0)
             foreach (var f in _sizes.Values) Raylib.UnloadFont(f);
         _sizes.Clear();
-        // sizes made ahead and never used
+        // sizes made ahead and never used: one still being made is freed when done, not waited for
         foreach (var size in _early.Keys)
-            TakeEarly(size)?.Free(Codepoints.Length);
+        {
+            if (!_early.TryRemove(size, out var task)) continue;
+            if (task.IsCompleted) Free(task);
+            else task.ContinueWith(Free, TaskScheduler.Default);
+        }
+    }
+
+    private static void Free(Task<Raster?> made)
+    {
+        if (made.IsCompletedSuccessfully) made.Result?.Free(Codepoints.Length);
     }
 
     internal static void ReleaseGpu() => _default?.UnloadAll();
