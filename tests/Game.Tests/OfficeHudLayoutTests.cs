@@ -132,6 +132,29 @@ public class OfficeHudLayoutTests
         Assert.True(Below() <= above + 12f, $"{Below():0} units of empty box under the text after a hint with rows");
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void TheSavingWordShowsWhollyUnderTheTopBar(int width, int height)
+    {
+        // it stood across the bar's lower edge, its upper half hidden by the bar drawn over it
+        UIScreen.HeadlessSize = new Vector2(width, height);
+        try
+        {
+            using var play = new OfficePlaythrough();
+            play.Tap(Key.Enter);
+            Gloam_GameManager.Instance.ShowSaveIcon();
+            play.Host.Step(5);
+            var word = Gloam_GameManager.Instance.userInterface.SaveIcon!.SceneObject.GetComponentInChildren<Text>()!;
+            Assert.True(word.SceneObject.ActiveInHierarchy);
+            var bar = SceneObject.FindObjectsOfType<Image>(true).Single(i => i.SceneObject.Name == "Top Bar").RectTransform.ScreenRect;
+            var at = word.RectTransform.ScreenRect;
+            Assert.False(Overlap(at, bar), $"\"{word.PlainText}\" {at} runs under the top bar {bar} at {width}x{height}");
+            Assert.True(at.Y >= 0 && at.XMax <= width, $"\"{word.PlainText}\" {at} is off the screen");
+        }
+        finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
+    }
+
     [Fact]
     public void TheHealthNumberWearsACaptionAndHidesWithIt()
     {

@@ -45,6 +45,17 @@ internal static class LevelBuild
         return m;
     }
 
+    /// <summary>A trigger box for the player to walk into, on the layer rays pass through.</summary>
+    public static SceneObject TriggerBox(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var v = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
+        v.Transform.Position = at;
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return v;
+    }
+
     /// <summary>The scene's ambient light and its fog, thickening with the square of the distance.</summary>
     public static void Atmosphere(Color4 ambient, Color4 fog, float fogDensity)
     {
@@ -55,8 +66,8 @@ internal static class LevelBuild
         RenderSettings.FogDensity = fogDensity;
     }
 
-    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/>.</summary>
-    public static Light PointLight(string name, Transform parent, Vector3 local, Color4 color, float intensity, float range)
+    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/> (none: in the scene's root).</summary>
+    public static Light PointLight(string name, Transform? parent, Vector3 local, Color4 color, float intensity, float range)
     {
         var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = local;

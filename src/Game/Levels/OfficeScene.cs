@@ -95,6 +95,9 @@ public sealed class OfficeScene : SceneDefinition
             l.coinSound = coin;
         });
         var hud = OfficeHud.Build(loop, FirstQuota);
+        // the game manager's "SAVING…" stood across the bar's lower edge, half hidden by it
+        if (gm.userInterface.SaveIcon?.GetComponent<Engine.UI.RectTransform>() is { } saving)
+            saving.AnchoredPosition = new Vector2(saving.AnchoredPosition.X, -OfficeHud.BarHeight - 6f);
         timer.timeText = hud.Clock;
         loop.welcomePanel = hud.Welcome;
         loop.objectivePanel = hud.Objective;
