@@ -5,6 +5,12 @@ namespace Bench;
 /// <summary>Timing helpers: medians of repeated runs, interleaved pairs, allocation counts.</summary>
 public static class Measure
 {
+    /// <summary>
+    /// Run, timed, at the end of each sample of calls: a window host shows a frame's picture only as the
+    /// next frame starts drawing, so a sample ends by showing its last one and pays for it.
+    /// </summary>
+    public static Action? EndOfSample;
+
     /// <summary>Median seconds per call of <paramref name="body"/> over <paramref name="samples"/> samples of <paramref name="iterations"/> calls.</summary>
     public static double Median(Action body, int iterations, int samples = 7, int warmup = 1)
     {
@@ -14,6 +20,7 @@ public static class Measure
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < iterations; i++) body();
+            EndOfSample?.Invoke();
             times[s] = sw.Elapsed.TotalSeconds / iterations;
         }
         Array.Sort(times);
@@ -55,6 +62,7 @@ public static class Measure
                 var body = isA ? a : b;
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < iterations; i++) body();
+                EndOfSample?.Invoke();
                 double t = sw.Elapsed.TotalSeconds / iterations;
                 if (isA) ta[s] = t; else tb[s] = t;
             }

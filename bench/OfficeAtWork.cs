@@ -16,6 +16,7 @@ internal static class OfficeAtWork
     {
         GameScenes.RegisterAll(dev);
         var host = new GameHost(width, height, vsync: false);
+        Measure.EndOfSample = host.PresentPending;
         host.LoadScene(OfficeScene.SceneName);
         host.Run(host.Frames + 10);
         GameLoop.instance!.StartGame();

@@ -35,6 +35,7 @@ public sealed class OfficeSuite : ISuite
             return;
         }
         using var window = new GameHost(1280, 720, vsync: false);
+        Measure.EndOfSample = window.PresentPending;
         Start(window);
         void Drawn() => window.Run(window.Frames + 1);
         for (int i = 0; i < 60; i++) Drawn();

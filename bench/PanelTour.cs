@@ -23,6 +23,7 @@ public static class PanelTour
         int w = int.Parse(wh[0]), h = int.Parse(wh[1]);
         GameScenes.RegisterAll();
         using var host = new GameHost(w, h, vsync: false);
+        Measure.EndOfSample = host.PresentPending;
         int missing = 0;
         void Shot(string name)
         {
@@ -113,8 +114,12 @@ public static class PanelTour
         Inventory.Instance.AddItem(26, 1, new ItemData(("Value", "80")));
         Inventory.Instance.AddItem(10, 2);
         Inventory.Instance.AddItem(31, 1);
+        Inventory.Instance.AddItem(13, 1);
         gm.ShowInventory(true);
         Shot("inventory");
+        // a stack chosen: its name, its words and what can be done with it
+        Inventory.Instance.GetSlot(Inventory.Instance.GetItemSlotID(13, false))!.Select();
+        Shot("inventory-item");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
         // a memo examined from the inventory, then read
@@ -206,6 +211,8 @@ public static class PanelTour
         Shot("roulette-death");
         host.LoadScene(RouletteScene.SceneName);
         host.Run(host.Frames + 30);
+        // the dealer takes the live round first, as in play (he slumps over the felt)
+        RussianRoulette.instance!.DealerHit();
         RussianRoulette.instance!.Victory();
         host.Run(host.Frames + 60);
         Shot("roulette-win");

@@ -24,6 +24,7 @@ public sealed class RenderSuite : ISuite
     {
         GameScenes.RegisterAll(dev: true);
         using var host = new GameHost(1280, 720, vsync: false);
+        Measure.EndOfSample = host.PresentPending;
         if (Environment.GetEnvironmentVariable("BENCH_OFFICE_ONLY") == "1") { Office(host, report); return; }
         host.LoadScene(SandboxScene.SceneName);
         void Ours() => host.Run(host.Frames + 1);

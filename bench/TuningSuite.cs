@@ -26,11 +26,13 @@ public sealed class TuningSuite : ISuite
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
         ("overlay_into_target", on => RenderTuning.OverlayIntoTarget = on),
         ("lean_draws", on => RenderTuning.LeanDraws = on),
-        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = on),
+        ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
+        ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
         ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
+        ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
@@ -109,7 +111,9 @@ public sealed class TuningSuite : ISuite
         foreach (var (name, set) in Switches)
         {
             frame();
-            var pair = Measure.Paired(frame, frame, iterations: iterations, samples: 15, beforeA: () => set(true), beforeB: () => set(false));
+            // the present's saving shows over runs of frames (a sample ends by showing its last picture)
+            int n = name == "deferred_present" ? 20 : iterations;
+            var pair = Measure.Paired(frame, frame, iterations: n, samples: 15, beforeA: () => set(true), beforeB: () => set(false));
             set(true);
             report.Figure($"{view}.{name}.on_vs_off", pair.ratio, "x");
             report.Figure($"{view}.{name}.saves_ms", -pair.diff * 1e3, "ms");

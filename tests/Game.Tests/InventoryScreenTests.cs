@@ -15,10 +15,8 @@ public class InventoryScreenTests
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
-        var play = new OfficePlaythrough();
+        var play = OfficePlaythrough.AtWork();
         inv = Inventory.Instance;
-        play.Loop.StartGame();
-        play.Host.Step(2);
         return play;
     }
 
@@ -27,16 +25,6 @@ public class InventoryScreenTests
         play.Tap(Key.Tab);
         Assert.True(Gloam_GameManager.Instance.isInventoryShown);
         Assert.True(OfficePlaythrough.Shown(Gloam_GameManager.Instance.gamePanels.TabButtonPanel));
-    }
-
-    private static void Click(OfficePlaythrough play, RectTransform rt)
-    {
-        play.Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
-        play.Host.Step();
-        play.Host.Input.Mouse.Press();
-        play.Host.Step();
-        play.Host.Input.Mouse.Release();
-        play.Host.Step(2);
     }
 
     /// <summary>Connects a pad, makes it the device in use and opens the screen with its select button; the stick's first push lands on slot 0.</summary>
@@ -92,12 +80,14 @@ public class InventoryScreenTests
         Assert.StartsWith("OBJECTIVES", hint.PlainText);
         Assert.False(inv.panels.ItemInfoPanel!.ActiveInHierarchy);
         int lootSlot = inv.GetItemSlotID(CigaretteCase, false);
-        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
+        play.Click(inv.GetSlot(lootSlot)!.RectTransform);
         // chosen, the stack's panel lies over the hint
         var infoRect = inv.panels.ItemInfoPanel.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
         Assert.True(infoRect.Contains(hint.RectTransform.ScreenRect.Min) && infoRect.Contains(hint.RectTransform.ScreenRect.Max));
         Assert.True(inv.panels.ItemInfoPanel.Transform.GetSiblingIndex() > hint.Transform.GetSiblingIndex());
+        // and hides it: the column's words showed through a panel not quite opaque, under the stack's own
+        Assert.Equal(1f, inv.panels.ItemInfoPanel.GetComponent<Image>()!.Color.A, 3);
         Assert.Equal(lootSlot, inv.selectedSlotID);
         Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         Assert.True(inv.isContexVisible);
@@ -105,16 +95,16 @@ public class InventoryScreenTests
         Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
 
         // a press on another slot while the menu is open selects that one at once
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Memo, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Memo, false))!.RectTransform);
         Assert.Equal("Memo", inv.content.ItemLabel!.PlainText);
         Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
 
-        Click(play, inv.GetSlot(lootSlot)!.RectTransform);
+        play.Click(inv.GetSlot(lootSlot)!.RectTransform);
         Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         int before = GameLoop.cash;
         var sell = inv.context.contexRemovable!;
         string state = $"menu {inv.isContexVisible} sel {inv.selectedSlotID} active {sell.SceneObject.ActiveInHierarchy} rect {sell.RectTransform.ScreenRect} buttons {string.Join(",", Buttons(inv))}";
-        Click(play, sell.RectTransform);
+        play.Click(sell.RectTransform);
         Assert.False(inv.CheckItemInventory(CigaretteCase), state);
         Assert.True(play.Loop.SalePending);
         play.Loop.CloseTransmitter();
@@ -128,7 +118,7 @@ public class InventoryScreenTests
         using var play = Office(out var inv);
         inv.AddItemToSlot(5, Watch, 1);
         Open(play);
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
         Assert.Equal(new[] { "Examine", "Drop" }, Buttons(inv));
         play.Tap(Key.Tab);
 
@@ -138,7 +128,7 @@ public class InventoryScreenTests
             while (padlock.Digit(i) != digits[i] - '0') padlock.InteractDigit(i);
         Assert.True(play.Host.RunUntil(() => padlock.isUnlocked, 200));
         Open(play);
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Watch, false))!.RectTransform);
         Assert.Equal(new[] { "Examine", "Drop", "Sell" }, Buttons(inv));
     }
 
@@ -314,7 +304,7 @@ public class InventoryScreenTests
         Assert.False(inv.CheckItemInventory(EnergyDrink));
 
         var drink = inv.ContainterItemsCache.Single(c => c.item.ID == EnergyDrink);
-        Click(play, drink.RectTransform);
+        play.Click(drink.RectTransform);
         Assert.True(inv.CheckItemInventory(EnergyDrink), "the clicked stack is not in the inventory");
         Assert.DoesNotContain(crate.containerItems, c => c.StoredItem.ID == EnergyDrink);
         Assert.DoesNotContain(inv.ContainterItemsCache, c => c != null && c.item.ID == EnergyDrink);
@@ -332,9 +322,7 @@ public class InventoryExamineTests
     [Fact]
     public void ExamineFromTheMenuClosesTheScreenAndHandsTheItemsModelToTheExamineManager()
     {
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var inv = Inventory.Instance;
         inv.AddItem(20, 1);
         play.Tap(Key.Tab);
@@ -373,9 +361,7 @@ public class InventoryExamineTests
     public void ANoteExaminedFromTheInventoryShowsWritingOnTheFaceTurnedToTheEye(int note)
     {
         // held up, the sheets were blank: they read as stand-ins, next to the office's own papers with their lines of ink
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var inv = Inventory.Instance;
         inv.AddItem(note, 1);
         play.Tap(Key.Tab);

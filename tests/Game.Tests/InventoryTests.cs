@@ -50,11 +50,8 @@ public class InventoryTests
 
     private static OfficePlaythrough Office(out Inventory inv)
     {
-        var play = new OfficePlaythrough();
+        var play = OfficePlaythrough.AtWork();
         inv = Inventory.Instance;
-        // the welcome letter waits for the player; start the shift so panels are out of the way
-        play.Loop.StartGame();
-        play.Host.Step(2);
         return play;
     }
 

@@ -46,4 +46,26 @@ public class OfficeDoorTests
         Assert.True(play.Feet.X < 8.7f, $"the player did not get back through, at {play.Feet}, the door at {door.OpenAngle}");
         Assert.True(most < 102f, $"the door swung past its stop to {most}");
     }
+
+    [Fact]
+    public void TheReceptionDoorOpensAwayFromThePlayerWhoOpensItOnHisWayOut()
+    {
+        // it swung into the reception: opened from a step or so in front, the leaf passed through the player
+        // and left him in the corner behind it
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var door = SceneObject.FindObjectsOfType<DynamicObject>().First(d => d.Name == "Reception Door");
+        play.StandAt(new Vector3(8.5f, 0f, 4f));
+        var from = play.Feet;
+        play.AimAt(door.Transform.TransformPoint(new Vector3(0f, 1.2f, 0.98f)));
+        play.Host.Step(2);
+        Assert.Same(door.SceneObject, play.Interact.RaycastObject);
+        play.Tap(Key.E);
+        play.Host.StepSeconds(1.5f);
+        Assert.True(door.isOpened);
+        Assert.True(Vector3.Distance(play.Feet, from) < 0.1f, $"the leaf moved the player from {from} to {play.Feet}");
+        // straight on through the doorway into the corridor
+        play.AimAt(new Vector3(12f, play.Eye.Position.Y, 4f));
+        play.WalkUntil(() => play.Feet.X > 11f, 200);
+    }
 }

@@ -92,6 +92,8 @@ public class OfficeHudLayoutTests
         Assert.True(gm.isExamining, "nothing was held up");
         // held up at the eye, it fills the middle of the view where the list and the messages stood
         Assert.False(objectives.ObjectivesUI.ActiveInHierarchy, "the objectives list stands over what is held up");
+        var markers = SceneObject.FindObjectOfType<FloatingIconManager>()!.FloatingIconUI!.SceneObject;
+        Assert.False(markers.ActiveInHierarchy, "the world's markers stand over what is held up");
         gm.ShowQuickMessage("Objective Updated");
         play.Host.Step(5);
         Assert.Empty(VisibleNotifications(gm));
@@ -99,7 +101,58 @@ public class OfficeHudLayoutTests
         play.Tap(Key.Q, after: 60);
         Assert.False(gm.isExamining, "Q did not put it away");
         Assert.True(objectives.ObjectivesUI.ActiveInHierarchy);
+        Assert.True(markers.ActiveInHierarchy);
         Assert.Contains(gm.ShownNotifications, n => n.Message == "OBJECTIVE UPDATED" && n.Graphic!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheHintBoxFitsItsTextAndGrowsOnlyForKeyRows()
+    {
+        // every hint of the office is a line of text: its box stood twice as tall, the lower half empty
+        using var play = new OfficePlaythrough();
+        var gm = Gloam_GameManager.Instance;
+        play.Tap(Key.Enter);
+        var box = gm.gamePanels.HintMessagePanel!.GetComponent<RectTransform>()!;
+        var text = gm.userInterface.HintText!.RectTransform;
+        gm.ShowHintPopup("Marked objects can be sold. Press Q to grab one.", 5f);
+        play.Host.Step(3);
+        Assert.True(box.SceneObject.ActiveInHierarchy);
+        // (screen y grows upwards)
+        float above = box.ScreenRect.YMax - text.ScreenRect.YMax;
+        float Below() => text.ScreenRect.Y - box.ScreenRect.Y;
+        Assert.True(Below() <= above + 12f, $"{Below():0} units of empty box under the text ({above:0} above it)");
+
+        // a hint with key rows keeps the room for them, and a plain one after it shrinks again
+        gm.ShowHintPopup("Carry it", 5f, new[] { new MessageTip { InputAction = "Examine", Message = "Grab" } });
+        play.Host.Step(3);
+        var rows = gm.gamePanels.HintTipsPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rows.YMax <= text.ScreenRect.Y && rows.Y >= box.ScreenRect.Y - 0.5f, $"the key rows {rows} are not inside the box {box.ScreenRect} under the text {text.ScreenRect}");
+        gm.ShowHintPopup("A hard knock splits a nailed board.", 5f);
+        play.Host.Step(3);
+        Assert.True(Below() <= above + 12f, $"{Below():0} units of empty box under the text after a hint with rows");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void TheSavingWordShowsWhollyUnderTheTopBar(int width, int height)
+    {
+        // it stood across the bar's lower edge, its upper half hidden by the bar drawn over it
+        UIScreen.HeadlessSize = new Vector2(width, height);
+        try
+        {
+            using var play = new OfficePlaythrough();
+            play.Tap(Key.Enter);
+            Gloam_GameManager.Instance.ShowSaveIcon();
+            play.Host.Step(5);
+            var word = Gloam_GameManager.Instance.userInterface.SaveIcon!.SceneObject.GetComponentInChildren<Text>()!;
+            Assert.True(word.SceneObject.ActiveInHierarchy);
+            var bar = SceneObject.FindObjectsOfType<Image>(true).Single(i => i.SceneObject.Name == "Top Bar").RectTransform.ScreenRect;
+            var at = word.RectTransform.ScreenRect;
+            Assert.False(Overlap(at, bar), $"\"{word.PlainText}\" {at} runs under the top bar {bar} at {width}x{height}");
+            Assert.True(at.Y >= 0 && at.XMax <= width, $"\"{word.PlainText}\" {at} is off the screen");
+        }
+        finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
     }
 
     [Fact]

@@ -31,6 +31,15 @@ internal sealed class OfficePlaythrough : IDisposable
         Load();
     }
 
+    /// <summary>The office with the shift already started, so no letter waits in front of the world.</summary>
+    public static OfficePlaythrough AtWork()
+    {
+        var play = new OfficePlaythrough();
+        play.Loop.StartGame();
+        play.Host.Step(2);
+        return play;
+    }
+
     /// <summary>Plays on a host that is already running the office (reached through the menus).</summary>
     public OfficePlaythrough(HeadlessHost host) => Host = host;
 
@@ -151,6 +160,34 @@ internal sealed class OfficePlaythrough : IDisposable
         cc.Enabled = true;
         Host.Step(10);
     }
+
+    /// <summary>Moves the pointer onto the middle of <paramref name="rt"/> and clicks it there.</summary>
+    public void Click(Engine.UI.RectTransform rt)
+    {
+        Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
+        Host.Step();
+        Host.Input.Mouse.Press();
+        Host.Step();
+        Host.Input.Mouse.Release();
+        Host.Step(2);
+    }
+
+    /// <summary>Does <paramref name="save"/> (a button, a direct call) and waits until the save is written.</summary>
+    public void WaitForSave(Action save, string message = "the game was never saved")
+    {
+        bool saved = false;
+        Action onSaved = () => saved = true;
+        SaveGameHandler.OnGameSaved += onSaved;
+        try
+        {
+            save();
+            Assert.True(Host.RunUntil(() => saved, 100_000), message);
+        }
+        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+    }
+
+    /// <summary>Saves now, as the game's own saves do, and waits for the file.</summary>
+    public void Save() => WaitForSave(() => SaveGameHandler.Instance!.SaveSerializedData(true));
 
     public void Dispose() => Host.Dispose();
 }

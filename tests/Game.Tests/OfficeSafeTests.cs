@@ -11,15 +11,7 @@ public class OfficeSafeTests
 {
     private static string Save(OfficePlaythrough play)
     {
-        bool saved = false;
-        Action onSaved = () => saved = true;
-        SaveGameHandler.OnGameSaved += onSaved;
-        try
-        {
-            SaveGameHandler.Instance!.SaveSerializedData(true);
-            Assert.True(play.Host.RunUntil(() => saved, 100_000), "the game was never saved");
-        }
-        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.Save();
         return SaveGameHandler.Instance!.lastSave!;
     }
 

@@ -123,15 +123,7 @@ public class OfficeSaveTests
         Assert.Contains(OfficeGuidance.ManagerObjective + ":", objectivesBefore);
         int soldKindLeft = SceneObject.FindObjectsOfType<DraggableObject>().Count(d => d.itemName == soldName);
 
-        bool saved = false;
-        Action onSaved = () => saved = true;
-        SaveGameHandler.OnGameSaved += onSaved;
-        try
-        {
-            SaveGameHandler.Instance!.SaveSerializedData(true);
-            Assert.True(play.Host.RunUntil(() => saved, 100_000));
-        }
-        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.Save();
         var doc = JObject.Parse(File.ReadAllText(Path.Combine(Folder, "Save0.sav")));
         Assert.Equal("Office", (string)doc["scene"]!);
         Assert.Equal("null", (string)doc.SelectToken("inventoryData.slotsData.inv_slot_5")!);

@@ -20,16 +20,6 @@ public class OfficeTapePlayerTests
         play.Tap(Key.E, after: 3);
     }
 
-    private static void Click(OfficePlaythrough play, RectTransform rt)
-    {
-        play.Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
-        play.Host.Step();
-        play.Host.Input.Mouse.Press();
-        play.Host.Step();
-        play.Host.Input.Mouse.Release();
-        play.Host.Step(2);
-    }
-
     [Fact]
     public void TheTrainingTapeIsInsertedPlayedStoppedEjectedAndTakenBack()
     {
@@ -51,7 +41,7 @@ public class OfficeTapePlayerTests
         play.StandAt(new Vector3(19.2f, 0, 23.2f));
         Use(play, "Tape Slot", "Insert Tape");
         Assert.True(Gloam_GameManager.Instance.isInventoryShown);
-        Click(play, inv.GetSlot(slot)!.RectTransform);
+        play.Click(inv.GetSlot(slot)!.RectTransform);
         Assert.False(Gloam_GameManager.Instance.isInventoryShown);
         Assert.Equal(-1, inv.GetItemSlotID(OfficeTapePlayer.TapeItemID, false));
         Assert.Equal(OfficeTapePlayer.TrainingTag, vcr.tapeTag);

@@ -220,6 +220,28 @@ public class PlayedFaultTests
     }
 
     [Fact]
+    public void EveryKeyLyingInTheOfficeOpensALockOfItOrSaysItOpensNone()
+    {
+        // the office key opened nothing: a new hand carried it about looking for its door
+        using var play = new OfficePlaythrough();
+        var opened = new HashSet<int>();
+        foreach (var d in SceneObject.FindObjectsOfType<DynamicObject>(true))
+            if (d.keyType == Type_Key.Inventory) opened.Add(d.keyID);
+        foreach (var r in SceneObject.FindObjectsOfType<KeycardLock>(true)) opened.Add(r.keycardID);
+        foreach (var w in SceneObject.FindObjectsOfType<InteractWithItem>(true)) { opened.Add(w.itemID); opened.Add(w.otherItemID); }
+        var keys = SceneObject.FindObjectsOfType<InteractiveItem>(true)
+            .Where(i => i.itemType == InteractiveItem.ItemType.InventoryItem && i.itemTitle.Contains("Key", StringComparison.Ordinal))
+            .Select(i => i.inventoryID).Distinct().ToList();
+        Assert.NotEmpty(keys);
+        foreach (var id in keys)
+        {
+            var item = Inventory.Instance.GetItem(id)!;
+            Assert.True(opened.Contains(id) || item.Description.Contains("no lock", StringComparison.Ordinal),
+                $"{item.Title} opens nothing in the office and does not say so: \"{item.Description}\"");
+        }
+    }
+
+    [Fact]
     public void TheTornNoteSendsThePlayerToWhatReallyOpensTheManagersSafe()
     {
         // the safe takes a card; a note promising a code had the player hunting for digits that open nothing

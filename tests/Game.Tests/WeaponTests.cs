@@ -41,9 +41,7 @@ public class WeaponTests
 {
     private static OfficePlaythrough Office(out ItemSwitcher s)
     {
-        var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        var play = OfficePlaythrough.AtWork();
         s = ItemSwitcher.Instance;
         return play;
     }
@@ -251,9 +249,7 @@ public class WeaponInputTests
     [Fact]
     public void TheFireButtonShootsTheDrawnPistolOncePerPressAndTheZoomButtonAimsIt()
     {
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var s = ItemSwitcher.Instance;
         Inventory.Instance.AddItem(WeaponRig.PistolItem, 1);
         var gun = s.ItemList[WeaponRig.Pistol].GetComponent<WeaponController>()!;
@@ -280,9 +276,7 @@ public class WeaponTouchTests
     [Fact]
     public void AimingOnATouchScreenDoesNotTryToLockAPointerAndTheWeaponStillAims()
     {
-        using var play = new OfficePlaythrough();
-        play.Loop.StartGame();
-        play.Host.Step(2);
+        using var play = OfficePlaythrough.AtWork();
         var s = ItemSwitcher.Instance;
         var gun = s.ItemList[WeaponRig.Pistol].GetComponent<WeaponController>()!;
         Inventory.Instance.AddItem(WeaponRig.PistolItem, 1);

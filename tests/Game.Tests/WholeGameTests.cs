@@ -38,16 +38,6 @@ public class WholeGameTests
         play.Tap(Key.Enter);
     }
 
-    private static void Click(OfficePlaythrough play, RectTransform rt)
-    {
-        play.Host.Input.Mouse.MoveTo(rt.ScreenRect.Center);
-        play.Host.Step();
-        play.Host.Input.Mouse.Press();
-        play.Host.Step();
-        play.Host.Input.Mouse.Release();
-        play.Host.Step(2);
-    }
-
     /// <summary>Walks to the object, grabs it, carries it over the machine's hopper and lets go; then takes the pay.</summary>
     private static int Sell(OfficePlaythrough play, DraggableObject obj)
     {
@@ -149,8 +139,8 @@ public class WholeGameTests
         var inv = Inventory.Instance;
         Assert.True(inv.CheckItemInventory(Flashlight), "the torch was not taken");
         play.Tap(Key.Tab);
-        Click(play, inv.GetSlot(inv.GetItemSlotID(Flashlight, false))!.RectTransform);
-        Click(play, inv.context.contexUse!.RectTransform);
+        play.Click(inv.GetSlot(inv.GetItemSlotID(Flashlight, false))!.RectTransform);
+        play.Click(inv.context.contexUse!.RectTransform);
         host.Step(2);
         if (Gloam_GameManager.Instance.isInventoryShown) play.Tap(Key.Tab);
         var switcher = ItemSwitcher.Instance;
@@ -187,15 +177,7 @@ public class WholeGameTests
 
         // Escape, Save Game, then Quit to Menu
         play.Tap(Key.Escape);
-        bool saved = false;
-        Action onSaved = () => saved = true;
-        SaveGameHandler.OnGameSaved += onSaved;
-        try
-        {
-            Choose(play, "Button Save Game");
-            Assert.True(host.RunUntil(() => saved, 100_000), "never saved");
-        }
-        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.WaitForSave(() => Choose(play, "Button Save Game"), "never saved");
         Choose(play, "Button Quit to Menu");
         Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == MainMenuScene.SceneName, 600), SceneManager.ActiveSceneName);
         Assert.True(host.RunUntil(() => InputHandler.InputIsInitialized && Selected?.Name == "Button Continue", 100_000), "continue is not offered first: " + Selected?.Name);
@@ -286,15 +268,7 @@ public class DeathPanelTests
             play.Tap(Key.Enter);
             play.Loop.ShowTransmitterResult("Thing", "", 7);
             play.Loop.CloseTransmitter();
-            bool saved = false;
-            Action onSaved = () => saved = true;
-            SaveGameHandler.OnGameSaved += onSaved;
-            try
-            {
-                SaveGameHandler.Instance!.SaveSerializedData(true);
-                Assert.True(play.Host.RunUntil(() => saved, 100_000));
-            }
-            finally { SaveGameHandler.OnGameSaved -= onSaved; }
+            play.Save();
             play.Loop.ShowTransmitterResult("Other", "", 5);
             play.Loop.CloseTransmitter();
             Assert.Equal(12, GameLoop.cash);

@@ -61,7 +61,7 @@ public sealed partial class GameHost : EngineHost
             new Audio.AudioSystem(openDevice: true),
             ui,
             pipeline,
-            new WindowPresenter(this, pipeline, ui));
+            _presenter = new WindowPresenter(this, pipeline, ui));
         OnCreated();
     }
 
@@ -82,8 +82,18 @@ public sealed partial class GameHost : EngineHost
     }
 
     private double _lastFrameSeconds = 1.0 / 60.0;
+    private readonly WindowPresenter _presenter;
+
+    // a present reads the window's events; when the last one was put off, they are read as this frame starts
+    protected override void BeforeFrame()
+    {
+        if (_presenter.Pending) Raylib.PollInputEvents();
+    }
 
     public void Quit() => _quit = true;
+
+    /// <summary>Shows the last frame's picture now if it is still waiting for the next frame to show it.</summary>
+    public void PresentPending() => _presenter.PresentPending();
 
     /// <summary>Runs until the window closes, <see cref="Quit"/> is called or the frame cap is hit.</summary>
     public void Run(int maxFrames = 0, string? screenshotOnExit = null)

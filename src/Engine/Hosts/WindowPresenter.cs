@@ -21,8 +21,22 @@ internal sealed class WindowPresenter : EngineSystem
 
     public override int Order => 10_000;
 
+    private bool _pending;
+
+    /// <summary>Whether the last frame's picture is drawn but not shown yet (nor the window's events read).</summary>
+    internal bool Pending => _pending;
+
+    /// <summary>Shows the last frame's picture if it is still waiting to be shown.</summary>
+    internal void PresentPending()
+    {
+        if (!_pending) return;
+        _pending = false;
+        Raylib.SwapScreenBuffer();
+    }
+
     protected internal override void Render()
     {
+        PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Rendering.PassClock.Start();
@@ -50,6 +64,16 @@ internal sealed class WindowPresenter : EngineSystem
             }
             _host.ScreenshotWritten = written;
             Raylib.UnloadImage(img);
+        }
+        // the first frame is shown at once: the window should not wait a frame for its first picture
+        if (Rendering.RenderTuning.DeferredPresent && !Rendering.PassClock.On && _host.Frames > 0)
+        {
+            // the rasteriser finishes this picture while the next frame updates; it is shown when that
+            // frame starts drawing
+            Rlgl.DrawRenderBatchActive();
+            Rendering.PassClock.Flush();
+            _pending = true;
+            return;
         }
         Raylib.EndDrawing();
         Rendering.PassClock.Lap("present");

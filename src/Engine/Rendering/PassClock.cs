@@ -21,6 +21,18 @@ internal static partial class PassClock
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
 
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    private static bool _noFlush;
+
+    /// <summary>Sends what was drawn to the rasteriser without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (_noFlush) return;
+        try { glFlush(); } catch (DllNotFoundException) { _noFlush = true; } catch (EntryPointNotFoundException) { _noFlush = true; }
+    }
+
     public static IReadOnlyDictionary<string, double> Totals => _ms;
 
     public static void Reset() { _ms.Clear(); Vertices = Triangles = Draws = 0; }

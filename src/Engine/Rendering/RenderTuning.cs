@@ -15,6 +15,9 @@ internal static class RenderTuning
     /// <summary>Cameras into textures keep to their <see cref="Camera.RenderInterval"/>.</summary>
     public static bool FeedIntervals = true;
 
+    /// <summary>Bloom in two passes at an eighth of the size (off: the bright pass and four blur passes at a quarter).</summary>
+    public static bool TwoPassBloom = true;
+
     /// <summary>A camera that clears only depth draws straight into the picture under it, not into an overlay laid over it.</summary>
     public static bool OverlayIntoTarget = true;
 
@@ -26,4 +29,7 @@ internal static class RenderTuning
 
     /// <summary>Another fragment source for the lit program (null: the engine's own), for a bench to compare.</summary>
     public static string? LitFragment;
+
+    /// <summary>A frame's picture is shown when the next frame starts drawing, so its rasterising overlaps that frame's update.</summary>
+    public static bool DeferredPresent = true;
 }

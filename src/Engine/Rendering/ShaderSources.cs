@@ -199,6 +199,59 @@ void main()
 }
 """;
 
+    // Bright pixels straight down to an eighth of the picture. Sixteen of each texel's 8x8 pixels, two in
+    // every row and every column, each thresholded on its own: a lit strip one pixel thick, across or
+    // along, always adds its share, and a lamp glows the same wherever it falls on the grid.
+    public const string BrightDown = PostHeader + """
+uniform float threshold;
+uniform vec2 sourceSize;
+vec3 bright(ivec2 p, ivec2 last)
+{
+    vec3 c = texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb;
+    return c * smoothstep(threshold, threshold + 0.25, max(c.r, max(c.g, c.b)));
+}
+void main()
+{
+    ivec2 last = ivec2(sourceSize) - 1;
+    ivec2 base = ivec2(fragTexCoord * sourceSize) - 4;
+    vec3 sum = vec3(0.0);
+    for (int y = 0; y < 8; y++) {
+        int x = (3 * y) % 8;
+        sum += bright(base + ivec2(x, y), last) + bright(base + ivec2((x + 4) % 8, y), last);
+    }
+    finalColor = vec4(sum / 16.0, 1.0);
+}
+""";
+
+    // One 2-D Gaussian over the small bright picture: 7x7 bilinear taps, each between two texels and
+    // weighted as both, so 13x13 texels in one pass instead of a row pass and a column pass per width.
+    public const string Blur2D = PostHeader + """
+uniform vec2 texel;
+uniform float sigma;
+void main()
+{
+    float o[4], w[4];
+    o[0] = 0.0; w[0] = 1.0;
+    float k = -0.5 / (sigma * sigma);
+    for (int i = 1; i < 4; i++) {
+        float a = float(2 * i - 1), b = float(2 * i);
+        float wa = exp(a * a * k), wb = exp(b * b * k);
+        w[i] = wa + wb;
+        o[i] = (a * wa + b * wb) / w[i];
+    }
+    vec3 sum = vec3(0.0);
+    float total = 0.0;
+    for (int y = -3; y <= 3; y++)
+        for (int x = -3; x <= 3; x++) {
+            float wt = w[abs(x)] * w[abs(y)];
+            vec2 d = vec2(sign(float(x)) * o[abs(x)], sign(float(y)) * o[abs(y)]);
+            sum += texture(texture0, fragTexCoord + d * texel).rgb * wt;
+            total += wt;
+        }
+    finalColor = vec4(sum / total, 1.0);
+}
+""";
+
     // grading, vignette, grain and fringes: the same code per camera and in the final upscale
     private const string Look = """
 uniform vec4 grading;     // x saturation 0..2, y contrast 0..2, z exposure multiplier, w weight
@@ -280,7 +333,7 @@ void main()
 """;
 
     public const string Final = PostHeader + Look + """
-uniform sampler2D texture1;  // the base camera's bloom, at quarter size
+uniform sampler2D texture1;  // the base camera's bloom, at an eighth of its size
 uniform float bloom;
 uniform int look;            // 1: the base camera's grading applies here
 uniform vec2 sourceSize;

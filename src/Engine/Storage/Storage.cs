@@ -317,37 +317,28 @@ public static class Storage
     {
         var p = PathOf(relative);
         if (!File.Exists(p) && !Directory.Exists(p)) return false;
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()) return false;
-        try
-        {
-            var a = File.GetAttributes(p);
-            File.SetAttributes(p, hidden ? a | FileAttributes.Hidden : a & ~FileAttributes.Hidden);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
-        {
-            Log.Warning($"Could not change the hidden flag of '{relative}': {ex.Message}");
-            return false;
-        }
+        return SupportsHidden && Hide(p, hidden, relative);
     }
 
     /// <summary>The same as <see cref="SetHidden"/> for a file at a full path (files in a folder chosen by settings).</summary>
-    public static bool SetHiddenAt(string fullPath, bool hidden)
+    public static bool SetHiddenAt(string fullPath, bool hidden) =>
+        File.Exists(fullPath) && SupportsHidden && Hide(fullPath, hidden, Path.GetFileName(fullPath));
+
+    // a log line names the file as the caller knows it
+    private static bool Hide(string path, bool hidden, string shown)
     {
-        if (!File.Exists(fullPath) || !SupportsHidden) return false;
         try
         {
-            var a = File.GetAttributes(fullPath);
-            File.SetAttributes(fullPath, hidden ? a | FileAttributes.Hidden : a & ~FileAttributes.Hidden);
+            var a = File.GetAttributes(path);
+            File.SetAttributes(path, hidden ? a | FileAttributes.Hidden : a & ~FileAttributes.Hidden);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not change the hidden flag of '{Path.GetFileName(fullPath)}': {ex.Message}");
+            Log.Warning($"Could not change the hidden flag of '{shown}': {ex.Message}");
             return false;
         }
     }
 
-    /// <summary>Whether the platform's file system keeps a hidden attribute.</summary>
     public static bool SupportsHidden => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 }

@@ -216,15 +216,21 @@ public static class UIBuilder
         return go.AddComponent<ScrollRect>(x => { x.Content = c; x.Viewport = vp; x.Horizontal = false; });
     }
 
+    // a touch control's faint disc with a brighter rim, seen over the game without hiding it
+    private static void Disc(SceneObject go, float size, float alpha)
+    {
+        var disc = go.AddComponent<Image>();
+        disc.Color = new Color4(1, 1, 1, alpha);
+        disc.CornerRadius = size / 2;
+        disc.BorderWidth = 2;
+        disc.BorderColor = new Color4(1, 1, 1, 0.35f);
+    }
+
     public static OnScreenStick Stick(Transform parent, string stickName, float size = 180)
     {
         var go = Element(parent, "Stick " + stickName, out var rt);
         rt.SizeDelta = new Vector2(size, size);
-        var ring = go.AddComponent<Image>();
-        ring.Color = new Color4(1, 1, 1, 0.12f);
-        ring.CornerRadius = size / 2;
-        ring.BorderWidth = 2;
-        ring.BorderColor = new Color4(1, 1, 1, 0.35f);
+        Disc(go, size, 0.12f);
         var knobGo = Element(rt.Transform, "Knob", out var knob);
         knob.SizeDelta = new Vector2(size * 0.42f, size * 0.42f);
         var k = knobGo.AddComponent<Image>();
@@ -238,11 +244,7 @@ public static class UIBuilder
     {
         var go = Element(parent, "Touch " + buttonName, out var rt);
         rt.SizeDelta = new Vector2(size, size);
-        var img = go.AddComponent<Image>();
-        img.Color = new Color4(1, 1, 1, 0.14f);
-        img.CornerRadius = size / 2;
-        img.BorderWidth = 2;
-        img.BorderColor = new Color4(1, 1, 1, 0.35f);
+        Disc(go, size, 0.14f);
         Label(rt.Transform, label, size * 0.2f, TextAnchor.MiddleCenter);
         return go.AddComponent<OnScreenButton>(x => x.ButtonName = buttonName);
     }

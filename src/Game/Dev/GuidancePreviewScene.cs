@@ -25,11 +25,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(OfficeScene.InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.07f, 0.07f, 0.08f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.015f, 0.015f, 0.02f);
-        RenderSettings.FogDensity = 0.05f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.07f, 0.07f, 0.08f), fog: new Color4(0.015f, 0.015f, 0.02f), fogDensity: 0.05f);
 
         var m = new OfficeMaterials();
         var hall = new SceneObject("Corridor").Transform;
@@ -41,9 +37,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
         LevelBuild.Block("Wall North", hall, new Vector3(0, 1.5f, 20.1f), new Vector3(5f, 3f, 0.2f), m.Concrete);
         foreach (var z in new[] { 2f, 9f, 16f })
         {
-            var lamp = new SceneObject("Lamp", hall);
-            lamp.Transform.Position = new Vector3(0, 2.8f, z);
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.3f; l.Range = 8f; });
+            LevelBuild.PointLight("Lamp", hall, new Vector3(0, 2.8f, z), new Color4(1f, 0.9f, 0.75f), 1.3f, 8f);
         }
 
         var player = OfficePlayer.Spawn(Vector3.Zero, 0f);
@@ -64,28 +58,26 @@ public sealed class GuidancePreviewScene : SceneDefinition
             o.completeObjective = GuidanceSounds.ObjectiveDone;
             ObjectivesHud.Build(o, gm);
         });
-        Volume(root, "Start Objectives", new Vector3(0, 1, 1f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerObjective>(t =>
+        LevelBuild.TriggerBox(root, "Start Objectives", new Vector3(0, 1, 1f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerObjective>(t =>
         {
             t.triggerType = TriggerObjective.TriggerType.NewObjective;
             t.objectivesID = new[] { 1, 2 };
         });
-        Volume(root, "End Objective", new Vector3(0, 1, 18f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerObjective>(t =>
+        LevelBuild.TriggerBox(root, "End Objective", new Vector3(0, 1, 18f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerObjective>(t =>
         {
             t.triggerType = TriggerObjective.TriggerType.Complete;
             t.objective = 1;
         });
 
-        Volume(root, "Hint", new Vector3(0, 1, 3.5f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerHint>(h =>
+        LevelBuild.TriggerBox(root, "Hint", new Vector3(0, 1, 3.5f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerHint>(h =>
         {
             h.Hint = "Step back and forth under the flickering lamp. {Jump} skips a cutscene.";
             h.TimeShow = 4f;
         });
 
         // three passes under the lamp make it flicker and count toward the second objective
-        var flickerLamp = new SceneObject("Flicker Lamp", hall);
-        flickerLamp.Transform.Position = new Vector3(0, 2.6f, 6.5f);
-        var flicker = flickerLamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(0.7f, 0.85f, 1f); l.Intensity = 0.8f; l.Range = 5f; });
-        var passes = Volume(root, "Lamp Passes", new Vector3(0, 1, 6.5f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerEvent>(e =>
+        var flicker = LevelBuild.PointLight("Flicker Lamp", hall, new Vector3(0, 2.6f, 6.5f), new Color4(0.7f, 0.85f, 1f), 0.8f, 5f);
+        var passes = LevelBuild.TriggerBox(root, "Lamp Passes", new Vector3(0, 1, 6.5f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerEvent>(e =>
         {
             e.Mode = TriggerEvent.Modes.NTimes;
             e.MaxTriggerCount = 3;
@@ -104,7 +96,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
         var swing = new AnimationClip("Door Open") { WrapMode = WrapMode.ClampForever };
         swing.SetCurve("", "localEulerAngles.y", AnimationCurve.Linear(0f, 0f, 1.2f, -70f));
         doorPivot.AddComponent<Animation>(a => { a.PlayAutomatically = false; a.AddClip(swing, "Door Open"); a.Clip = swing; });
-        Volume(root, "Door Volume", new Vector3(0, 1, 9f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerAnimation>(t =>
+        LevelBuild.TriggerBox(root, "Door Volume", new Vector3(0, 1, 9f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerAnimation>(t =>
         {
             t.AnimationObject = doorPivot;
             t.AnimationSound = Synth.DoorCreak(1);
@@ -141,7 +133,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
 
         // the far end has its own air
         var bed = player.Root.AddComponent<AudioSource>(a => { a.Loop = true; a.PlayOnAwake = false; a.Volume = 0f; });
-        Volume(root, "Far Ambience", new Vector3(0, 1, 16f), new Vector3(4.8f, 2, 8f)).AddComponent<AmbienceZone>(z =>
+        LevelBuild.TriggerBox(root, "Far Ambience", new Vector3(0, 1, 16f), new Vector3(4.8f, 2, 8f)).AddComponent<AmbienceZone>(z =>
         {
             z.AmbienceSource = bed;
             z.Ambience = GuidanceSounds.StoreroomBed;
@@ -151,17 +143,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
 
         Cutscene(root, hall, m, gm);
 
-        Volume(root, "Pit", new Vector3(0, -8f, 9f), new Vector3(20f, 4f, 40f)).AddComponent<OutOfBoundary>();
-    }
-
-    private static SceneObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
-    {
-        var v = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
-        v.Transform.Position = at;
-        var box = v.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return v;
+        LevelBuild.TriggerBox(root, "Pit", new Vector3(0, -8f, 9f), new Vector3(20f, 4f, 40f)).AddComponent<OutOfBoundary>();
     }
 
     // the alcove's figure and the camera that creeps up on it
@@ -201,7 +183,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
             c.Cutscenes = new List<Cutscene> { new() { Name = CutsceneName, Time = CutsceneTime.Duration, Director = d } };
             c.skipHint = hint.SceneObject;
         });
-        Volume(root, "Cutscene Trigger", CutsceneTriggerAt, new Vector3(4.8f, 2, 1f)).AddComponent<CutsceneTrigger>(t =>
+        LevelBuild.TriggerBox(root, "Cutscene Trigger", CutsceneTriggerAt, new Vector3(4.8f, 2, 1f)).AddComponent<CutsceneTrigger>(t =>
         {
             t.manager = manager;
             t.cutscenesQueue = new[] { CutsceneName };

@@ -23,11 +23,7 @@ public sealed class PlayerPreviewScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(OfficeScene.InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.11f, 0.11f, 0.13f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.02f, 0.02f, 0.025f);
-        RenderSettings.FogDensity = 0.04f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.11f, 0.11f, 0.13f), fog: new Color4(0.02f, 0.02f, 0.025f), fogDensity: 0.04f);
 
         var m = new OfficeMaterials();
         var hall = new SceneObject("Hall").Transform;
@@ -67,9 +63,7 @@ public sealed class PlayerPreviewScene : SceneDefinition
 
         foreach (var (at, range) in new[] { (new Vector3(-3f, 3.6f, 3f), 12f), (new Vector3(4f, 3.6f, 6f), 12f) })
         {
-            var lamp = new SceneObject("Lamp", hall);
-            lamp.Transform.Position = at;
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.92f, 0.8f); l.Intensity = 1.6f; l.Range = range; });
+            LevelBuild.PointLight("Lamp", hall, at, new Color4(1f, 0.92f, 0.8f), 1.6f, range);
         }
 
         var player = OfficePlayer.Spawn(new Vector3(0f, 0f, -1.5f), 0f);

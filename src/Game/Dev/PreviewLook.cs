@@ -7,15 +7,12 @@ public static class PreviewLook
 {
     public static CharacterLook Create()
     {
-        var eyes = new Material(Shader.Lit, "Eyes") { Color = new Color4(0.9f, 0.85f, 0.5f) };
-        eyes.EnableKeyword(Material.EmissionKeyword);
-        eyes.SetColor(Material.EmissionColorProperty, new Color4(1f, 0.9f, 0.5f));
         return new CharacterLook
         {
             Skin = new Material(Shader.Lit, "Skin") { Color = new Color4(0.5f, 0.52f, 0.45f) },
             Shirt = new Material(Shader.Lit, "Shirt") { Color = new Color4(0.42f, 0.4f, 0.36f) },
             Trousers = new Material(Shader.Lit, "Trousers") { Color = new Color4(0.15f, 0.16f, 0.2f) },
-            Eyes = eyes,
+            Eyes = LevelBuild.Glowing("Eyes", new Color4(0.9f, 0.85f, 0.5f), new Color4(1f, 0.9f, 0.5f)),
         };
     }
 }

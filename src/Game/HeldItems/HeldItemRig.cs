@@ -43,7 +43,7 @@ public static class HeldItemRig
             Lantern = BuildLantern(holder, arms),
             Candle = BuildCandle(holder, arms),
         };
-        int world = Physics.DefaultRaycastLayers & ~(1 << PlayerRig.PlayerLayer) & ~(1 << arms);
+        int world = PlayerRig.WorldMask;
         var list = new List<SceneObject> { p.Flashlight.SceneObject, p.Lantern.SceneObject, p.Candle.SceneObject };
         list.AddRange(WeaponRig.Build(holder, arms, world, GameSurfaces.Load(), player));
         p.Switcher = root.AddComponent<ItemSwitcher>(s =>
@@ -98,13 +98,7 @@ public static class HeldItemRig
         return m;
     }
 
-    private static Material Glow(Color4 c, Color4 glow)
-    {
-        var m = new Material(Shader.Lit, "Held Glow") { Color = c };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, glow);
-        return m;
-    }
+    private static Material Glow(Color4 c, Color4 glow) => LevelBuild.Glowing("Held Glow", c, glow);
 
     internal static SceneObject Node(string name, Transform parent, int layer, Vector3 pos = default)
     {

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 
-/// <summary>What every level builds the same way: boxes, the torch in the player's hand, the camera's look.</summary>
+/// <summary>What every level builds the same way: boxes, lights, the air, the torch in the player's hand, the camera's look.</summary>
 internal static class LevelBuild
 {
     /// <summary>
@@ -33,8 +33,41 @@ internal static class LevelBuild
         "Concrete" => 2f, "Wallpaper" => 1.5f, "Carpet" => 2.5f, "CeilingTiles" => 1.2f, "Wood" => 1.2f, "Metal" => 1f, _ => 0f,
     };
 
-    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/>.</summary>
-    public static Light PointLight(string name, Transform parent, Vector3 local, Color4 color, float intensity, float range)
+    /// <summary>A lit material of one colour.</summary>
+    public static Material Plain(string name, Color4 color) => new(Shader.Lit, name) { Color = color };
+
+    /// <summary>A lit material that glows in <paramref name="glow"/> (lamps, signs, eyes in the dark).</summary>
+    public static Material Glowing(string name, Color4 color, Color4 glow)
+    {
+        var m = new Material(Shader.Lit, name) { Color = color };
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColorProperty, glow);
+        return m;
+    }
+
+    /// <summary>A trigger box for the player to walk into, on the layer rays pass through.</summary>
+    public static SceneObject TriggerBox(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var v = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
+        v.Transform.Position = at;
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return v;
+    }
+
+    /// <summary>The scene's ambient light and its fog, thickening with the square of the distance.</summary>
+    public static void Atmosphere(Color4 ambient, Color4 fog, float fogDensity)
+    {
+        RenderSettings.AmbientLight = ambient;
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogColor = fog;
+        RenderSettings.FogDensity = fogDensity;
+    }
+
+    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/> (none: in the scene's root).</summary>
+    public static Light PointLight(string name, Transform? parent, Vector3 local, Color4 color, float intensity, float range)
     {
         var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = local;

@@ -35,11 +35,7 @@ public sealed class OfficeScene : SceneDefinition
     public override void Build()
     {
         Layers.Define(InteractLayer, "Interact");
-        RenderSettings.AmbientLight = new Color4(0.045f, 0.047f, 0.058f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.012f, 0.014f, 0.018f);
-        RenderSettings.FogDensity = 0.07f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.045f, 0.047f, 0.058f), fog: new Color4(0.012f, 0.014f, 0.018f), fogDensity: 0.07f);
 
         var m = new OfficeMaterials();
         var level = new SceneObject("Office").Transform;
@@ -99,6 +95,9 @@ public sealed class OfficeScene : SceneDefinition
             l.coinSound = coin;
         });
         var hud = OfficeHud.Build(loop, FirstQuota);
+        // the game manager's "SAVING…" stood across the bar's lower edge, half hidden by it
+        if (gm.userInterface.SaveIcon?.GetComponent<Engine.UI.RectTransform>() is { } saving)
+            saving.AnchoredPosition = new Vector2(saving.AnchoredPosition.X, -OfficeHud.BarHeight - 6f);
         timer.timeText = hud.Clock;
         loop.welcomePanel = hud.Welcome;
         loop.objectivePanel = hud.Objective;
@@ -128,7 +127,7 @@ public sealed class OfficeScene : SceneDefinition
             t.touchOnly = new[] { hud.WarpOffer.SceneObject };
             t.desktopOnly = new[] { hud.WarpHint.SceneObject };
         });
-        rules.AddComponent<OfficePanels>(p =>
+        var panels = rules.AddComponent<OfficePanels>(p =>
         {
             p.panels = new[] { hud.Welcome, hud.Objective, hud.Warp, hud.Sale, hud.Promotion, hud.Dismissal };
             p.buttons = new[] { hud.WelcomeButton, hud.ObjectiveButton, hud.WarpButton, hud.SaleButton, hud.PromotionButton, hud.DismissalButton };
@@ -142,6 +141,9 @@ public sealed class OfficeScene : SceneDefinition
             p.touchControls = touch;
         });
         OfficeGuidance.Install(level, gm, player.Root, doors.Board);
+        // the world's markers go with them: over what is held up at the eye they stood sharp on its face
+        if (SceneObject.FindObjectOfType<FloatingIconManager>()?.FloatingIconUI is { } markers)
+            panels.hiddenUnderScreens = panels.hiddenUnderScreens.Append(markers.SceneObject).ToArray();
         OfficeIntro.Build(level, gm, hud.Canvas.SceneObject);
         OfficeZombie.Install(level, player.Controller, loop);
         // the body reads the player's health (given with the zombie above) for its death pose

@@ -18,11 +18,7 @@ public sealed class SandboxScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.035f, 0.035f, 0.045f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.015f, 0.016f, 0.02f);
-        RenderSettings.FogDensity = 0.11f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.035f, 0.035f, 0.045f), fog: new Color4(0.015f, 0.016f, 0.02f), fogDensity: 0.11f);
 
         var concrete = Material.Textured(ProceduralTextures.Concrete);
         var wallpaper = Material.Textured(ProceduralTextures.Wallpaper);
@@ -62,24 +58,16 @@ public sealed class SandboxScene : SceneDefinition
         // the failing tube light
         var lamp = new SceneObject("Ceiling Lamp");
         lamp.Transform.Position = new Vector3(0, Height - 0.05f, 1.5f);
-        var tubeMat = new Material(Shader.Lit, "Tube") { Color = new Color4(0.9f, 0.9f, 0.85f) };
-        tubeMat.EnableKeyword(Material.EmissionKeyword);
-        tubeMat.SetColor(Material.EmissionColorProperty, new Color4(1f, 0.95f, 0.8f));
+        var tubeMat = LevelBuild.Glowing("Tube", new Color4(0.9f, 0.9f, 0.85f), new Color4(1f, 0.95f, 0.8f));
         var tube = Block("Tube", lamp, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.12f), tubeMat);
-        var bulb = new SceneObject("Lamp Light", lamp.Transform);
-        bulb.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        bulb.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.6f; l.Range = 9f; });
+        var bulb = LevelBuild.PointLight("Lamp Light", lamp.Transform, new Vector3(0, -0.15f, 0), new Color4(1f, 0.9f, 0.75f), 1.6f, 9f).SceneObject;
         lamp.AddComponent<AudioSource>(a => { a.Clip = Synth.Drone(); a.Loop = true; a.SpatialBlend = 1f; a.Volume = 0.5f; a.MinDistance = 1.5f; a.MaxDistance = 14f; });
         bulb.AddComponent<LightFlicker>(f => { f.Emitter = tube.GetComponent<MeshRenderer>(); f.Amount = 0.2f; f.DropInterval = 2.5f; });
 
         // a dim red exit sign at the far end
-        var signMat = new Material(Shader.Lit, "Exit Sign") { Color = new Color4(0.2f, 0.02f, 0.02f) };
-        signMat.EnableKeyword(Material.EmissionKeyword);
-        signMat.SetColor(Material.EmissionColorProperty, new Color4(0.9f, 0.08f, 0.05f));
+        var signMat = LevelBuild.Glowing("Exit Sign", new Color4(0.2f, 0.02f, 0.02f), new Color4(0.9f, 0.08f, 0.05f));
         Block("Exit Sign", room, new Vector3(-1.5f, 2.5f, Depth / 2 - 0.05f), new Vector3(0.6f, 0.22f, 0.06f), signMat);
-        var exitGlow = new SceneObject("Exit Glow");
-        exitGlow.Transform.Position = new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f);
-        exitGlow.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.1f, 0.05f); l.Intensity = 0.8f; l.Range = 3.5f; });
+        LevelBuild.PointLight("Exit Glow", null, new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f), new Color4(1f, 0.1f, 0.05f), 0.8f, 3.5f);
 
         var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
         eye.Transform.Position = new Vector3(0, 1.6f, -3.5f);

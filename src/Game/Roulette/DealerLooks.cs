@@ -21,16 +21,6 @@ internal static class DealerLooks
         return list;
     }
 
-    private static Material Plain(string name, Color4 c) => new(Shader.Lit, name) { Color = c };
-
-    private static Material Glow(string name, Color4 c, Color4 glow)
-    {
-        var m = new Material(Shader.Lit, name) { Color = c };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, glow);
-        return m;
-    }
-
     private static SceneObject Part(string name, PrimitiveType type, Transform parent, Vector3 at, Vector3 size, Material m, Vector3? euler = null)
     {
         var p = MeshRenderer.CreatePrimitive(type, name, m, parent);
@@ -50,10 +40,10 @@ internal static class DealerLooks
             "Butcher" => (new Color4(0.3f, 0.28f, 0.26f), new Color4(0.72f, 0.52f, 0.45f), new Color4(0.8f, 0.78f, 0.72f)),
             _ => (new Color4(0.12f, 0.14f, 0.18f), new Color4(0.62f, 0.55f, 0.5f), new Color4(0.3f, 0.3f, 0.32f)),
         };
-        var suitM = Plain(name + " Suit", suit);
-        var skinM = Plain(name + " Skin", skin);
-        var shirtM = Plain(name + " Shirt", shirt);
-        var eyeM = Glow(name + " Eyes", new Color4(0.9f, 0.85f, 0.6f), name == "Masked" ? new Color4(0.9f, 0.1f, 0.05f) : new Color4(0.6f, 0.55f, 0.3f));
+        var suitM = LevelBuild.Plain(name + " Suit", suit);
+        var skinM = LevelBuild.Plain(name + " Skin", skin);
+        var shirtM = LevelBuild.Plain(name + " Shirt", shirt);
+        var eyeM = LevelBuild.Glowing(name + " Eyes", new Color4(0.9f, 0.85f, 0.6f), name == "Masked" ? new Color4(0.9f, 0.1f, 0.05f) : new Color4(0.6f, 0.55f, 0.3f));
 
         // the hips stay in the chair; the torso pivots on them
         var torso = new SceneObject("Torso", root.Transform);
@@ -66,23 +56,23 @@ internal static class DealerLooks
         Part("Neck", PrimitiveType.Cube, head.Transform, new Vector3(0, -0.16f, 0), new Vector3(0.1f, 0.08f, 0.1f), skinM);
         Part("Eye L", PrimitiveType.Sphere, head.Transform, new Vector3(-0.055f, 0.03f, -0.121f), new Vector3(0.035f), eyeM);
         Part("Eye R", PrimitiveType.Sphere, head.Transform, new Vector3(0.055f, 0.03f, -0.121f), new Vector3(0.035f), eyeM);
-        Part("Mouth", PrimitiveType.Cube, head.Transform, new Vector3(0, -0.07f, -0.121f), new Vector3(0.09f, 0.012f, 0.01f), Plain("Mouth", new Color4(0.15f, 0.05f, 0.05f)));
+        Part("Mouth", PrimitiveType.Cube, head.Transform, new Vector3(0, -0.07f, -0.121f), new Vector3(0.09f, 0.012f, 0.01f), LevelBuild.Plain("Mouth", new Color4(0.15f, 0.05f, 0.05f)));
         switch (name)
         {
             case "Croupier":
-                Part("Visor", PrimitiveType.Cube, head.Transform, new Vector3(0, 0.11f, -0.16f), new Vector3(0.28f, 0.015f, 0.14f), Plain("Visor", new Color4(0.1f, 0.45f, 0.25f, 1f)), new Vector3(-12, 0, 0));
-                Part("Bow Tie", PrimitiveType.Cube, torso.Transform, new Vector3(0, 0.56f, -0.15f), new Vector3(0.12f, 0.04f, 0.02f), Plain("Bow", new Color4(0.05f, 0.05f, 0.05f)));
+                Part("Visor", PrimitiveType.Cube, head.Transform, new Vector3(0, 0.11f, -0.16f), new Vector3(0.28f, 0.015f, 0.14f), LevelBuild.Plain("Visor", new Color4(0.1f, 0.45f, 0.25f, 1f)), new Vector3(-12, 0, 0));
+                Part("Bow Tie", PrimitiveType.Cube, torso.Transform, new Vector3(0, 0.56f, -0.15f), new Vector3(0.12f, 0.04f, 0.02f), LevelBuild.Plain("Bow", new Color4(0.05f, 0.05f, 0.05f)));
                 break;
             case "Undertaker":
                 Part("Brim", PrimitiveType.Cylinder, head.Transform, new Vector3(0, 0.15f, 0), new Vector3(0.38f, 0.01f, 0.38f), suitM);
                 Part("Crown", PrimitiveType.Cylinder, head.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.24f, 0.14f, 0.24f), suitM);
                 break;
             case "Butcher":
-                Part("Apron", PrimitiveType.Cube, torso.Transform, new Vector3(0, 0.22f, -0.145f), new Vector3(0.42f, 0.5f, 0.01f), Plain("Apron", new Color4(0.75f, 0.72f, 0.66f)));
-                Part("Stain", PrimitiveType.Cube, torso.Transform, new Vector3(0.08f, 0.15f, -0.152f), new Vector3(0.14f, 0.18f, 0.005f), Plain("Stain", new Color4(0.4f, 0.04f, 0.03f)));
+                Part("Apron", PrimitiveType.Cube, torso.Transform, new Vector3(0, 0.22f, -0.145f), new Vector3(0.42f, 0.5f, 0.01f), LevelBuild.Plain("Apron", new Color4(0.75f, 0.72f, 0.66f)));
+                Part("Stain", PrimitiveType.Cube, torso.Transform, new Vector3(0.08f, 0.15f, -0.152f), new Vector3(0.14f, 0.18f, 0.005f), LevelBuild.Plain("Stain", new Color4(0.4f, 0.04f, 0.03f)));
                 break;
             default:
-                Part("Mask", PrimitiveType.Cube, head.Transform, new Vector3(0, 0.02f, -0.125f), new Vector3(0.22f, 0.24f, 0.012f), Plain("Mask", new Color4(0.88f, 0.86f, 0.8f)));
+                Part("Mask", PrimitiveType.Cube, head.Transform, new Vector3(0, 0.02f, -0.125f), new Vector3(0.22f, 0.24f, 0.012f), LevelBuild.Plain("Mask", new Color4(0.88f, 0.86f, 0.8f)));
                 break;
         }
         // forearms rest on the table toward the player

@@ -10,17 +10,7 @@ internal static class RouletteProps
     private static Material GunMetal => _gunMetal ??= Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.22f, 0.22f, 0.24f));
     private static Material Grip => _grip ??= Material.Textured(ProceduralTextures.Wood, 1f, new Color4(0.35f, 0.18f, 0.1f));
     private static Material Brass => _brass ??= new Material(Shader.Lit, "Brass") { Color = new Color4(0.7f, 0.55f, 0.25f) };
-    private static Material Red
-    {
-        get
-        {
-            if (_red is not null) return _red;
-            _red = new Material(Shader.Lit, "Live Round") { Color = new Color4(0.75f, 0.1f, 0.08f) };
-            _red.EnableKeyword(Material.EmissionKeyword);
-            _red.SetColor(Material.EmissionColorProperty, new Color4(0.25f, 0.02f, 0.01f));
-            return _red;
-        }
-    }
+    private static Material Red => _red ??= LevelBuild.Glowing("Live Round", new Color4(0.75f, 0.1f, 0.08f), new Color4(0.25f, 0.02f, 0.01f));
     private static Material Grey => _grey ??= new Material(Shader.Lit, "Empty Chamber") { Color = new Color4(0.35f, 0.36f, 0.38f) };
 
     public static readonly ObjectTemplate LiveRound = new("Live Round", () => Round("Live Round", Red));

@@ -17,17 +17,7 @@ internal static class RouletteRoom
     private static Material Metal => _metal ??= Material.Textured(ProceduralTextures.Metal, 1f, new Color4(0.3f, 0.3f, 0.3f));
     private static Material Shade => _shade ??= new Material(Shader.Lit, "Lamp Shade") { Color = new Color4(0.25f, 0.3f, 0.22f) };
     private static Material Door => _door ??= Material.Textured(ProceduralTextures.Wood, 1f, new Color4(0.28f, 0.18f, 0.12f));
-    private static Material Bulb
-    {
-        get
-        {
-            if (_bulb is not null) return _bulb;
-            _bulb = new Material(Shader.Lit, "Bulb") { Color = new Color4(1f, 0.95f, 0.8f) };
-            _bulb.EnableKeyword(Material.EmissionKeyword);
-            _bulb.SetColor(Material.EmissionColorProperty, new Color4(1f, 0.85f, 0.55f));
-            return _bulb;
-        }
-    }
+    private static Material Bulb => _bulb ??= LevelBuild.Glowing("Bulb", new Color4(1f, 0.95f, 0.8f), new Color4(1f, 0.85f, 0.55f));
     private static Material Glass => _glass ??= new Material(Shader.Lit, "Bottle") { Color = new Color4(0.2f, 0.35f, 0.2f, 0.7f) };
 
     private static SceneObject Box(string name, Transform parent, Vector3 center, Vector3 size, Material m, bool solid = true)

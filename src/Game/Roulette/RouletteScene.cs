@@ -29,11 +29,7 @@ public sealed class RouletteScene : SceneDefinition
 
     public override void Build()
     {
-        RenderSettings.AmbientLight = new Color4(0.05f, 0.045f, 0.045f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = new Color4(0.01f, 0.008f, 0.008f);
-        RenderSettings.FogDensity = 0.09f;
+        LevelBuild.Atmosphere(ambient: new Color4(0.05f, 0.045f, 0.045f), fog: new Color4(0.01f, 0.008f, 0.008f), fogDensity: 0.09f);
         Cursor.Visible = true;
         Cursor.LockState = CursorLockMode.None;
 

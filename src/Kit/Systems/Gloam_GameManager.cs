@@ -464,6 +464,7 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
         SetActive(gamePanels.HintTipsPanel, HintTipsList.Count > 0);
 
         var panel = gamePanels.HintMessagePanel;
+        FitHintBox(panel, HintTipsList.Count > 0);
         if (panel != null)
         {
             var fade = UIFade.Instance(panel!, "[UIFader] HintNotification");
@@ -485,6 +486,21 @@ public class Gloam_GameManager : Singleton<Gloam_GameManager>
             layout.Enabled = false;
             layout.Enabled = true;
         }
+    }
+
+    private float _hintBoxHeight;
+
+    // without key rows the box ends under its text, as tall above the text as below it (the room the
+    // rows take stood empty); with rows it is as built
+    private void FitHintBox(SceneObject? panel, bool rows)
+    {
+        var box = panel != null ? panel!.GetComponent<RectTransform>() : null;
+        var text = userInterface.HintText != null ? userInterface.HintText!.RectTransform : null;
+        if (box == null || text == null) return;
+        if (_hintBoxHeight <= 0f) _hintBoxHeight = box!.SizeDelta.Y;
+        float margin = -text!.AnchoredPosition.Y;
+        float height = rows ? _hintBoxHeight : Math.Min(_hintBoxHeight, text.SizeDelta.Y + 2f * margin);
+        if (box!.SizeDelta.Y != height) box.SizeDelta = new Vector2(box.SizeDelta.X, height);
     }
 
     private void ClearHintRows()

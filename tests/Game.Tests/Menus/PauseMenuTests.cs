@@ -94,15 +94,7 @@ public class PauseMenuSaveLoadTests
         play.Tap(Key.Escape);
         var pause = SceneObject.FindObjectOfType<PauseMenu>()!;
         Assert.True(pause.IsPaused);
-        bool saved = false;
-        Action onSaved = () => saved = true;
-        SaveGameHandler.OnGameSaved += onSaved;
-        try
-        {
-            Click("Button Save Game");
-            Assert.True(play.Host.RunUntil(() => saved, 100_000));
-        }
-        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.WaitForSave(() => Click("Button Save Game"));
 
         Click("Button Load Game");
         var list = SceneObject.FindObjectsOfType<GameLoadManager>().Single();
@@ -132,15 +124,7 @@ public class PauseMenuSaveLoadTests
         var folder = Gloam.Systems.SaveFolder.PathOf(Kestrel.Helpers.SerializationHelper.Settings);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         play.Tap(Key.Enter);
-        bool saved = false;
-        Action onSaved = () => saved = true;
-        SaveGameHandler.OnGameSaved += onSaved;
-        try
-        {
-            SaveGameHandler.Instance!.SaveSerializedData(true);
-            Assert.True(play.Host.RunUntil(() => saved, 100_000));
-        }
-        finally { SaveGameHandler.OnGameSaved -= onSaved; }
+        play.Save();
         play.Tap(Key.Escape);
         Click("Button Load Game");
         var list = SceneObject.FindObjectsOfType<GameLoadManager>().Single();

@@ -1,39 +1,105 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Rendering;
 
-/// <summary>Bright pixels at quarter size, blurred and added back (by the final pass for the base camera).</summary>
+/// <summary>
+/// Bright pixels at an eighth of the size, blurred once in two dimensions and added back (by the final
+/// pass for the base camera, whose bilinear upscale smooths it the rest of the way). Each target switch
+/// is a flush and a wait on a software rasteriser, so the glow is two small passes, not five.
+/// </summary>
 internal sealed class BloomPass : PostPass
 {
-    private GpuProgram? _bright;
+    // the blur's width in eighth-size texels (about 19 pixels of the internal picture): the quarter-size
+    // bright pass and four 1-D blurs this replaced spread about as far, but more of their light stayed
+    // close to the lamp; this keeps the glow round a lamp as bright
+    internal const float Sigma = 2.5f;
+
+    private GpuProgram? _bright, _blur, _brightQuarter;
 
     public override int Order => 100;
 
     public override void Apply(PostContext ctx)
     {
         if (!GraphicsSettings.Bloom || !ctx.TryGet<Bloom>(out var bloom, out float weight) || bloom.Intensity <= 0) return;
+        float k = Maths.Clamp01(bloom.Intensity * weight);
+        var (glow, bw, bh) = RenderTuning.TwoPassBloom ? TwoPasses(ctx, bloom) : FivePasses(ctx, bloom);
+        if (ctx.FoldsIntoFinal)
+        {
+            // the final upscale adds it while it scales the frame up
+            ctx.Look.BloomTexture = glow.Texture.Id;
+            ctx.Look.BloomIntensity = k;
+            return;
+        }
+        ctx.Blit(glow, bw, bh, ctx.Target, ctx.Width, ctx.Height, null, RenderPipeline.ToColor(Color4.White * k, 1f), additive: true);
+    }
+
+    private (RenderTexture2D, int, int) TwoPasses(PostContext ctx, Bloom bloom)
+    {
+        int w = ctx.Width, h = ctx.Height;
+        int bw = Math.Max(1, w / 8), bh = Math.Max(1, h / 8);
+        // a camera laid over the base one keeps off the base camera's bright pixels, still to be blurred
+        var bright = ctx.Scratch(bw, bh, ctx.FoldsIntoFinal ? 7 : 9);
+        var glow = ctx.Scratch(bw, bh, 8);
+        var bp = _bright ??= new GpuProgram(null, ShaderSources.BrightDown, "BrightDown");
+        Raylib.BeginShaderMode(bp.Shader);
+        bp.Set("threshold", bloom.Threshold);
+        bp.Set("sourceSize", new Vector2(w, h));
+        Raylib.EndShaderMode();
+        ctx.Blit(ctx.Target, w, h, bright, bw, bh, bp, Color.White);
+        if (ctx.FoldsIntoFinal)
+        {
+            // the blur waits for the final pass: other cameras' drawing goes to the rasteriser between, so
+            // nothing stands idle waiting for the bright pass to finish
+            _pending = ctx;
+            _pendingBright = bright;
+            _pendingGlow = glow;
+            ctx.Look.PendingGlow = this;
+        }
+        else Blur(ctx, bright, glow, bw, bh);
+        return (glow, bw, bh);
+    }
+
+    private PostContext? _pending;
+    private RenderTexture2D _pendingBright, _pendingGlow;
+
+    /// <summary>Blurs the base camera's bright pixels into the glow the final pass adds.</summary>
+    internal void FinishGlow()
+    {
+        if (_pending is not { } ctx) return;
+        _pending = null;
+        Blur(ctx, _pendingBright, _pendingGlow, _pendingGlow.Texture.Width, _pendingGlow.Texture.Height);
+        PassClock.Lap("post", "BloomPass");
+    }
+
+    private void Blur(PostContext ctx, RenderTexture2D bright, RenderTexture2D glow, int bw, int bh)
+    {
+        var blur = _blur ??= new GpuProgram(null, ShaderSources.Blur2D, "Blur2D");
+        Raylib.BeginShaderMode(blur.Shader);
+        blur.Set("texel", new Vector2(1f / bw, 1f / bh));
+        blur.Set("sigma", Sigma);
+        Raylib.EndShaderMode();
+        ctx.Blit(bright, bw, bh, glow, bw, bh, blur, Color.White);
+    }
+
+    // the look's first form, kept for the bench to weigh against
+    private (RenderTexture2D, int, int) FivePasses(PostContext ctx, Bloom bloom)
+    {
         int w = ctx.Width, h = ctx.Height;
         int bw = Math.Max(1, w / 4), bh = Math.Max(1, h / 4);
         var b1 = ctx.Scratch(bw, bh, 3);
         var b2 = ctx.Scratch(bw, bh, 4);
-        var bright = _bright ??= new GpuProgram(null, ShaderSources.Bright, "Bright");
+        var bright = _brightQuarter ??= new GpuProgram(null, ShaderSources.Bright, "Bright");
         Raylib.BeginShaderMode(bright.Shader); bright.Set("threshold", bloom.Threshold); Raylib.EndShaderMode();
         ctx.Blit(ctx.Target, w, h, b1, bw, bh, bright, Color.White);
         ctx.BlurPasses(b1, b2, bw, bh, 2, 1.5f);
-        float k = Maths.Clamp01(bloom.Intensity * weight);
-        if (ctx.FoldsIntoFinal)
-        {
-            // the final upscale adds it while it scales the frame up
-            ctx.Look.BloomTexture = b1.Texture.Id;
-            ctx.Look.BloomIntensity = k;
-            return;
-        }
-        ctx.Blit(b1, bw, bh, ctx.Target, w, h, null, RenderPipeline.ToColor(Color4.White * k, 1f), additive: true);
+        return (b1, bw, bh);
     }
 
     public override void Release(bool gpuAlive)
     {
-        if (gpuAlive) _bright?.Unload();
-        _bright = null;
+        if (gpuAlive) { _bright?.Unload(); _blur?.Unload(); _brightQuarter?.Unload(); }
+        _pending = null;
+        _bright = _blur = _brightQuarter = null;
     }
 }

@@ -10,6 +10,7 @@ internal sealed class FinalPass
 
     public void Draw(RenderTexture2D frame, int iw, int ih, int sw, int sh, FrameLook look)
     {
+        look.PendingGlow?.FinishGlow();
         var p = _final ??= new GpuProgram(null, ShaderSources.Final, "Final");
         Raylib.BeginShaderMode(p.Shader);
         p.Set("sourceSize", new Vector2(iw, ih));

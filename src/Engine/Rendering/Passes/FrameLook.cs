@@ -13,11 +13,14 @@ internal sealed class FrameLook
     public float Chromatic;
     public uint BloomTexture;
     public float BloomIntensity;
+    /// <summary>The bloom whose blur is still to run before the final pass reads its glow.</summary>
+    public BloomPass? PendingGlow;
 
     public void Clear()
     {
         Graded = false;
         BloomTexture = 0;
         BloomIntensity = 0f;
+        PendingGlow = null;
     }
 }

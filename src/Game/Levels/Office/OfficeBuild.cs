@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using Gloam.Systems;
 
 /// <summary>Small builders for the office: solid blocks, walls with door gaps, glowing materials.</summary>
 internal static class OfficeBuild
@@ -58,16 +60,9 @@ internal static class OfficeBuild
         Block(name, parent, center, size, m);
     }
 
-    public static Material Plain(string name, Color4 color) => new(Shader.Lit, name) { Color = color };
+    public static Material Plain(string name, Color4 color) => LevelBuild.Plain(name, color);
 
-    /// <summary>A lit material that glows in <paramref name="glow"/>.</summary>
-    public static Material Glowing(string name, Color4 color, Color4 glow)
-    {
-        var m = new Material(Shader.Lit, name) { Color = color };
-        m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColorProperty, glow);
-        return m;
-    }
+    public static Material Glowing(string name, Color4 color, Color4 glow) => LevelBuild.Glowing(name, color, glow);
 
     /// <summary>
     /// A ceiling lamp's glow under <paramref name="lamp"/>, kept to the room <paramref name="roomAt"/> finds it in, flickering
@@ -97,6 +92,31 @@ internal static class OfficeBuild
             a.MaxDistance = humReach;
         });
         return light;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a dynamic object worked by two clips: <paramref name="use"/> plays when it is
+    /// used, <paramref name="back"/> when it is used again; <paramref name="title"/> and <paramref name="useText"/> are its prompt.
+    /// </summary>
+    public static DynamicObject ClipWorked(SceneObject root, Type_Dynamic type, AnimationClip use, AnimationClip back, string title, string useText,
+        Action<DynamicObject> setup)
+    {
+        var anim = root.AddComponent<Animation>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(use, use.Name);
+            a.AddClip(back, back.Name);
+        });
+        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = title; i.UseText = useText; });
+        return root.AddComponent<DynamicObject>(o =>
+        {
+            o.dynamicType = type;
+            o.interactType = Type_Interact.Animation;
+            o.m_Animation = anim;
+            o.useAnim = use.Name;
+            o.backUseAnim = back.Name;
+            setup(o);
+        });
     }
 
     public static Color4 Hex(string html, Color4 fallback) => Color4.TryParseHtml(html, out var c) ? c : fallback;

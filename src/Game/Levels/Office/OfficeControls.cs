@@ -47,20 +47,8 @@ internal static class OfficeControls
         lever.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
         Block("Handle", lever.Transform, new Vector3(0, 0.07f, -0.02f), new Vector3(0.04f, 0.14f, 0.03f), Plain("Breaker Red", new Color4(0.55f, 0.06f, 0.05f)), solid: false).Layer = layer;
         lever.AddComponent<Engine.Physics.BoxCollider>(c => { c.Center = new Vector3(0, 0.07f, -0.02f); c.Size = new Vector3(0.08f, 0.16f, 0.06f); });
-        var anim = lever.AddComponent<Animation>(a =>
+        return ClipWorked(lever, Type_Dynamic.Lever, Tilt("Down", 0f, 150f), Tilt("Up", 150f, 0f), "Breaker", "Flip", o =>
         {
-            a.PlayAutomatically = false;
-            a.AddClip(Tilt("Down", 0f, 150f), "Down");
-            a.AddClip(Tilt("Up", 150f, 0f), "Up");
-        });
-        lever.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = "Breaker"; i.UseText = "Flip"; });
-        return lever.AddComponent<DynamicObject>(o =>
-        {
-            o.dynamicType = Type_Dynamic.Lever;
-            o.interactType = Type_Interact.Animation;
-            o.m_Animation = anim;
-            o.useAnim = "Down";
-            o.backUseAnim = "Up";
             o.LeverUpSound = OfficeWorldSounds.LeverClunk;
             // the first flip cuts the storage light, the next brings it back
             o.InteractEvent = () => { if (light != null) light.Enabled = false; };

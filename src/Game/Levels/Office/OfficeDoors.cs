@@ -37,8 +37,9 @@ internal static class OfficeDoors
     {
         var parent = new SceneObject("Doors", level).Transform;
         var d = new Doors();
-        // reception to corridor: swings into the reception
-        d.Reception = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), -90f, m.DarkWood, layer);
+        // reception to corridor: swings out into the corridor, away from the player who first opens it
+        // (into the reception its leaf passed through him and left him in the corner behind it)
+        d.Reception = Swinging("Reception Door", parent, new Vector3(10f, 0f, 3.02f), 90f, m.DarkWood, layer);
         d.OpenPlan = Hinged("Open Plan Door", parent, new Vector3(10f, 0f, 16.94f), m.Wood, layer, startOpen: -45f);
         // the manager's office: shut until the code is typed on the keypad beside it
         d.Manager = Swinging("Manager Door", parent, new Vector3(13f, 0f, 4.02f), 90f, m.DarkWood, layer, o =>
@@ -128,22 +129,10 @@ internal static class OfficeDoors
     internal static DynamicObject Swinging(string name, Transform parent, Vector3 hinge, float openYaw, Material mat, int layer, Action<DynamicObject>? setup = null)
     {
         var root = Leaf(name, parent, hinge, mat, layer);
-        var anim = root.AddComponent<Animation>(a =>
+        var close = Turn("Close", openYaw, 0f);
+        close.AddEvent(new Engine.Animation.AnimationEvent(close.Length, "DoorCloseEvent"));
+        return ClipWorked(root, Type_Dynamic.Door, Turn("Open", 0f, openYaw), close, name, "Open", o =>
         {
-            a.PlayAutomatically = false;
-            a.AddClip(Turn("Open", 0f, openYaw), "Open");
-            var close = Turn("Close", openYaw, 0f);
-            close.AddEvent(new Engine.Animation.AnimationEvent(close.Length, "DoorCloseEvent"));
-            a.AddClip(close, "Close");
-        });
-        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Open"; });
-        return root.AddComponent<DynamicObject>(o =>
-        {
-            o.dynamicType = Type_Dynamic.Door;
-            o.interactType = Type_Interact.Animation;
-            o.m_Animation = anim;
-            o.useAnim = "Open";
-            o.backUseAnim = "Close";
             Sounds(o);
             setup?.Invoke(o);
         });
@@ -216,20 +205,9 @@ internal static class OfficeDoors
             Block("Frame", root.Transform, c, s, frame, solid: false).Layer = layer;
         root.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = new Vector3(0.06f, DoorHeight, DoorWidth); });
         root.AddComponent<NavMeshObstacle>();
-        var anim = root.AddComponent<Animation>(a =>
+        float open = corner.Z - DoorWidth + 0.15f;
+        return ClipWorked(root, Type_Dynamic.Door, Slide("Open", corner.Z, open), Slide("Close", open, corner.Z), name, "Slide", o =>
         {
-            a.PlayAutomatically = false;
-            a.AddClip(Slide("Open", corner.Z, corner.Z - DoorWidth + 0.15f), "Open");
-            a.AddClip(Slide("Close", corner.Z - DoorWidth + 0.15f, corner.Z), "Close");
-        });
-        root.AddComponent<UIObjectInfo>(i => { i.ObjectTitle = name; i.UseText = "Slide"; });
-        return root.AddComponent<DynamicObject>(o =>
-        {
-            o.dynamicType = Type_Dynamic.Door;
-            o.interactType = Type_Interact.Animation;
-            o.m_Animation = anim;
-            o.useAnim = "Open";
-            o.backUseAnim = "Close";
             o.Open = OfficeWorldSounds.DrawerSlide;
             o.Close = OfficeWorldSounds.DrawerSlide;
         });

@@ -125,13 +125,11 @@ internal static class OfficeDressing
 
     private static void OpenPlan(Transform d, PropMaterials m)
     {
-        float[] xs = { -8f, -4.5f, 4.5f, 8f };
-        float[] zs = { 11f, 15f, 19f };
         int n = 0;
-        foreach (float z in zs)
-        foreach (float x in xs)
+        foreach (var foot in OfficeRooms.OpenPlanDesks)
         {
             n++;
+            float x = foot.X, z = foot.Z;
             float side = x < 0 ? 0.8f : -0.8f;
             // at the back corner away from the aisle partition, clear of what lies on the desk
             var corner = new Vector3(x - side * 0.68f, 0.75f, z + 0.25f);

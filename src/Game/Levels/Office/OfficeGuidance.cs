@@ -96,15 +96,7 @@ internal static class OfficeGuidance
         pit.AddComponent<OutOfBoundary>();
     }
 
-    internal static SceneObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
-    {
-        var v = new SceneObject(name, parent) { Layer = 2 };
-        v.Transform.Position = at;
-        var box = v.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return v;
-    }
+    internal static SceneObject Volume(Transform parent, string name, Vector3 at, Vector3 size) => LevelBuild.TriggerBox(parent, name, at, size);
 
     internal static SceneObject RoomVolume(Transform parent, string name, (float x0, float z0, float x1, float z1) room) =>
         Volume(parent, name, new Vector3((room.x0 + room.x1) * 0.5f, 1f, (room.z0 + room.z1) * 0.5f),

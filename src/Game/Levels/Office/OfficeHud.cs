@@ -9,6 +9,8 @@ using Engine.UI;
 /// </summary>
 internal static class OfficeHud
 {
+    /// <summary>The top bar's height; what else sits at the top of the screen goes under it.</summary>
+    public const float BarHeight = 46f;
     public static readonly Color4 Paper = new(0.86f, 0.84f, 0.76f);
     public static readonly Color4 Ink = new(0.12f, 0.11f, 0.1f);
     public static readonly Color4 Red = new(0.62f, 0.12f, 0.1f);
@@ -45,7 +47,7 @@ internal static class OfficeHud
         bar.RectTransform.AnchorMin = new Vector2(0, 1);
         bar.RectTransform.AnchorMax = new Vector2(1, 1);
         bar.RectTransform.Pivot = new Vector2(0.5f, 1);
-        bar.RectTransform.SizeDelta = new Vector2(0, 46);
+        bar.RectTransform.SizeDelta = new Vector2(0, BarHeight);
         bar.RectTransform.AnchoredPosition = Vector2.Zero;
         bar.RaycastTarget = false;
         w.Clock = HudLabel(root, "Clock", "08:00 AM", new Vector2(0, 1), new Vector2(24, -8), 26, TextAnchor.MiddleLeft, new Color4(0.95f, 0.9f, 0.7f));

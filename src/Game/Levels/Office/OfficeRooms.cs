@@ -122,19 +122,29 @@ internal static class OfficeRooms
         Block("Logo", p, new Vector3(4f, 2.2f, 7.85f), new Vector3(2.2f, 0.35f, 0.05f), m.Logo, solid: false);
     }
 
-    private static void OpenPlanFurniture(Transform p, OfficeMaterials m)
+    /// <summary>The open-plan desks' feet, row by row from the south; the dressing puts its lamps and phones on them.</summary>
+    public static readonly Vector3[] OpenPlanDesks = DeskGrid();
+
+    private static Vector3[] DeskGrid()
     {
         float[] xs = { -8f, -4.5f, 4.5f, 8f };
         float[] zs = { 11f, 15f, 19f };
-        int n = 0;
+        var feet = new List<Vector3>(xs.Length * zs.Length);
         foreach (float z in zs)
         foreach (float x in xs)
+            feet.Add(new Vector3(x, 0, z));
+        return feet.ToArray();
+    }
+
+    private static void OpenPlanFurniture(Transform p, OfficeMaterials m)
+    {
+        int n = 0;
+        foreach (var foot in OpenPlanDesks)
         {
-            var foot = new Vector3(x, 0, z);
             Desk("Desk " + ++n, p, foot, 0f, m);
             // the cubicle: a partition behind and one on the aisle side
             Block("Partition " + n, p, foot + new Vector3(0, 0.6f, 0.45f), new Vector3(1.6f, 1.2f, 0.06f), m.Partition);
-            float side = x < 0 ? 0.8f : -0.8f;
+            float side = foot.X < 0 ? 0.8f : -0.8f;
             Block("Partition Side " + n, p, foot + new Vector3(side, 0.6f, 0.05f), new Vector3(0.06f, 1.2f, 0.85f), m.Partition);
             Block("Chair " + n, p, foot + new Vector3(0, 0.25f, -0.65f), new Vector3(0.45f, 0.5f, 0.45f), m.Fabric);
         }

@@ -1,6 +1,7 @@
 using Engine;
 using Kestrel.Helpers;
 using Kestrel.Json;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gloam.Systems;
@@ -31,9 +32,9 @@ public static class SaveGameExtension
             {
                 var name = Path.GetFileName(file);
                 var manager = new JsonManager(settings, folder, false);
-                if (TryRead(manager, name, out var doc))
+                if (TryReadListing(manager, name, out var level, out var scene, out var date))
                 {
-                    result.Add(new SavedData(name, Text(doc, "levelName"), Text(doc, "scene"), Text(doc, "dateTime")));
+                    result.Add(new SavedData(name, level, scene, date));
                     continue;
                 }
                 Log.Warning($"[SaveGameExtension] The save \"{name}\" is damaged or was written with another key; it is listed as damaged and cannot be loaded.");
@@ -63,5 +64,62 @@ public static class SaveGameExtension
         }
     }
 
-    private static string Text(JObject doc, string key) => doc[key] is JValue { Type: JTokenType.String } v ? (string)v! : "";
+    // the list needs three texts of each save: reading them as the text streams past allocates a tenth of
+    // building the document (a menu over some forty saves made 25 MB, and a collection in its first frame)
+    private static bool TryReadListing(JsonManager manager, string name, out string levelName, out string scene, out string dateTime)
+    {
+        levelName = scene = dateTime = "";
+        try
+        {
+            manager.fullPath = Path.Combine(manager.folderPath, name);
+            var text = manager.DeserializeJsonData();
+            return !string.IsNullOrEmpty(text) && TryReadListing(text, out levelName, out scene, out dateTime);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException
+            or Newtonsoft.Json.JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The list's texts of a save's JSON, read without building the document. The whole text is read,
+    /// so it is damaged exactly where <see cref="TryRead"/> finds it so (torn, not an object, no
+    /// "scene" text); a later duplicate key wins, as in the document; a value that is not a text gives "".
+    /// Malformed JSON throws the reader's exception.
+    /// </summary>
+    internal static bool TryReadListing(string text, out string levelName, out string scene, out string dateTime)
+    {
+        levelName = scene = dateTime = "";
+        string? level = null, at = null, date = null;
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+        if (!NextContent(reader) || reader.TokenType != JsonToken.StartObject) return false;
+        while (NextContent(reader))
+        {
+            if (reader.TokenType == JsonToken.EndObject)
+            {
+                (levelName, scene, dateTime) = (level ?? "", at ?? "", date ?? "");
+                return at is not null;
+            }
+            var key = (string)reader.Value!;
+            if (!NextContent(reader)) return false;
+            var value = reader.TokenType == JsonToken.String ? (string)reader.Value! : null;
+            switch (key)
+            {
+                case "levelName": level = value; break;
+                case "scene": at = value; break;
+                case "dateTime": date = value; break;
+            }
+            reader.Skip();
+        }
+        return false;
+    }
+
+    // the document ignores comments: so does the listing
+    private static bool NextContent(JsonReader reader)
+    {
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) return true;
+        return false;
+    }
 }
