@@ -51,7 +51,7 @@ public sealed class StaticBatchingTests
         door.AddComponent<Engine.Audio.AudioSource>(); // anything but renderers and colliders may move it
         Cube("Door Leaf", door.Transform, new Vector3(5, 1, 5), new Vector3(1, 2, 0.1f), wood);
 
-        int made = StaticBatching.Combine(root, cellSize: 6f, rooms: rooms);
+        int made = StaticBatching.Combine(root, cellSize: 6f);
 
         var merged = root.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith("Static ")).ToList();
         Assert.Equal(made, merged.Count);
