@@ -39,6 +39,14 @@ public sealed class PhasesSuite : ISuite
                 report.Figure("headless.night.loop_ms", clock.Elapsed.TotalMilliseconds / n, "ms");
             }
             Phases("headless.night", Frame, report);
+            // the mixer runs only with a listener (the device, or a capture file as here)
+            string wav = Path.Combine(Path.GetTempPath(), $"phases-{Environment.ProcessId}.wav");
+            if (Engine.Audio.AudioCapture.Start(wav))
+            {
+                Phases("headless.night.mixing", Frame, report);
+                Engine.Audio.AudioCapture.Stop();
+                File.Delete(wav);
+            }
             Pair("headless.night.lean_triggers", Frame, () => Engine.Physics.PhysicsWorld.LeanTriggers = true,
                 () => Engine.Physics.PhysicsWorld.LeanTriggers = false, report);
             report.Figure("headless.night.alloc", Measure.AllocatedPerCall(Frame, 300, 60), "B/frame");
@@ -53,6 +61,11 @@ public sealed class PhasesSuite : ISuite
                 OfficeAtWork.KeepNight();
             }
             for (int i = 0; i < 240; i++) Frame();
+            if (Environment.GetEnvironmentVariable("PHASES_WINDOW_LOOP") is { Length: > 0 } wloop && double.TryParse(wloop, out double wseconds))
+            {
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < wseconds) Frame();
+            }
             Phases("window.reception", Frame, report);
             TuningSuite.NightView();
             for (int i = 0; i < 120; i++) Frame();
