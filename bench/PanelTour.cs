@@ -114,8 +114,12 @@ public static class PanelTour
         Inventory.Instance.AddItem(26, 1, new ItemData(("Value", "80")));
         Inventory.Instance.AddItem(10, 2);
         Inventory.Instance.AddItem(31, 1);
+        Inventory.Instance.AddItem(13, 1);
         gm.ShowInventory(true);
         Shot("inventory");
+        // a stack chosen: its name, its words and what can be done with it
+        Inventory.Instance.GetSlot(Inventory.Instance.GetItemSlotID(13, false))!.Select();
+        Shot("inventory-item");
         gm.ShowInventory(false);
         host.Run(host.Frames + 5);
         // a memo examined from the inventory, then read

@@ -32,6 +32,7 @@ public sealed class TuningSuite : ISuite
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
         ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
+        ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
@@ -39,25 +40,20 @@ public sealed class TuningSuite : ISuite
     public void Run(Report report)
     {
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
-        void Frame()
-        {
-            host.Run(host.Frames + 1);
-            if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
-            OfficeAtWork.KeepNight();
-        }
-        for (int i = 0; i < 60; i++) Frame();
+        var frame = OfficeAtWork.ShiftFrame(host);
+        for (int i = 0; i < 60; i++) frame();
         Shots("reception", host);
-        Pairs("reception", Frame, report);
+        Pairs("reception", frame, report);
 
         SecurityView();
-        for (int i = 0; i < 60; i++) Frame();
+        for (int i = 0; i < 60; i++) frame();
         Shots("security", host);
-        Pairs("security", Frame, report, iterations: 4); // whole rounds of the feeds' rates
+        Pairs("security", frame, report, iterations: 4); // whole rounds of the feeds' rates
 
         NightView();
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 120; i++) frame();
         Shots("night", host);
-        Pairs("night", Frame, report);
+        Pairs("night", frame, report);
     }
 
     /// <summary>

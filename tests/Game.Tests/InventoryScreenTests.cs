@@ -86,6 +86,8 @@ public class InventoryScreenTests
         Assert.True(inv.panels.ItemInfoPanel.ActiveInHierarchy);
         Assert.True(infoRect.Contains(hint.RectTransform.ScreenRect.Min) && infoRect.Contains(hint.RectTransform.ScreenRect.Max));
         Assert.True(inv.panels.ItemInfoPanel.Transform.GetSiblingIndex() > hint.Transform.GetSiblingIndex());
+        // and hides it: the column's words showed through a panel not quite opaque, under the stack's own
+        Assert.Equal(1f, inv.panels.ItemInfoPanel.GetComponent<Image>()!.Color.A, 3);
         Assert.Equal(lootSlot, inv.selectedSlotID);
         Assert.Equal("Cigarette Case", inv.content.ItemLabel!.PlainText);
         Assert.True(inv.isContexVisible);

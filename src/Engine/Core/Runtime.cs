@@ -298,14 +298,22 @@ public static class Runtime
 
     private static void FrameInner(float unscaledDelta, float realElapsed)
     {
+        bool clock = FrameClock.On;
+        if (clock) FrameClock.Start();
         MainThread.Bind();
         Time.BeginFrame(unscaledDelta, realElapsed);
         MainThread.Pump();
+        if (clock) FrameClock.Lap("pump");
 
-        for (int i = 0; i < Systems.Count; i++) Systems[i].PollInput();
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].PollInput();
+            if (clock) FrameClock.Lap(Systems[i], FrameClock.Input);
+        }
 
         // behaviours made since the last frame get Start before their first FixedUpdate
         if (StartQueue.Count > 0) RunStarts();
+        if (clock) FrameClock.Lap("start");
 
         // fixed steps
         _fixedAccumulator += Time.deltaTime;
@@ -315,50 +323,51 @@ public static class Runtime
         {
             if (steps >= Time.MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
             Time.InFixedStep = true;
-            int n = Fixeds.Count;
-            for (int i = 0; i < n; i++)
+            CallAll(Fixeds, ComponentCall.FixedUpdate, FrameClock.Fixed, "fixed.behaviours");
+            for (int i = 0; i < Systems.Count; i++)
             {
-                var c = Fixeds[i];
-                if (c is not null && c.started) Invoke(c, ComponentCall.FixedUpdate);
+                Systems[i].FixedStep(fdt);
+                if (clock) FrameClock.Lap(Systems[i], FrameClock.Fixed);
             }
-            for (int i = 0; i < Systems.Count; i++) Systems[i].FixedStep(fdt);
             Routines.TickFixed();
+            if (clock) FrameClock.Lap("fixed.routines");
             Time.InFixedStep = false;
             Time.fixedTime += fdt;
             _fixedAccumulator -= fdt;
             steps++;
         }
         Time.FixedInterpolation = fdt > 0f ? (float)Math.Clamp(_fixedAccumulator / fdt, 0, 1) : 0f;
-        for (int i = 0; i < Systems.Count; i++) Systems[i].AfterFixedSteps();
+        if (clock) FrameClock.Lap("fixed.other");
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].AfterFixedSteps();
+            if (clock) FrameClock.Lap(Systems[i], FrameClock.AfterFixed);
+        }
 
         // and those made during the fixed steps (physics callbacks) before their first Update
         if (StartQueue.Count > 0) RunStarts();
+        if (clock) FrameClock.Lap("start");
 
-        {
-            int n = Updates.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = Updates[i];
-                if (c is not null && c.started) Invoke(c, ComponentCall.Update);
-            }
-        }
+        CallAll(Updates, ComponentCall.Update, FrameClock.Update, "update.behaviours");
 
         Routines.TickFrame();
         Invokes.Tick();
         TickDelayedDestroys();
+        if (clock) FrameClock.Lap("update.routines");
 
-        for (int i = 0; i < Systems.Count; i++) Systems[i].Animate(Time.deltaTime);
-
+        for (int i = 0; i < Systems.Count; i++)
         {
-            int n = Lates.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = Lates[i];
-                if (c is not null && c.started) Invoke(c, ComponentCall.LateUpdate);
-            }
+            Systems[i].Animate(Time.deltaTime);
+            if (clock) FrameClock.Lap(Systems[i], FrameClock.Animate);
         }
 
-        for (int i = 0; i < Systems.Count; i++) Systems[i].Render();
+        CallAll(Lates, ComponentCall.LateUpdate, FrameClock.Late, "late.behaviours");
+
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].Render();
+            if (clock) FrameClock.Lap(Systems[i], FrameClock.Render);
+        }
 
         Routines.TickEndOfFrame();
         ProcessDestroys();
@@ -367,10 +376,40 @@ public static class Runtime
         Updates.Compact();
         Fixeds.Compact();
         Lates.Compact();
+        if (clock) FrameClock.Lap("end.destroys");
 
-        for (int i = 0; i < Systems.Count; i++) Systems[i].EndFrame();
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].EndFrame();
+            if (clock) FrameClock.Lap(Systems[i], FrameClock.End);
+        }
         Preferences.FlushIfDirty();
         Time.FrameCount++;
+        if (clock) FrameClock.Lap("end.preferences");
+    }
+
+    private static void CallAll(ComponentList list, ComponentCall call, int phase, string line)
+    {
+        int n = list.Count;
+        if (FrameClock.PerType)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.started) continue;
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Invoke(c, call);
+                FrameClock.Call(c, phase, t);
+            }
+            FrameClock.Start();
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is not null && c.started) Invoke(c, call);
+        }
+        if (FrameClock.On) FrameClock.Lap(line);
     }
 
     private static void RunStarts()

@@ -10,6 +10,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<CharacterController> _controllers = new();
+    private int _controllersVersion;
     private CharacterController? _sweeper;
     private DynamicTree.SweepCastFilterPre _ccPre = null!;
     private DynamicTree.SweepCastFilterPost _ccPost = null!;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
         cc.syncedVersion = cc.Transform.Version;
         cc.inWorld = true;
         _controllers.Add(cc);
+        _controllersVersion++;
     }
 
     private void DetachController(CharacterController cc)
@@ -51,7 +53,7 @@ public sealed partial class PhysicsWorld
             cc.staticBody = null;
         }
         cc.shapes.Clear();
-        _controllers.Remove(cc);
+        if (_controllers.Remove(cc)) _controllersVersion++;
     }
 
     internal void SyncController(CharacterController cc)

@@ -28,6 +28,17 @@ public sealed partial class PhysicsWorld
     {
         public Collider A = null!, B = null!;
         public int Stamp;
+        // the last test that found them overlapping: the same shapes at the same poses still overlap
+        public RigidBodyShape? TriggerShape, OtherShape;
+        public JVector TriggerPos, OtherPos;
+        public JQuaternion TriggerRot, OtherRot;
+
+        public bool StillTouching(Collider trigger, RigidBodyShape other, in JVector tp, in JQuaternion tq, JBody body) =>
+            LeanTriggers && OtherShape is not null && ReferenceEquals(OtherShape, other) && ReferenceEquals(TriggerShape, trigger.shapes[0]) &&
+            Same(TriggerPos, tp) && Same(TriggerRot, tq) && Same(OtherPos, body.Position) && Same(OtherRot, body.Orientation);
+
+        private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+        private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     }
 
     internal sealed class CollisionPair
@@ -48,36 +59,83 @@ public sealed partial class PhysicsWorld
     private static bool IsMover(Collider c) => c.attached is not null || c is CharacterController;
 
     // ---------------------------------------------------------------- triggers
+    private struct TriggerPose
+    {
+        public JVector P;
+        public JQuaternion Q;
+        public JBoundingBox Box;
+        public bool Mover;
+    }
+
+    // each trigger's pose and box, worked out once a pass (the trigger-against-trigger test needs them n² times)
+    private TriggerPose[] _triggerPoses = new TriggerPose[16];
+
+    // the solid shapes that can move (on bodies, controllers): all a trigger that stands still can be touched by
+    private readonly List<RigidBodyShape> _moverShapes = new();
+    private int _moverShapesSolids = -1, _moverShapesControllers = -1;
+
     private void TriggerPass()
     {
         if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
+        if (_triggerPoses.Length < _triggers.Count) _triggerPoses = new TriggerPose[Math.Max(_triggers.Count, _triggerPoses.Length * 2)];
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (t.shapes.Count == 0) continue;
-            t.GetFramePose(out var tp, out var tq);
-            var box = FrameBox(t, ref tp, ref tq);
-            _proxies.Clear();
-            world.DynamicTree.Query(_proxies, ref box);
-            for (int k = 0; k < _proxies.Count; k++)
+            ref var pose = ref _triggerPoses[i];
+            t.GetFramePose(out pose.P, out pose.Q);
+            pose.Box = FrameBox(t, ref pose.P, ref pose.Q);
+            pose.Mover = IsMover(t);
+        }
+        RefreshMoverShapes();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (t.shapes.Count == 0) continue;
+            ref var pose = ref _triggerPoses[i];
+            var tp = pose.P;
+            var tq = pose.Q;
+            var box = pose.Box;
+            if (pose.Mover || !LeanTriggers)
             {
-                if (_proxies[k] is not IColliderShape s) continue;
-                var c = s.Owner;
-                if (!c.inWorld || c.IsTrigger && c is not CharacterController) continue;
-                if (!Eligible(t, c)) continue;
-                if (ShapesOverlap(t, ref tp, ref tq, (RigidBodyShape)s, c)) TouchTrigger(t, c);
+                _proxies.Clear();
+                world.DynamicTree.Query(_proxies, ref box);
+                for (int k = 0; k < _proxies.Count; k++)
+                    if (_proxies[k] is IColliderShape s) TryTouch(t, ref tp, ref tq, (RigidBodyShape)s, s.Owner);
+            }
+            else
+            {
+                // the tree is mostly walls and floors, which a trigger standing still never reports
+                for (int k = 0; k < _moverShapes.Count; k++)
+                {
+                    var s = _moverShapes[k];
+                    if (s.RigidBody is null) continue;
+                    var sb = s.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(box, sb)) continue;
+                    TryTouch(t, ref tp, ref tq, s, ((IColliderShape)s).Owner);
+                }
             }
             // trigger against trigger
             for (int j = i + 1; j < _triggers.Count; j++)
             {
                 var u = _triggers[j];
-                if (u.shapes.Count == 0 || !Eligible(t, u)) continue;
-                u.GetFramePose(out var up, out var uq);
-                var ub = FrameBox(u, ref up, ref uq);
-                if (JBoundingBox.Disjoint(box, ub)) continue;
+                if (u.shapes.Count == 0) continue;
+                ref var up = ref _triggerPoses[j];
+                if (LeanTriggers)
+                {
+                    // two triggers standing still never report each other; the boxes are at hand
+                    if (!pose.Mover && !up.Mover || JBoundingBox.Disjoint(box, up.Box) || !Eligible(t, u)) continue;
+                }
+                else
+                {
+                    if (!Eligible(t, u)) continue;
+                    u.GetFramePose(out up.P, out up.Q);
+                    up.Box = FrameBox(u, ref up.P, ref up.Q);
+                    if (JBoundingBox.Disjoint(box, up.Box)) continue;
+                }
                 bool hit = false;
                 for (int n = 0; n < u.shapes.Count && !hit; n++)
-                    hit = ShapesOverlapAt(t, ref tp, ref tq, u.shapes[n], ref up, ref uq);
+                    hit = ShapesOverlapAt(t, ref tp, ref tq, u.shapes[n], ref up.P, ref up.Q);
                 if (hit) TouchTrigger(t, u);
             }
         }
@@ -94,6 +152,46 @@ public sealed partial class PhysicsWorld
             _triggerPool.Push(p);
         }
         _stale.Clear();
+    }
+
+    private void TryTouch(Collider t, ref JVector tp, ref JQuaternion tq, RigidBodyShape s, Collider c)
+    {
+        if (!c.inWorld || c.IsTrigger && c is not CharacterController) return;
+        if (!Eligible(t, c)) return;
+        var body = s.RigidBody;
+        if (body is null) return;
+        if (_triggerPairs.TryGetValue(PairKey(t, c), out var p) && LeanTriggers)
+        {
+            // touched already this step through another of its shapes, or nothing moved since the last test
+            if (p.Stamp == _stamp) return;
+            if (p.StillTouching(t, s, tp, tq, body)) { TouchTrigger(t, c); return; }
+        }
+        if (!ShapesOverlap(t, ref tp, ref tq, s, c)) return;
+        TouchTrigger(t, c);
+        p ??= _triggerPairs[PairKey(t, c)];
+        p.TriggerShape = t.shapes[0];
+        p.OtherShape = s;
+        p.TriggerPos = tp;
+        p.TriggerRot = tq;
+        p.OtherPos = body.Position;
+        p.OtherRot = body.Orientation;
+    }
+
+    /// <summary>Lists the movers' shapes again when solids or controllers came or went.</summary>
+    private void RefreshMoverShapes()
+    {
+        if (_moverShapesSolids == _solidsVersion && _moverShapesControllers == _controllersVersion) return;
+        _moverShapesSolids = _solidsVersion;
+        _moverShapesControllers = _controllersVersion;
+        _moverShapes.Clear();
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            var c = _solids[i];
+            if (!IsMover(c)) continue;
+            foreach (var s in c.shapes) _moverShapes.Add(s);
+        }
+        for (int i = 0; i < _controllers.Count; i++)
+            foreach (var s in _controllers[i].shapes) _moverShapes.Add(s);
     }
 
     private bool Eligible(Collider a, Collider b)
@@ -145,6 +243,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         p = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+        p.TriggerShape = p.OtherShape = null;
         p.A = trigger;
         p.B = other;
         p.Stamp = _stamp;

@@ -84,6 +84,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Keeps stepping on the main thread whatever the body count (bench comparisons).</summary>
     internal static bool SingleThreaded;
 
+    /// <summary>Bench switch: off, triggers are tested as they were before the pass was made lean (to compare).</summary>
+    internal static bool LeanTriggers = true;
+
     internal bool UseThreads => !SingleThreaded && _bodies.Count >= MultiThreadBodies;
 
     // ---------------------------------------------------------------- settings

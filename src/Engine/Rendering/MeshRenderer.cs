@@ -7,6 +7,10 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    // a merged piece's rooms (bits of that level's room visibility): it is seen only through them
+    internal ulong rooms;
+    internal RoomVisibility? roomsOf;
+
     /// <summary>World-space centre and radius of the mesh's bounds (for culling and sorting).</summary>
     public (Vector3 center, float radius) WorldSphere()
     {

@@ -90,7 +90,7 @@ public sealed class RenderPipeline : EngineSystem
             var r = _renderers[i];
             if (!r.Visible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (!r.Bounds(out var c, out float rad)) { into.Add(r); continue; }
-            if (frustum.Contains(c, rad) && (rooms is null || rooms.Visible(c, rad))) into.Add(r);
+            if (frustum.Contains(c, rad) && (rooms is null || rooms.Visible(r, c, rad))) into.Add(r);
         }
     }
 

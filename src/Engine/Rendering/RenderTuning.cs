@@ -32,4 +32,7 @@ internal static class RenderTuning
 
     /// <summary>A frame's picture is shown when the next frame starts drawing, so its rasterising overlaps that frame's update.</summary>
     public static bool DeferredPresent = true;
+
+    /// <summary>The shadow map's pass clears only its depth (its colour target is never read).</summary>
+    public static bool ShadowDepthOnlyClear = true;
 }

@@ -187,6 +187,51 @@ public sealed class RoomVisibility : Behaviour
     }
 
     /// <summary>
+    /// The rooms whose boxes a box touches, and whether they hold all of it (its corners and centre
+    /// each lie in one of them). What the static merge files a face under.
+    /// </summary>
+    public ulong RoomsHolding(in Bounds box, out bool held)
+    {
+        const float edge = 0.02f;
+        ulong mask = 0;
+        for (int i = 0; i < _rooms.Count; i++)
+        {
+            var b = _rooms[i].box;
+            b.Expand(2 * edge);
+            if (b.Intersects(box)) mask |= 1UL << i;
+        }
+        held = mask != 0;
+        var min = box.Min; var max = box.Max;
+        for (int c = 0; c < 9 && held; c++)
+        {
+            var p = c == 8 ? box.Center : new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            bool inside = false;
+            for (int i = 0; i < _rooms.Count && !inside; i++)
+            {
+                if ((mask & (1UL << i)) == 0) continue;
+                var b = _rooms[i].box;
+                b.Expand(2 * edge);
+                inside = b.Contains(p);
+            }
+            held = inside;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Whether a renderer can be seen. A merged piece filed under rooms (<see cref="StaticBatching"/>)
+    /// is seen when one of its rooms is and the piece lies in the part of the screen that room is
+    /// seen through; any other is judged by its bounding sphere alone.
+    /// </summary>
+    internal bool Visible(Renderer r, Vector3 c, float radius)
+    {
+        if (r is not MeshRenderer { rooms: not 0 } mr || !ReferenceEquals(mr.roomsOf, this)) return Visible(c, radius);
+        for (ulong seen = mr.rooms & _visible; seen != 0; seen &= seen - 1)
+            if (_frustum[System.Numerics.BitOperations.TrailingZeroCount(seen)].Contains(c, radius)) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Whether a bounding sphere can be seen: it lies in no room, or in a room the camera sees and
     /// inside the part of the screen that room is seen through.
     /// </summary>

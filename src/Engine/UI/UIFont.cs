@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.UI;
@@ -10,7 +11,7 @@ namespace Engine.UI;
 /// estimated from average glyph widths so layout still works. Sizes known ahead can be rasterised
 /// on workers before the window opens (<see cref="Prepare"/>).
 /// </summary>
-public sealed unsafe class UIFont
+public sealed unsafe partial class UIFont
 {
     private static UIFont? _default;
     private readonly byte[] _data;
@@ -95,13 +96,21 @@ public sealed unsafe class UIFont
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public Raylib_cs.Image Atlas;
+        // the atlas's coverage, one byte a pixel, only as many rows as the glyphs fill
+        public byte* Coverage;
+        public int Width, Height;
 
         public void Free(int count)
         {
             Raylib.UnloadFontData(Glyphs, count);
             Raylib.MemFree(Recs);
-            Raylib.UnloadImage(Atlas);
+            FreeCoverage();
+        }
+
+        public void FreeCoverage()
+        {
+            NativeMemory.Free(Coverage);
+            Coverage = null;
         }
     }
 
@@ -116,12 +125,65 @@ public sealed unsafe class UIFont
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, size, GlyphPadding, 0);
+            int used = 0;
             for (int i = 0; i < n; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                used = Math.Max(used, (int)(recs[i].Y + recs[i].Height));
             }
-            return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+            // the library's square atlas is often a third empty rows, and every byte is uploaded: only the rows
+            // the glyphs fill are kept (with the padding a filtered edge reads), as coverage alone
+            int w = atlas.Width, h = Math.Min(atlas.Height, used + 2 * GlyphPadding);
+            var coverage = (byte*)NativeMemory.Alloc((nuint)(w * h));
+            var grayAlpha = (byte*)atlas.Data;
+            for (int i = 0; i < w * h; i++) coverage[i] = grayAlpha[2 * i + 1];
+            Raylib.UnloadImage(atlas);
+            return new Raster { Glyphs = glyphs, Recs = recs, Coverage = coverage, Width = w, Height = h };
+        }
+    }
+
+    // white, the coverage as alpha: what the library's grey-and-alpha atlas gives, from half its bytes
+    private static Raylib_cs.Texture2D UploadCoverage(Raster r)
+    {
+        uint id = Rlgl.LoadTexture(r.Coverage, r.Width, r.Height, PixelFormat.UncompressedGrayscale, 1);
+        if (id != 0 && CoverageAsAlpha(id))
+            return new Raylib_cs.Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (id != 0) Rlgl.UnloadTexture(id);
+        // no way to read the one channel as alpha: grey and alpha, as the library makes it
+        var img = Raylib.GenImageColor(r.Width, r.Height, Color.Blank);
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedGrayAlpha);
+        var ga = (byte*)img.Data;
+        for (int i = 0; i < r.Width * r.Height; i++) { ga[2 * i] = 255; ga[2 * i + 1] = r.Coverage[i]; }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return tex;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlOne = 1, GlRed = 0x1903;
+    private static bool _noSwizzle;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(int target, int name, int value);
+
+    private static bool CoverageAsAlpha(uint id)
+    {
+        if (_noSwizzle) return false;
+        try
+        {
+            glBindTexture(GlTexture2D, id);
+            for (int c = 0; c < 3; c++) glTexParameteri(GlTexture2D, GlSwizzleR + c, GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleR + 3, GlRed);
+            glBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noSwizzle = true;
+            return false;
         }
     }
 
@@ -149,9 +211,9 @@ public sealed unsafe class UIFont
                 f = new Font
                 {
                     BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding,
-                    Glyphs = r.Glyphs, Recs = r.Recs, Texture = Raylib.LoadTextureFromImage(r.Atlas),
+                    Glyphs = r.Glyphs, Recs = r.Recs, Texture = UploadCoverage(r),
                 };
-                Raylib.UnloadImage(r.Atlas);
+                r.FreeCoverage();
             }
             else f = Raylib.LoadFontFromMemory(".ttf", _data, pixelSize, Codepoints, Codepoints.Length);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -185,9 +247,18 @@ public sealed unsafe class UIFont
         if (_data.Length > 0)
             foreach (var f in _sizes.Values) Raylib.UnloadFont(f);
         _sizes.Clear();
-        // sizes made ahead and never used
+        // sizes made ahead and never used: one still being made is freed when done, not waited for
         foreach (var size in _early.Keys)
-            TakeEarly(size)?.Free(Codepoints.Length);
+        {
+            if (!_early.TryRemove(size, out var task)) continue;
+            if (task.IsCompleted) Free(task);
+            else task.ContinueWith(Free, TaskScheduler.Default);
+        }
+    }
+
+    private static void Free(Task<Raster?> made)
+    {
+        if (made.IsCompletedSuccessfully) made.Result?.Free(Codepoints.Length);
     }
 
     internal static void ReleaseGpu() => _default?.UnloadAll();

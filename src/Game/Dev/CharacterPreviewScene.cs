@@ -63,10 +63,9 @@ public sealed class CharacterPreviewScene : SceneDefinition
         // a lamp over each row, warm at the front and colder towards the back
         for (int r = 0; r < rows; r++)
         {
-            var lamp = new SceneObject("Row Light " + r);
-            lamp.Transform.Position = new Vector3(0, 3.2f, (rows - 1 - r) * SpacingZ - 0.6f);
             float warmth = 1f - r * 0.15f;
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.75f + 0.1f * warmth, 0.6f + 0.2f * (1f - warmth)); l.Intensity = 1.3f; l.Range = 7.5f; });
+            LevelBuild.PointLight("Row Light " + r, null, new Vector3(0, 3.2f, (rows - 1 - r) * SpacingZ - 0.6f),
+                new Color4(1f, 0.75f + 0.1f * warmth, 0.6f + 0.2f * (1f - warmth)), 1.3f, 7.5f);
         }
 
         var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };

@@ -37,9 +37,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
         LevelBuild.Block("Wall North", hall, new Vector3(0, 1.5f, 20.1f), new Vector3(5f, 3f, 0.2f), m.Concrete);
         foreach (var z in new[] { 2f, 9f, 16f })
         {
-            var lamp = new SceneObject("Lamp", hall);
-            lamp.Transform.Position = new Vector3(0, 2.8f, z);
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.3f; l.Range = 8f; });
+            LevelBuild.PointLight("Lamp", hall, new Vector3(0, 2.8f, z), new Color4(1f, 0.9f, 0.75f), 1.3f, 8f);
         }
 
         var player = OfficePlayer.Spawn(Vector3.Zero, 0f);
@@ -78,9 +76,7 @@ public sealed class GuidancePreviewScene : SceneDefinition
         });
 
         // three passes under the lamp make it flicker and count toward the second objective
-        var flickerLamp = new SceneObject("Flicker Lamp", hall);
-        flickerLamp.Transform.Position = new Vector3(0, 2.6f, 6.5f);
-        var flicker = flickerLamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(0.7f, 0.85f, 1f); l.Intensity = 0.8f; l.Range = 5f; });
+        var flicker = LevelBuild.PointLight("Flicker Lamp", hall, new Vector3(0, 2.6f, 6.5f), new Color4(0.7f, 0.85f, 1f), 0.8f, 5f);
         var passes = LevelBuild.TriggerBox(root, "Lamp Passes", new Vector3(0, 1, 6.5f), new Vector3(4.8f, 2, 1f)).AddComponent<TriggerEvent>(e =>
         {
             e.Mode = TriggerEvent.Modes.NTimes;

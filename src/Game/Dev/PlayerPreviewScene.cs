@@ -63,9 +63,7 @@ public sealed class PlayerPreviewScene : SceneDefinition
 
         foreach (var (at, range) in new[] { (new Vector3(-3f, 3.6f, 3f), 12f), (new Vector3(4f, 3.6f, 6f), 12f) })
         {
-            var lamp = new SceneObject("Lamp", hall);
-            lamp.Transform.Position = at;
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.92f, 0.8f); l.Intensity = 1.6f; l.Range = range; });
+            LevelBuild.PointLight("Lamp", hall, at, new Color4(1f, 0.92f, 0.8f), 1.6f, range);
         }
 
         var player = OfficePlayer.Spawn(new Vector3(0f, 0f, -1.5f), 0f);

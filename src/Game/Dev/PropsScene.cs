@@ -72,9 +72,7 @@ public sealed class PropsScene : SceneDefinition
         key.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color4(0.8f, 0.8f, 0.9f); l.Intensity = 0.75f; });
         for (int r = 0; r < rows; r++)
         {
-            var lamp = new SceneObject("Row Light " + r);
-            lamp.Transform.Position = new Vector3(0, 3.4f, (rows - 1 - r) * SpacingZ - 0.8f);
-            lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.2f; l.Range = 9f; });
+            LevelBuild.PointLight("Row Light " + r, null, new Vector3(0, 3.4f, (rows - 1 - r) * SpacingZ - 0.8f), new Color4(1f, 0.9f, 0.75f), 1.2f, 9f);
         }
 
         // a review wants the detail: full internal resolution while this scene is open

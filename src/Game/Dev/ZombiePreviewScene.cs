@@ -35,9 +35,7 @@ public sealed class ZombiePreviewScene : SceneDefinition
         LevelBuild.Block("Crates", room, new Vector3(3.5f, 0.5f, 5f), new Vector3(1.4f, 1f, 1.4f), wood, yaw: 15f);
         LevelBuild.Block("Crate", room, new Vector3(3.7f, 1.3f, 5.1f), new Vector3(0.7f, 0.6f, 0.7f), wood, yaw: -8f);
 
-        var lamp = new SceneObject("Lamp");
-        lamp.Transform.Position = new Vector3(0f, 2.8f, 7.5f);
-        lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(0.8f, 0.85f, 1f); l.Intensity = 2.2f; l.Range = 9f; });
+        LevelBuild.PointLight("Lamp", null, new Vector3(0f, 2.8f, 7.5f), new Color4(0.8f, 0.85f, 1f), 2.2f, 9f);
 
         var surface = new SceneObject("Navigation").AddComponent<NavMeshSurface>();
         surface.settings.agentRadius = 0.35f;

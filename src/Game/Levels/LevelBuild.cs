@@ -66,8 +66,8 @@ internal static class LevelBuild
         RenderSettings.FogDensity = fogDensity;
     }
 
-    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/>.</summary>
-    public static Light PointLight(string name, Transform parent, Vector3 local, Color4 color, float intensity, float range)
+    /// <summary>A point light on its own object at <paramref name="local"/> under <paramref name="parent"/> (none: in the scene's root).</summary>
+    public static Light PointLight(string name, Transform? parent, Vector3 local, Color4 color, float intensity, float range)
     {
         var go = new SceneObject(name, parent);
         go.Transform.LocalPosition = local;

@@ -29,6 +29,11 @@ public sealed class LoadingScene : SceneDefinition
     public override void Build()
     {
         RenderSettings.AmbientLight = new Color4(0, 0, 0);
+        if (RenderPipeline.GpuReady)
+        {
+            var (w, h) = RenderPipeline.ScreenSize;
+            StartupWarmup.PrepareHudTexts(w, h);
+        }
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = new Color4(0.01f, 0.01f, 0.012f);
 

@@ -154,8 +154,8 @@ public sealed class OfficeScene : SceneDefinition
 
         OfficeDressing.Build(level, m);
         // last, so whatever was added to a room's furniture above is seen (and left alone if it moves)
-        OfficeRooms.MergeStatic(level);
-        OfficeVisibility.Build(level);
+        // the rooms first: the merge files each piece under the rooms it is seen from
+        OfficeRooms.MergeStatic(level, OfficeVisibility.Build(level));
     }
 
     private static void Console(Transform level, Vector3 wallFoot, float yaw, OfficeMaterials m)

@@ -60,18 +60,14 @@ public sealed class SandboxScene : SceneDefinition
         lamp.Transform.Position = new Vector3(0, Height - 0.05f, 1.5f);
         var tubeMat = LevelBuild.Glowing("Tube", new Color4(0.9f, 0.9f, 0.85f), new Color4(1f, 0.95f, 0.8f));
         var tube = Block("Tube", lamp, Vector3.Zero, new Vector3(1.2f, 0.05f, 0.12f), tubeMat);
-        var bulb = new SceneObject("Lamp Light", lamp.Transform);
-        bulb.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        bulb.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.9f, 0.75f); l.Intensity = 1.6f; l.Range = 9f; });
+        var bulb = LevelBuild.PointLight("Lamp Light", lamp.Transform, new Vector3(0, -0.15f, 0), new Color4(1f, 0.9f, 0.75f), 1.6f, 9f).SceneObject;
         lamp.AddComponent<AudioSource>(a => { a.Clip = Synth.Drone(); a.Loop = true; a.SpatialBlend = 1f; a.Volume = 0.5f; a.MinDistance = 1.5f; a.MaxDistance = 14f; });
         bulb.AddComponent<LightFlicker>(f => { f.Emitter = tube.GetComponent<MeshRenderer>(); f.Amount = 0.2f; f.DropInterval = 2.5f; });
 
         // a dim red exit sign at the far end
         var signMat = LevelBuild.Glowing("Exit Sign", new Color4(0.2f, 0.02f, 0.02f), new Color4(0.9f, 0.08f, 0.05f));
         Block("Exit Sign", room, new Vector3(-1.5f, 2.5f, Depth / 2 - 0.05f), new Vector3(0.6f, 0.22f, 0.06f), signMat);
-        var exitGlow = new SceneObject("Exit Glow");
-        exitGlow.Transform.Position = new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f);
-        exitGlow.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color4(1f, 0.1f, 0.05f); l.Intensity = 0.8f; l.Range = 3.5f; });
+        LevelBuild.PointLight("Exit Glow", null, new Vector3(-1.5f, 2.3f, Depth / 2 - 0.4f), new Color4(1f, 0.1f, 0.05f), 0.8f, 3.5f);
 
         var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
         eye.Transform.Position = new Vector3(0, 1.6f, -3.5f);

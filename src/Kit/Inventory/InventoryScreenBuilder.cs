@@ -58,8 +58,8 @@ public static class InventoryScreenBuilder
         idle.RaycastTarget = false;
         inv.content.IdleInfoText = idle;
 
-        // title and description of the selected stack
-        var info = UIBuilder.Image(win.Transform, "ItemInfoPanel", new Color4(0.09f, 0.09f, 0.1f, 0.95f), new Vector2(infoW, gridH));
+        // title and description of the selected stack; opaque, as the idle column's words lie under it
+        var info = UIBuilder.Image(win.Transform, "ItemInfoPanel", new Color4(0.09f, 0.09f, 0.1f, 1f), new Vector2(infoW, gridH));
         info.RectTransform.Place(new Vector2(1, 1), new Vector2(infoW, gridH), new Vector2(-pad, -head), new Vector2(1, 1));
         info.CornerRadius = 6;
         info.RaycastTarget = false;

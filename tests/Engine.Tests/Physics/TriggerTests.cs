@@ -7,7 +7,7 @@ namespace PhysicsLayerTests;
 
 public class TriggerTests
 {
-    public enum Exit { FallsThrough, ColliderDisabled, ObjectDestroyed, ObjectDeactivated, KinematicMovedOut }
+    public enum Exit { FallsThrough, ColliderDisabled, ObjectDestroyed, ObjectDeactivated, KinematicMovedOut, ZoneMovedAway, ZoneBoxShiftedOff }
 
     [Theory]
     [InlineData(Exit.FallsThrough)]
@@ -15,6 +15,9 @@ public class TriggerTests
     [InlineData(Exit.ObjectDestroyed)]
     [InlineData(Exit.ObjectDeactivated)]
     [InlineData(Exit.KinematicMovedOut)]
+    // the zone and the visitor stood still before: what changes now is the zone alone (its place, or its box at the same place)
+    [InlineData(Exit.ZoneMovedAway)]
+    [InlineData(Exit.ZoneBoxShiftedOff)]
     public void EnterOnceStayEachStepExitOnce(Exit how)
     {
         using var host = Host();
@@ -42,6 +45,8 @@ public class TriggerTests
                 case Exit.ObjectDestroyed: EngineObject.Destroy(rb.SceneObject); break;
                 case Exit.ObjectDeactivated: rb.SceneObject.SetActive(false); break;
                 case Exit.KinematicMovedOut: rb.Transform.Position = new Vector3(10, 2, 0); break;
+                case Exit.ZoneMovedAway: zone.Transform.Position = new Vector3(-10, 2, 0); break;
+                case Exit.ZoneBoxShiftedOff: zone.GetComponent<BoxCollider>()!.Center = new Vector3(5, 0, 0); break;
             }
         }
         host.StepSeconds(2f);
@@ -50,7 +55,7 @@ public class TriggerTests
         Assert.Equal(1, zone.Exit);
         Assert.True(zone.Stay > 0);
         Assert.Same(rb.GetComponent<SphereCollider>() ?? zone.LastOther, zone.LastOther);
-        if (how is Exit.FallsThrough or Exit.KinematicMovedOut or Exit.ColliderDisabled)
+        if (how is Exit.FallsThrough or Exit.KinematicMovedOut or Exit.ColliderDisabled or Exit.ZoneMovedAway or Exit.ZoneBoxShiftedOff)
         {
             // the visitor's own components hear about it too, with the zone as the other collider
             Assert.Equal(1, visitor.Enter);

@@ -40,7 +40,9 @@ public class FontPrepareWindowTests
         try
         {
             Assert.Equal((direct.BaseSize, direct.GlyphCount, direct.GlyphPadding), (early.BaseSize, early.GlyphCount, early.GlyphPadding));
-            Assert.Equal((direct.Texture.Width, direct.Texture.Height), (early.Texture.Width, early.Texture.Height));
+            // the same atlas, cut below the last row of glyphs
+            Assert.Equal(direct.Texture.Width, early.Texture.Width);
+            Assert.InRange(early.Texture.Height, 1, direct.Texture.Height);
             Assert.NotEqual(0u, early.Texture.Id);
             for (int i = 0; i < cps.Length; i++)
             {
@@ -50,8 +52,30 @@ public class FontPrepareWindowTests
                              (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
             }
             Assert.Equal(Raylib.MeasureTextEx(direct, "Overtime — ÉTÉ", 30, 0), Raylib.MeasureTextEx(early, "Overtime — ÉTÉ", 30, 0));
+            // and it draws the same, pixel for pixel, at its size and scaled, down to the atlas's last row
+            Raylib.SetTextureFilter(direct.Texture, TextureFilter.Bilinear);
+            Assert.Equal(Drawn(direct), Drawn(early));
         }
         finally { Raylib.UnloadFont(direct); }
+    }
+
+    private static unsafe byte[] Drawn(Font font)
+    {
+        // the last characters of the set sit in the atlas's last row
+        const string text = "Overtime — ÉTÉ ждать €™←↑→↓▲▼●✓✕";
+        var rt = Raylib.LoadRenderTexture(520, 90);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(4, 4), 30, 0, Color.White);
+            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(6.5f, 44.25f), 37, 0, new Color(200, 40, 30, 255));
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try { return new ReadOnlySpan<byte>(img.Data, Raylib.GetPixelDataSize(img.Width, img.Height, img.Format)).ToArray(); }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
     }
 
     // the embedded face, written out so a second font can be made from the same bytes

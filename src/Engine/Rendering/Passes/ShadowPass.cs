@@ -42,9 +42,11 @@ internal sealed unsafe class ShadowPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearColor(255, 255, 255, 255);
+        // only depth is read back: the colour target is there to make the framebuffer complete, and with
+        // its writes masked before the clear only the depth is cleared
+        Rlgl.ColorMask(false, false, false, false);
+        if (!RenderTuning.ShadowDepthOnlyClear) { Rlgl.ColorMask(true, true, true, true); Rlgl.ClearColor(255, 255, 255, 255); }
         Rlgl.ClearScreenBuffers();
-        // only depth is read back: the colour target is there to make the framebuffer complete
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));

@@ -50,11 +50,11 @@ internal static class OfficeRooms
         BreakRoomFurniture(furniture, m);
     }
 
-    /// <summary>The shell and the furniture merged into a few meshes per material and floor cell.</summary>
-    public static void MergeStatic(Transform level)
+    /// <summary>The shell and the furniture merged into a few meshes per material and floor cell, each drawn only while a room it is seen from is.</summary>
+    public static void MergeStatic(Transform level, RoomVisibility? rooms = null)
     {
         foreach (var name in new[] { "Shell", "Furniture" })
-            if (level.Find(name) is { } part) StaticBatching.Combine(part);
+            if (level.Find(name) is { } part) StaticBatching.Combine(part, rooms: rooms);
     }
 
     private static void Floors(Transform p, OfficeMaterials m)

@@ -45,15 +45,7 @@ internal static class OfficeWorld
     {
         var eye = player.GetComponentInChildren<Engine.Rendering.Camera>(true)?.Transform;
         if (eye == null) return null;
-        var o = new SceneObject("Examine Lamp", eye);
-        o.Transform.LocalPosition = new System.Numerics.Vector3(0.15f, 0.2f, 0f);
-        var lamp = o.AddComponent<Engine.Rendering.Light>(l =>
-        {
-            l.Type = Engine.Rendering.LightType.Point;
-            l.Range = 1.4f;
-            l.Intensity = 1.3f;
-            l.Color = new Color4(1f, 0.95f, 0.88f);
-        });
+        var lamp = LevelBuild.PointLight("Examine Lamp", eye, new System.Numerics.Vector3(0.15f, 0.2f, 0f), new Color4(1f, 0.95f, 0.88f), 1.3f, 1.4f);
         lamp.Enabled = false;
         return lamp;
     }
