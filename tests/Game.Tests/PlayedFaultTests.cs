@@ -259,6 +259,23 @@ public class PlayedFaultTests
     }
 
     [Fact]
+    public void EachKeyOfTheManagersKeypadSaysWhichItIs()
+    {
+        // its printed digits are a few pixels high at the screen's resolution: every key read "Press"
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var keys = SceneObject.FindObjectOfType<Keypad>()!.GetComponentsInChildren<KeypadButton>().ToDictionary(k => k.number);
+        play.StandAt(new Vector3(11.9f, 0f, 3.4f));
+        foreach (var (number, says) in new[] { (1, "Press 1"), (5, "Press 5"), (9, "Press 9"), (0, "Press 0"), (Keypad.Backspace, "Press Back"), (Keypad.Confirm, "Press OK") })
+        {
+            play.AimAt(keys[number].Transform.Position);
+            play.Host.Step(2);
+            Assert.Same(keys[number].SceneObject, play.Interact.RaycastObject);
+            Assert.Equal(says, play.Prompt(1));
+        }
+    }
+
+    [Fact]
     public void TheTornNoteSendsThePlayerToWhatReallyOpensTheManagersSafe()
     {
         // the safe takes a card; a note promising a code had the player hunting for digits that open nothing
