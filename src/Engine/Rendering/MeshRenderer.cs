@@ -11,15 +11,29 @@ public sealed class MeshRenderer : Renderer
     internal ulong rooms;
     internal RoomVisibility? roomsOf;
 
+    // the sphere as last worked out, and what it was worked out from: most renderers stand still, and
+    // every camera and the shadow pass ask for it each frame
+    private (Vector3 center, float radius) _sphere;
+    private int _sphereVersion = -1;
+    private Mesh? _sphereMesh;
+    private Vector3 _sphereMin, _sphereMax;
+
     /// <summary>World-space centre and radius of the mesh's bounds (for culling and sorting).</summary>
     public (Vector3 center, float radius) WorldSphere()
     {
-        if (Mesh is null) return (Transform.Position, 0f);
-        var m = Transform.LocalToWorld;
-        var c = Vector3.Transform(Mesh.BoundsCenter, m);
-        var s = Transform.LossyScale;
+        if (Mesh is not { } mesh) return (Transform.Position, 0f);
+        var t = Transform;
+        if (t.Version == _sphereVersion && ReferenceEquals(mesh, _sphereMesh) && mesh.BoundsMin == _sphereMin && mesh.BoundsMax == _sphereMax)
+            return _sphere;
+        var c = Vector3.Transform(mesh.BoundsCenter, t.LocalToWorld);
+        var s = t.LossyScale;
         float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return (c, Mesh.BoundsSize.Length() * 0.5f * k);
+        _sphere = (c, mesh.BoundsSize.Length() * 0.5f * k);
+        _sphereVersion = t.Version;
+        _sphereMesh = mesh;
+        _sphereMin = mesh.BoundsMin;
+        _sphereMax = mesh.BoundsMax;
+        return _sphere;
     }
 
     internal override bool Bounds(out Vector3 center, out float radius)

@@ -23,6 +23,33 @@ public sealed class RenderingDataTests
     }
 
     [Fact]
+    public void A_renderers_world_sphere_follows_its_parent_its_scale_and_its_mesh()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Parent");
+        var cube = Cube("Cube", new Vector3(1, 0, 0));
+        cube.Transform.SetParent(parent.Transform);
+        var r = cube.GetComponent<MeshRenderer>()!;
+        float unit = r.WorldSphere().radius;
+        Assert.Equal(new Vector3(1, 0, 0), r.WorldSphere().center);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Assert.Equal(new Vector3(1, 5, 0), r.WorldSphere().center);
+
+        parent.Transform.LocalScale = new Vector3(3);
+        Assert.Equal(unit * 3, r.WorldSphere().radius, 4);
+        Assert.Equal(new Vector3(3, 5, 0), r.WorldSphere().center);
+
+        // the same mesh given other vertices, then another mesh
+        var mesh = r.Mesh!;
+        mesh.Vertices = new[] { new Vector3(10, 0, 0), new Vector3(12, 0, 0) };
+        // its centre (11, 0, 0) beside the cube's place (1, 0, 0), all three times as large
+        Assert.Equal(new Vector3(36, 5, 0), r.WorldSphere().center);
+        r.Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        Assert.Equal(new Vector3(3, 5, 0), r.WorldSphere().center);
+    }
+
+    [Fact]
     public void Reading_a_renderers_material_gives_that_object_its_own_copy()
     {
         using var host = new HeadlessHost();
