@@ -11,6 +11,17 @@ internal static class OfficeAtWork
         if (TimerScript.instance!.t > TimerScript.MinutesPerDay - 60) TimerScript.instance.t = TimerScript.MinutesPerDay - 200;
     }
 
+    /// <summary>
+    /// One frame of the shift in a window: the shift restarted if a panel stopped it, the clock kept
+    /// before midnight so the day's end never falls inside measured frames.
+    /// </summary>
+    public static Action ShiftFrame(GameHost host) => () =>
+    {
+        host.Run(host.Frames + 1);
+        if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
+        KeepNight();
+    };
+
     /// <summary>The same in a window of the given size.</summary>
     public static GameHost StartWindowed(int width, int height, int settle, bool dev = false)
     {

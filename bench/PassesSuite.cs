@@ -21,38 +21,33 @@ public sealed class PassesSuite : ISuite
     {
         if (Environment.GetEnvironmentVariable("PASSES_MESHDRAW") is { Length: > 0 }) RenderTuning.LeanDraws = false;
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
-        void Frame()
-        {
-            host.Run(host.Frames + 1);
-            if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
-            OfficeAtWork.KeepNight();
-        }
+        var frame = OfficeAtWork.ShiftFrame(host);
         // the item icons are drawn over the first seconds; they are not the steady frame
-        for (int i = 0; i < 240; i++) Frame();
-        Stages("reception", Frame, report);
+        for (int i = 0; i < 240; i++) frame();
+        Stages("reception", frame, report);
         if (Environment.GetEnvironmentVariable("PASSES_SCALES") is { Length: > 0 })
         {
             foreach (var k in new[] { 0.25f, 1f })
             {
                 GraphicsSettings.RenderScale = k;
-                for (int i = 0; i < 10; i++) Frame();
-                Stages($"reception.scale{k}", Frame, report);
+                for (int i = 0; i < 10; i++) frame();
+                Stages($"reception.scale{k}", frame, report);
             }
             GraphicsSettings.RenderScale = 0.5f;
         }
         TuningSuite.SecurityView();
-        for (int i = 0; i < 60; i++) Frame();
-        Stages("security", Frame, report);
+        for (int i = 0; i < 60; i++) frame();
+        Stages("security", frame, report);
         TuningSuite.NightView();
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 120; i++) frame();
         if (Environment.GetEnvironmentVariable("PASSES_LOOP") is { Length: > 0 } loop && double.TryParse(loop, out double seconds))
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int n = 0;
-            while (clock.Elapsed.TotalSeconds < seconds) { Frame(); n++; }
+            while (clock.Elapsed.TotalSeconds < seconds) { frame(); n++; }
             report.Figure("night.loop_fps", n / clock.Elapsed.TotalSeconds, "fps");
         }
-        Stages("night", Frame, report);
+        Stages("night", frame, report);
     }
 
     private static void Stages(string view, Action frame, Report report)

@@ -22,17 +22,12 @@ public sealed class ShaderSuite : ISuite
             catch (IOException e) { Console.Error.WriteLine($"shader: cannot read {f}: {e.Message}"); }
         }
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
-        void Frame()
-        {
-            host.Run(host.Frames + 1);
-            if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
-            OfficeAtWork.KeepNight();
-        }
-        for (int i = 0; i < 240; i++) Frame();
-        Pairs("reception", Frame, variants, report);
+        var frame = OfficeAtWork.ShiftFrame(host);
+        for (int i = 0; i < 240; i++) frame();
+        Pairs("reception", frame, variants, report);
         TuningSuite.NightView();
-        for (int i = 0; i < 120; i++) Frame();
-        Pairs("night", Frame, variants, report);
+        for (int i = 0; i < 120; i++) frame();
+        Pairs("night", frame, variants, report);
         RenderTuning.LitFragment = null;
     }
 

@@ -77,7 +77,8 @@ public sealed class StartupSuite : ISuite
     {
         var repo = FindRepo();
         if (repo is null) { report.Note("repository not found; the shipped build is not measured"); return null; }
-        var outDir = Path.Combine(Path.GetTempPath(), "overtime-startup-r2r");
+        // a folder of this checkout's own: two checkouts benching at once would publish over each other
+        var outDir = Path.Combine(Path.GetTempPath(), "overtime-startup-r2r-" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(repo)))[..8]);
         var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(repo, "src", "Game")}\" -c Release -o \"{outDir}\" -v q -nologo")
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;

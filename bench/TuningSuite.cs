@@ -41,25 +41,20 @@ public sealed class TuningSuite : ISuite
     public void Run(Report report)
     {
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
-        void Frame()
-        {
-            host.Run(host.Frames + 1);
-            if (!TimerScript.instance!.timeStart) GameLoop.instance!.StartGame();
-            OfficeAtWork.KeepNight();
-        }
-        for (int i = 0; i < 60; i++) Frame();
+        var frame = OfficeAtWork.ShiftFrame(host);
+        for (int i = 0; i < 60; i++) frame();
         Shots("reception", host);
-        Pairs("reception", Frame, report);
+        Pairs("reception", frame, report);
 
         SecurityView();
-        for (int i = 0; i < 60; i++) Frame();
+        for (int i = 0; i < 60; i++) frame();
         Shots("security", host);
-        Pairs("security", Frame, report, iterations: 4); // whole rounds of the feeds' rates
+        Pairs("security", frame, report, iterations: 4); // whole rounds of the feeds' rates
 
         NightView();
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 120; i++) frame();
         Shots("night", host);
-        Pairs("night", Frame, report);
+        Pairs("night", frame, report);
     }
 
     /// <summary>

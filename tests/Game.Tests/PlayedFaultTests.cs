@@ -112,9 +112,9 @@ public class PlayedFaultTests
     }
 
     [Fact]
-    public void TheWelcomeLetterAndTheWarpHintNameTheKeysThePlayerBound()
+    public void TheLetterTheWarpHintAndTheIntroNameTheKeysThePlayerBound()
     {
-        // both named the default keys in their words: a player who had moved grab or use read the wrong key
+        // they named the default keys in their words: a player who had moved grab, use or jump read the wrong key
         using var play = new OfficePlaythrough();
         var bindings = Path.Combine(Storage.DataFolder, Kestrel.Input.InputHandler.INPUT_FILENAME);
         try
@@ -146,6 +146,23 @@ public class PlayedFaultTests
             play.Tap(Key.Enter);
             Assert.StartsWith("WARP: U AT", Warp());
             Assert.DoesNotContain("{", Letter() + Warp());
+
+            // the intro's skip prompt named Space: jump (which skips it) moved to K, a new game's intro says K and K skips it
+            string Skip() => SceneObject.FindObjectsOfType<Text>(true).Single(t => t.SceneObject.Name == "Skip Prompt").PlainText;
+            Assert.Equal("SPACE  skip", Skip());
+            // (the shift loaded above has an input handler of its own)
+            input = Kestrel.Input.InputHandler.Instance;
+            input.StartInteractiveRebind("Jump", 0);
+            play.Tap(Key.K);
+            input.ApplyChanges();
+            OfficeIntro.Ask(true);
+            play.Load();
+            var intro = SceneServices.Get<ICutsceneState>()!;
+            Assert.True(play.Host.RunUntil(() => intro.CutsceneRunning, 50), "no intro on a new game");
+            play.Host.Step(5);
+            Assert.Equal("K  skip", Skip());
+            play.Tap(Key.K, after: 10);
+            Assert.True(play.Host.RunUntil(() => !intro.CutsceneRunning, 100), "K did not skip the intro");
         }
         finally { if (File.Exists(bindings)) File.Delete(bindings); }
     }
@@ -239,6 +256,39 @@ public class PlayedFaultTests
             Assert.True(opened.Contains(id) || item.Description.Contains("no lock", StringComparison.Ordinal),
                 $"{item.Title} opens nothing in the office and does not say so: \"{item.Description}\"");
         }
+    }
+
+    [Fact]
+    public void EachKeyOfTheManagersKeypadSaysWhichItIs()
+    {
+        // its printed digits are a few pixels high at the screen's resolution: every key read "Press"
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var keys = SceneObject.FindObjectOfType<Keypad>()!.GetComponentsInChildren<KeypadButton>().ToDictionary(k => k.number);
+        play.StandAt(new Vector3(11.9f, 0f, 3.4f));
+        foreach (var (number, says) in new[] { (1, "Press 1"), (5, "Press 5"), (9, "Press 9"), (0, "Press 0"), (Keypad.Backspace, "Press Back"), (Keypad.Confirm, "Press OK") })
+        {
+            play.AimAt(keys[number].Transform.Position);
+            play.Host.Step(2);
+            Assert.Same(keys[number].SceneObject, play.Interact.RaycastObject);
+            Assert.Equal(says, play.Prompt(1));
+        }
+    }
+
+    [Fact]
+    public void ThePunchClockShowsTheShiftsTimeAsTheTopBarDoes()
+    {
+        // its face was a blank glowing panel
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var face = SceneObject.FindObjectsOfType<Engine.Rendering.TextMesh>().Single(t => t.SceneObject.Transform.Parent?.SceneObject.Name == "Time Clock");
+        play.Host.Step(2);
+        Assert.Equal("08:00 AM", face.Text);
+        play.Timer.t = 125;
+        play.Timer.UpdateTime();
+        play.Host.StepSeconds(0.5f);
+        Assert.Equal("10:05 AM", face.Text);
+        Assert.Equal(play.Timer.timeText!.Value, face.Text);
     }
 
     [Fact]

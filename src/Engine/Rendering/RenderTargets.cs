@@ -11,6 +11,7 @@ internal sealed class RenderTargets
     private readonly Dictionary<(int, int, int), RenderTexture2D> _pool = new();
     private readonly List<(int, int, int)> _stale = new();
     private readonly Dictionary<uint, uint> _depthTextures = new();
+    private readonly Dictionary<uint, RenderTexture2D> _colourOnly = new();
 
     public RenderTexture2D Get(int w, int h, int slot)
     {
@@ -20,6 +21,7 @@ internal sealed class RenderTargets
         foreach (var k in _pool.Keys) if (k.Item3 == slot) _stale.Add(k);
         foreach (var k in _stale)
         {
+            DropColourOnly(_pool[k].Id);
             _depthTextures.Remove(_pool[k].Id);
             Raylib.UnloadRenderTexture(_pool[k]);
             _pool.Remove(k);
@@ -51,12 +53,42 @@ internal sealed class RenderTargets
         return Raylib.LoadRenderTexture(w, h);
     }
 
+    /// <summary>
+    /// A framebuffer onto <paramref name="rt"/>'s colour alone, so a pass can draw into the picture while it
+    /// reads the picture's depth (drawing into the target itself would read what it writes); the target
+    /// itself when that cannot be made.
+    /// </summary>
+    public RenderTexture2D ColourOnly(in RenderTexture2D rt)
+    {
+        if (_colourOnly.TryGetValue(rt.Id, out var view)) return view;
+        view = new RenderTexture2D { Id = Rlgl.LoadFramebuffer(), Texture = rt.Texture };
+        if (view.Id == 0) return rt;
+        Rlgl.EnableFramebuffer(view.Id);
+        Rlgl.FramebufferAttach(view.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(view.Id);
+        Rlgl.DisableFramebuffer();
+        if (!ok) { Rlgl.UnloadFramebuffer(view.Id); return rt; }
+        _colourOnly[rt.Id] = view;
+        return view;
+    }
+
+    // the view's framebuffer only: the colour texture belongs to its target
+    private void DropColourOnly(uint target)
+    {
+        if (_colourOnly.Remove(target, out var view)) Rlgl.UnloadFramebuffer(view.Id);
+    }
+
     /// <summary>The depth texture of a target made here, or 0 when its depth is not readable.</summary>
     public uint DepthTextureOf(in RenderTexture2D rt) => _depthTextures.TryGetValue(rt.Id, out var d) ? d : 0;
 
     public void Release(bool gpuAlive)
     {
-        if (gpuAlive) foreach (var rt in _pool.Values) Raylib.UnloadRenderTexture(rt);
+        if (gpuAlive)
+        {
+            foreach (var view in _colourOnly.Values) Rlgl.UnloadFramebuffer(view.Id);
+            foreach (var rt in _pool.Values) Raylib.UnloadRenderTexture(rt);
+        }
+        _colourOnly.Clear();
         _pool.Clear();
         _depthTextures.Clear();
     }

@@ -301,6 +301,7 @@ void main()
 
     // Corners darken where the depth of opposite taps bows towards the eye: on a plane the inverse
     // depth is affine in screen space, so a pair's mean matches the centre and flat walls stay clean.
+    // It writes only how much light is left, multiplied into the picture as it is drawn over it.
     public const string AmbientOcclusion = PostHeader + """
 uniform sampler2D texture1;   // the camera's depth
 uniform vec2 screenSize;
@@ -311,9 +312,8 @@ float depthAt(vec2 uv) { return lin(texture(texture1, uv).r); }
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 c = texture(texture0, uv).rgb;
     float d = texture(texture1, uv).r;
-    if (d >= 0.99999) { finalColor = vec4(c, 1.0); return; }
+    if (d >= 0.99999) { finalColor = vec4(1.0); return; }
     float z = lin(d);
     float rpx = clamp(ao.y * projScale / z, 1.5, 18.0);
     float spin = fract(sin(dot(floor(uv * screenSize), vec2(12.9898, 78.233))) * 43758.5453) * 3.14159;
@@ -328,7 +328,7 @@ void main()
         occ += crease * gap;
     }
     occ *= 0.25;
-    finalColor = vec4(c * (1.0 - clamp(ao.x, 0.0, 1.0) * occ), 1.0);
+    finalColor = vec4(vec3(1.0 - clamp(ao.x, 0.0, 1.0) * occ), 1.0);
 }
 """;
 

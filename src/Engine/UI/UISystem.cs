@@ -41,8 +41,11 @@ public sealed class UISystem : EngineSystem
     internal void DrawAll()
     {
         if (_draw is null) return;
+        // the bench's split: what came before (the cameras) and the canvases' own submission
+        if (FrameClock.On) FrameClock.Lap("render.before_ui");
         try { _draw.DrawCanvases(); }
         catch (Exception ex) { Log.Exception(ex, "[UI] drawing"); }
+        if (FrameClock.On) FrameClock.Lap("render.ui_draw");
     }
 
     protected internal override void Shutdown()

@@ -12,6 +12,8 @@ public class BoundKeysText : Behaviour
 {
     public string template = "";
     public Text? text;
+    /// <summary>The keys' names in capitals (as "SPACE  skip").</summary>
+    public bool upperCase;
 
     protected override void OnEnable()
     {
@@ -43,7 +45,22 @@ public class BoundKeysText : Behaviour
         var t = text ??= GetComponent<Text>();
         // before the bindings are read the text keeps what it was built with (the default keys)
         if (t == null || template.Length == 0 || !InputHandler.InputIsInitialized) return;
-        var value = TriggerHint.WithControl(template);
+        var value = upperCase ? UpperKeys(template) : TriggerHint.WithControl(template);
         if (t!.Value != value) t.Value = value;
+    }
+
+    private static string UpperKeys(string template)
+    {
+        var sb = new System.Text.StringBuilder();
+        int from = 0;
+        while (true)
+        {
+            int a = template.IndexOf('{', from);
+            int b = a < 0 ? -1 : template.IndexOf('}', a + 1);
+            if (b < 0) break;
+            sb.Append(template, from, a - from).Append(TriggerHint.WithControl(template.Substring(a, b - a + 1)).ToUpperInvariant());
+            from = b + 1;
+        }
+        return sb.Append(template, from, template.Length - from).ToString();
     }
 }

@@ -21,7 +21,16 @@ internal sealed class AmbientOcclusionPass : PostPass
         p.Set("ao", new Vector4(ao.Intensity * weight, ao.Radius, cam.NearClipPlane, cam.FarClipPlane));
         p.Set("projScale", 0.5f * ctx.Height / MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         Raylib.EndShaderMode();
-        ctx.Filter(p, ctx.DepthTexture);
+        // one pass multiplied into the picture, not a filtered copy and a copy back
+        var white = new Raylib_cs.Texture2D { Id = RenderPipeline.WhiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.BeginTextureMode(ctx.Targets.ColourOnly(ctx.Target));
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.BeginShaderMode(p.Shader);
+        if (p.Loc("texture1") is var loc and >= 0) Raylib.SetShaderValueTexture(p.Shader, loc, ScenePass.TexRef(ctx.DepthTexture));
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, ctx.Width, ctx.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
     }
 
     public override void Release(bool gpuAlive)

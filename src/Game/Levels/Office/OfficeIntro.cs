@@ -72,6 +72,8 @@ public sealed class OfficeIntro : Behaviour
         caption.RectTransform.Place(new Vector2(0, 0), new Vector2(520, 40), new Vector2(40, 30), new Vector2(0, 0));
         var hint = UIBuilder.Text(prompt.Transform, "SPACE  skip", 20, Engine.UI.TextAnchor.MiddleRight, new Color4(0.85f, 0.82f, 0.75f), "Skip Prompt");
         hint.RectTransform.Place(new Vector2(1, 0), new Vector2(240, 40), new Vector2(-30, 30), new Vector2(1, 0));
+        // the jump key skips: the one bound now
+        hint.SceneObject.AddComponent<BoundKeysText>(k => { k.template = "{Jump}  skip"; k.text = hint; k.upperCase = true; });
         prompt.SetActive(false);
 
         var manager = director.AddComponent<CutsceneManager>(c =>

@@ -64,7 +64,8 @@ internal static class OfficeKeypad
             });
             key.AddComponent<BoxCollider>().Size = new Vector3(0.045f, 0.04f, 0.015f);
             key.AddComponent<KeypadButton>(b => b.number = n);
-            key.AddComponent<UIObjectInfo>(u => u.UseText = "Press");
+            // the printed digits are a few pixels high on screen: the prompt names the key
+            key.AddComponent<UIObjectInfo>(u => u.UseText = "Press " + (n == Keypad.Backspace ? "Back" : Label(n)));
         }
         return pad;
     }
