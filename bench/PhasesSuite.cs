@@ -29,6 +29,8 @@ public sealed class PhasesSuite : ISuite
             }
             for (int i = 0; i < 240; i++) Frame();
             Phases("headless.reception", Frame, report);
+            Pair("headless.reception.lean_triggers", Frame, () => Engine.Physics.PhysicsWorld.LeanTriggers = true,
+                () => Engine.Physics.PhysicsWorld.LeanTriggers = false, report);
             TuningSuite.NightView();
             for (int i = 0; i < 120; i++) Frame();
             if (Environment.GetEnvironmentVariable("PHASES_LOOP") is { Length: > 0 } loop && double.TryParse(loop, out double seconds))
@@ -70,14 +72,16 @@ public sealed class PhasesSuite : ISuite
             TuningSuite.NightView();
             for (int i = 0; i < 120; i++) Frame();
             Phases("window.night", Frame, report);
+            Pair("window.night.lean_triggers", Frame, () => Engine.Physics.PhysicsWorld.LeanTriggers = true,
+                () => Engine.Physics.PhysicsWorld.LeanTriggers = false, report, 30, 15);
         }
         report.NoteLoad("at the end");
     }
 
     /// <summary>A saving on (a) against off (b), interleaved, in the same frames.</summary>
-    private static void Pair(string name, Action frame, Action on, Action off, Report report)
+    private static void Pair(string name, Action frame, Action on, Action off, Report report, int frames = 120, int samples = 21)
     {
-        var r = Measure.Paired(frame, frame, 120, 21, on, off);
+        var r = Measure.Paired(frame, frame, frames, samples, on, off);
         on();
         report.Figure($"{name}.on", r.a * 1000, "ms");
         report.Figure($"{name}.off", r.b * 1000, "ms");
