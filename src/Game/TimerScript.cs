@@ -114,7 +114,8 @@ public class TimerScript : Behaviour
         return texts;
     }
 
-    private static string ClockText(int minutes) =>
+    /// <summary>The clock text for minutes since 08:00 (made once for the day's minutes).</summary>
+    public static string ClockText(int minutes) =>
         minutes >= 0 && minutes < MinutesPerDay ? Texts[minutes] : FormatClock(minutes);
 
     /// <summary>The clock text for minutes since 08:00: the noon hour reads AM, "PM" starts at 13:00.</summary>

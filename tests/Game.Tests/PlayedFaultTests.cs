@@ -276,6 +276,22 @@ public class PlayedFaultTests
     }
 
     [Fact]
+    public void ThePunchClockShowsTheShiftsTimeAsTheTopBarDoes()
+    {
+        // its face was a blank glowing panel
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var face = SceneObject.FindObjectsOfType<Engine.Rendering.TextMesh>().Single(t => t.SceneObject.Transform.Parent?.SceneObject.Name == "Time Clock");
+        play.Host.Step(2);
+        Assert.Equal("08:00 AM", face.Text);
+        play.Timer.t = 125;
+        play.Timer.UpdateTime();
+        play.Host.StepSeconds(0.5f);
+        Assert.Equal("10:05 AM", face.Text);
+        Assert.Equal(play.Timer.timeText!.Value, face.Text);
+    }
+
+    [Fact]
     public void TheTornNoteSendsThePlayerToWhatReallyOpensTheManagersSafe()
     {
         // the safe takes a card; a note promising a code had the player hunting for digits that open nothing
