@@ -40,8 +40,10 @@ public sealed class RenderingDataTests
         Assert.Equal(unit * 3, r.WorldSphere().radius, 4);
         Assert.Equal(new Vector3(3, 5, 0), r.WorldSphere().center);
 
-        // the same mesh given other vertices, then another mesh
-        var mesh = r.Mesh!;
+        // a mesh of its own given other vertices (the primitives are shared), then another mesh
+        var mesh = new Mesh { Vertices = new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0) } };
+        r.Mesh = mesh;
+        Assert.Equal(new Vector3(3, 5, 0), r.WorldSphere().center);
         mesh.Vertices = new[] { new Vector3(10, 0, 0), new Vector3(12, 0, 0) };
         // its centre (11, 0, 0) beside the cube's place (1, 0, 0), all three times as large
         Assert.Equal(new Vector3(36, 5, 0), r.WorldSphere().center);
