@@ -29,6 +29,13 @@ if (unknown.Count > 0)
 }
 
 Engine.Log.WriteToConsole = false;
+// BENCH_TUNING_OFF=lean_draws,piece_rooms,shared_corners: those savings off for the whole run (a before figure)
+foreach (var name in (Environment.GetEnvironmentVariable("BENCH_TUNING_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+{
+    var field = typeof(Engine.Rendering.RenderTuning).GetField(string.Concat(name.Split('_').Select(w => char.ToUpperInvariant(w[0]) + w[1..])));
+    if (field?.FieldType == typeof(bool)) field.SetValue(null, false);
+    else Console.Error.WriteLine($"BENCH_TUNING_OFF: no switch '{name}'");
+}
 foreach (var s in suites)
 {
     if (wanted.Count > 0 && !wanted.Contains(s.Name)) continue;

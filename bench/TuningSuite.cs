@@ -26,6 +26,7 @@ public sealed class TuningSuite : ISuite
         ("feed_intervals", on => RenderTuning.FeedIntervals = on),
         ("overlay_into_target", on => RenderTuning.OverlayIntoTarget = on),
         ("lean_draws", on => RenderTuning.LeanDraws = on),
+        ("piece_rooms", on => RenderTuning.PieceRooms = on),
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale

@@ -24,6 +24,12 @@ internal static class RenderTuning
     /// <summary>The scene pass sends each draw itself, only what differs from the last one (off: the GPU layer's own mesh draw).</summary>
     public static bool LeanDraws = true;
 
+    /// <summary>A merged piece filed under rooms is judged by those rooms (off: by the rooms its bounds touch, as any renderer).</summary>
+    public static bool PieceRooms = true;
+
+    /// <summary>The static merge lets a face kept whole share its corners with its object's other faces (read as a level is built).</summary>
+    public static bool SharedCorners = true;
+
     /// <summary>Sides of the shadow map in texels (512 measured no faster on the software rasteriser).</summary>
     public static int ShadowMapSize = 1024;
 

@@ -225,7 +225,7 @@ public sealed class RoomVisibility : Behaviour
     /// </summary>
     internal bool Visible(Renderer r, Vector3 c, float radius)
     {
-        if (r is not MeshRenderer { rooms: not 0 } mr || !ReferenceEquals(mr.roomsOf, this)) return Visible(c, radius);
+        if (r is not MeshRenderer { rooms: not 0 } mr || !ReferenceEquals(mr.roomsOf, this) || !RenderTuning.PieceRooms) return Visible(c, radius);
         for (ulong seen = mr.rooms & _visible; seen != 0; seen &= seen - 1)
             if (_frustum[System.Numerics.BitOperations.TrailingZeroCount(seen)].Contains(c, radius)) return true;
         return false;

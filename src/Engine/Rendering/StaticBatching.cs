@@ -104,6 +104,7 @@ public static class StaticBatching
                 for (int cz = z0; cz <= z1; cz++)
                 {
                     var b = Group(material, layer, cx, cz);
+                    if (x0 == x1 && z0 == z1 && !RenderTuning.SharedCorners) { b.Add(tri); if (rooms is not null) { part[0] = w0; part[1] = w1; part[2] = w2; b.SeenFrom(FaceRooms(rooms, part[..3], faceNormal, twoSided)); } continue; }
                     if (x0 == x1 && z0 == z1)
                     {
                         if (rooms is not null) { part[0] = w0; part[1] = w1; part[2] = w2; b.SeenFrom(FaceRooms(rooms, part[..3], faceNormal, twoSided)); }

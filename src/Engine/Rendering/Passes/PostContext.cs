@@ -112,10 +112,13 @@ internal sealed class PostContext
         Blit(tmp, Width, Height, Target, Width, Height, null, Color.White);
     }
 
+    /// <summary>The separable Gaussian's program (its "direction" is the step between taps, in texture coordinates).</summary>
+    public GpuProgram BlurProgram => _blur ??= new GpuProgram(null, ShaderSources.Blur, "Blur");
+
     /// <summary>Vertical then horizontal Gaussian, <paramref name="iterations"/> times, each wider than the last. Result ends in <paramref name="a"/>.</summary>
     public void BlurPasses(RenderTexture2D a, RenderTexture2D b, int w, int h, int iterations, float size)
     {
-        var p = _blur ??= new GpuProgram(null, ShaderSources.Blur, "Blur");
+        var p = BlurProgram;
         for (int i = 0; i < iterations; i++)
         {
             float spread = size * (1f + i);
