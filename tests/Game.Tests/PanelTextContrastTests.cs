@@ -1,5 +1,8 @@
+using System.Numerics;
+using Engine.Input;
 using Engine;
 using Engine.UI;
+using Gloam.Systems;
 
 namespace Game.Tests;
 
@@ -63,6 +66,27 @@ public class PanelTextContrastTests
             }
         }
         Assert.Empty(low);
+    }
+
+    [Fact]
+    public void TheWorldsPromptReadsOverABrightSurface()
+    {
+        // the prompt under the crosshair has no backing: its light words were lost over the punch clock's lit face
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        play.StandAt(OfficeTimeClock.WallFoot + new Vector3(-0.8f, 0f, 0f));
+        play.AimAt(OfficeTimeClock.WallFoot + new Vector3(0f, 1.35f, 0f));
+        play.Host.Step(3);
+        Assert.Equal("Time Clock", play.Interact.RaycastObject?.Name);
+        var prompt = Gloam_GameManager.Instance.gamePanels.InteractPanel!;
+        var shown = prompt.GetComponentsInChildren<Text>().Where(t => t.PlainText.Trim().Length > 0 && t.SceneObject.Name != "Key").ToList();
+        Assert.Contains(shown, t => t.PlainText == "Clock Out");
+        Assert.Contains(shown, t => t.PlainText == "Time Clock");
+        foreach (var t in shown)
+        {
+            bool reads = Contrast(t.Color, Color4.White) >= 4.5 || (t.ShadowColor.A >= 0.8f && Contrast(t.Color, t.ShadowColor) >= 4.5);
+            Assert.True(reads, $"'{t.PlainText}' has nothing to stand on over a bright surface");
+        }
     }
 
     [Fact]

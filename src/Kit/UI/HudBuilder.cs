@@ -16,6 +16,7 @@ public static class HudBuilder
     public static readonly Color4 KeyCapColor = new(0.85f, 0.84f, 0.8f, 0.95f);
     public static readonly Color4 KeyTextColor = new(0.08f, 0.08f, 0.09f, 1f);
     public static readonly Color4 HintColor = new(0.05f, 0.05f, 0.06f, 0.85f);
+    public static readonly Color4 PromptShadow = new(0f, 0f, 0f, 0.9f);
     public static readonly Color4 WarningColor = new(0.85f, 0.3f, 0.2f, 1f);
 
     /// <summary>Makes the HUD canvas and wires it into <paramref name="gm"/>; returns the canvas.</summary>
@@ -70,6 +71,9 @@ public static class HudBuilder
         gm.interactUI.KeyboardButton1 = ControlRow(interact.Transform, "KeyboardButton1", 260);
         gm.interactUI.KeyboardButton2 = ControlRow(interact.Transform, "KeyboardButton2", 260);
         gm.interactUI.InteractInfoText = UIBuilder.Text(interact.Transform, "", 20, TextAnchor.MiddleCenter, name: "InteractInfoText");
+        // the prompt has no backing: a dark shadow keeps its words apart from a bright surface behind them
+        foreach (var t in interact.GetComponentsInChildren<Text>(true))
+            if (t.SceneObject.Name != "Key") t.ShadowColor = PromptShadow;
 
         // help-key rows in the bottom-right corner
         var help = Column(main.Transform, "HelpKeysPanel", TextAnchor.LowerRight, out var helpRt);
