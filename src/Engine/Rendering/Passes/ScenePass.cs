@@ -22,9 +22,11 @@ internal sealed unsafe class ScenePass
         _lBoxMin = new Vector4[ShaderSources.LightsPerDraw], _lBoxMax = new Vector4[ShaderSources.LightsPerDraw];
     private LightData[] _lightData = new LightData[32];
     // the lit shader's builds by material mode (0 lit, 1 unlit, 2 terrain)
-    private LitProgram[]? _lit;
+    private LitProgram?[]? _lit;
     private string? _litSource;
-    private readonly Dictionary<string, LitProgram[]> _programs = new();
+    private readonly Dictionary<string, LitProgram?[]> _programs = new();
+    private static readonly string?[] LitDefines = { null, "UNLIT", "TERRAIN" };
+    private static readonly string[] LitNames = { "Lit", "Unlit", "Terrain" };
     private Raylib_cs.Material _mat;
     private Vector3 _viewPos;
     private readonly LitDrawState _state = new();
@@ -48,10 +50,9 @@ internal sealed unsafe class ScenePass
         var source = RenderTuning.LitFragment ?? ShaderSources.LitFragment;
         if (_lit is not null && ReferenceEquals(source, _litSource)) return;
         // a bench comparing fragment sources keeps each program, so switching back compiles nothing
-        if (!_programs.TryGetValue(source, out _lit))
-            _programs[source] = _lit = new[] { new LitProgram(source, null, "Lit"), new LitProgram(source, "UNLIT", "Unlit"), new LitProgram(source, "TERRAIN", "Terrain") };
+        if (!_programs.TryGetValue(source, out _lit)) _programs[source] = _lit = new LitProgram?[LitDefines.Length];
         _litSource = source;
-        foreach (var lp in _lit) lp.Forget();
+        foreach (var lp in _lit) lp?.Forget();
         if (_mat.Maps == null) _mat = Raylib.LoadMaterialDefault();
     }
 
@@ -146,19 +147,32 @@ internal sealed unsafe class ScenePass
             if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
             else { d.BoxMin = default; d.BoxMax = default; }
         }
+        foreach (var lp in _lit!) if (lp is not null) SendFrame(lp);
+    }
+
+    /// <summary>The lit build for a material mode, compiled the first time a draw needs it (the menu needs only one).</summary>
+    private LitProgram LitFor(int mode)
+    {
+        if (mode < 0 || mode >= LitDefines.Length) mode = 0;
+        if (_lit![mode] is { } lp) return lp;
+        lp = _lit[mode] = new LitProgram(_litSource!, LitDefines[mode], LitNames[mode]);
+        SendFrame(lp);
+        return lp;
+    }
+
+    /// <summary>The camera's and the frame's uniforms (view, ambient, fog, the shadow's projection) to one build.</summary>
+    private void SendFrame(LitProgram lp)
+    {
+        lp.Forget();
+        var p = lp.Gpu;
+        if (!p.Valid) return;
         var a = RenderSettings.AmbientLight;
         var fc = RenderSettings.FogColor;
-        foreach (var lp in _lit!)
-        {
-            lp.Forget();
-            var p = lp.Gpu;
-            if (!p.Valid) continue;
-            if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
-            p.Set("viewPos", _viewPos);
-            p.Set("ambient", new Vector3(a.R, a.G, a.B));
-            p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
-            p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
-        }
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        p.Set("viewPos", _viewPos);
+        p.Set("ambient", new Vector3(a.R, a.G, a.B));
+        p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
+        p.Set("fogParams", new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, 0));
     }
 
     /// <summary>
@@ -279,7 +293,7 @@ internal sealed unsafe class ScenePass
         var gm = GpuMesh.For(mesh);
         if (gm is null) return;
         int mode = material.Shader.Mode;
-        var lp = _lit![mode is >= 0 and <= 2 ? mode : 0];
+        var lp = LitFor(mode);
         var prog = lp.Gpu;
         if (!prog.Valid) return;
         var main = mode == 2 ? null : material.MainTexture;
@@ -351,7 +365,7 @@ internal sealed unsafe class ScenePass
 
     public void Release(bool gpuAlive)
     {
-        if (gpuAlive) foreach (var set in _programs.Values) foreach (var p in set) p.Gpu.Unload();
+        if (gpuAlive) foreach (var set in _programs.Values) foreach (var p in set) p?.Gpu.Unload();
         _programs.Clear();
         _lit = null;
         _litSource = null;
