@@ -33,6 +33,23 @@ public sealed class ShaderSuite : ISuite
 
     private static void Pairs(string view, Action frame, List<(string name, string source)> variants, Report report)
     {
+        if (Environment.GetEnvironmentVariable("SHADER_SHOTS") is { Length: > 0 } finalDir && variants.Count == 0)
+        {
+            // the final upscale built for its effects against the one with each behind a uniform
+            Directory.CreateDirectory(finalDir);
+            var host = (Engine.Hosts.GameHost)Engine.Hosts.EngineHost.Current!;
+            var still = new List<Engine.Behaviour>();
+            foreach (var f in Engine.SceneObject.FindObjectsOfType<LightFlicker>()) if (f.Enabled) { f.Enabled = false; still.Add(f); }
+            foreach (var z in Engine.SceneObject.FindObjectsOfType<Engine.Animation.Animator>()) if (z.Enabled) { z.Enabled = false; still.Add(z); }
+            bool grain = GraphicsSettings.Grain;
+            GraphicsSettings.Grain = false;
+            host.Run(host.Frames + 2);
+            RenderTuning.FinalBuilds = false; host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_one.png"));
+            RenderTuning.FinalBuilds = true; host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_built.png"));
+            host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_built_again.png"));
+            foreach (var b in still) b.Enabled = true;
+            GraphicsSettings.Grain = grain;
+        }
         foreach (var (name, source) in variants)
         {
             if (Environment.GetEnvironmentVariable("SHADER_SHOTS") is { Length: > 0 } dir)

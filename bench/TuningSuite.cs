@@ -33,6 +33,7 @@ public sealed class TuningSuite : ISuite
         ("shadows", on => GraphicsSettings.Shadows = on),
         ("cameras", on => { foreach (var c in Cameras) c.Enabled = on; }),
         ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
+        ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),

@@ -41,4 +41,7 @@ internal static class RenderTuning
 
     /// <summary>The shadow map's pass clears only its depth (its colour target is never read).</summary>
     public static bool ShadowDepthOnlyClear = true;
+
+    /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
+    public static bool FinalBuilds = true;
 }

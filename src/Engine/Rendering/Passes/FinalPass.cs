@@ -6,12 +6,39 @@ namespace Engine.Rendering;
 /// <summary>The low-resolution frame up to the window with hard pixels, the base camera's bloom and grading, and an optional ordered dither.</summary>
 internal sealed class FinalPass
 {
-    private GpuProgram? _final;
+    // one build per set of effects in use, made when first needed: the software rasteriser pays for
+    // every effect a uniform turns off too, at every pixel of the window
+    private readonly GpuProgram?[] _builds = new GpuProgram?[1 << 6];
+    private const int Look = 1, Chromatic = 2, Vignette = 4, Grain = 8, Bloom = 16, Dither = 32;
+    private static readonly string[] Names = { "LOOK", "CHROMATIC", "VIGNETTE", "GRAIN", "BLOOM", "DITHER" };
+
+    private GpuProgram For(FrameLook look)
+    {
+        int key = 0;
+        if (look.Graded)
+        {
+            key |= Look;
+            if (look.Chromatic > 0f) key |= Chromatic;
+            if (look.Vignette.X > 0f) key |= Vignette;
+            if (look.Grain.X > 0f) key |= Grain;
+        }
+        if (look.BloomTexture != 0 && look.BloomIntensity > 0f) key |= Bloom;
+        if (GraphicsSettings.Dither) key |= Dither;
+        if (!RenderTuning.FinalBuilds) key = -1;
+        if (key < 0) return _any ??= new GpuProgram(null, ShaderSources.Final, "Final");
+        if (_builds[key] is { } built) return built;
+        var defines = new System.Text.StringBuilder("#define FIXED\n");
+        for (int i = 0; i < Names.Length; i++) if ((key & (1 << i)) != 0) defines.Append("#define ").Append(Names[i]).Append('\n');
+        return _builds[key] = new GpuProgram(null, ShaderSources.WithDefines(ShaderSources.Final, defines.ToString()), "Final");
+    }
+
+    // every effect behind its uniform, as one build (the bench's other side)
+    private GpuProgram? _any;
 
     public void Draw(RenderTexture2D frame, int iw, int ih, int sw, int sh, FrameLook look)
     {
         look.PendingGlow?.FinishGlow();
-        var p = _final ??= new GpuProgram(null, ShaderSources.Final, "Final");
+        var p = For(look);
         Raylib.BeginShaderMode(p.Shader);
         p.Set("sourceSize", new Vector2(iw, ih));
         p.Set("dither", GraphicsSettings.Dither ? 1f : 0f);
@@ -25,7 +52,12 @@ internal sealed class FinalPass
 
     public void Release(bool gpuAlive)
     {
-        if (gpuAlive) _final?.Unload();
-        _final = null;
+        if (gpuAlive)
+        {
+            foreach (var b in _builds) b?.Unload();
+            _any?.Unload();
+        }
+        Array.Clear(_builds);
+        _any = null;
     }
 }
