@@ -33,42 +33,14 @@ public sealed class ShaderSuite : ISuite
 
     private static void Pairs(string view, Action frame, List<(string name, string source)> variants, Report report)
     {
-        if (Environment.GetEnvironmentVariable("SHADER_SHOTS") is { Length: > 0 } finalDir && variants.Count == 0)
-        {
-            // the final upscale built for its effects against the one with each behind a uniform
-            Directory.CreateDirectory(finalDir);
-            var host = (Engine.Hosts.GameHost)Engine.Hosts.EngineHost.Current!;
-            var still = new List<Engine.Behaviour>();
-            foreach (var f in Engine.SceneObject.FindObjectsOfType<LightFlicker>()) if (f.Enabled) { f.Enabled = false; still.Add(f); }
-            foreach (var z in Engine.SceneObject.FindObjectsOfType<Engine.Animation.Animator>()) if (z.Enabled) { z.Enabled = false; still.Add(z); }
-            bool grain = GraphicsSettings.Grain;
-            GraphicsSettings.Grain = false;
-            host.Run(host.Frames + 2);
-            RenderTuning.FinalBuilds = false; host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_one.png"));
-            RenderTuning.FinalBuilds = true; host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_built.png"));
-            host.Run(host.Frames + 1, Path.Combine(finalDir, $"{view}_final_built_again.png"));
-            foreach (var b in still) b.Enabled = true;
-            GraphicsSettings.Grain = grain;
-        }
+        var dir = Environment.GetEnvironmentVariable("SHADER_SHOTS");
+        // the final upscale built for its effects against the one with each behind a uniform
+        if (dir is { Length: > 0 } && variants.Count == 0)
+            Shots(dir, $"{view}_final_one", $"{view}_final_built", () => RenderTuning.FinalBuilds = false, () => RenderTuning.FinalBuilds = true);
         foreach (var (name, source) in variants)
         {
-            if (Environment.GetEnvironmentVariable("SHADER_SHOTS") is { Length: > 0 } dir)
-            {
-                // the same moment both ways: light flicker and the zombie move between frames
-                Directory.CreateDirectory(dir);
-                var host = (Engine.Hosts.GameHost)Engine.Hosts.EngineHost.Current!;
-                var still = new List<Engine.Behaviour>();
-                foreach (var f in Engine.SceneObject.FindObjectsOfType<LightFlicker>()) if (f.Enabled) { f.Enabled = false; still.Add(f); }
-                foreach (var z in Engine.SceneObject.FindObjectsOfType<Engine.Animation.Animator>()) if (z.Enabled) { z.Enabled = false; still.Add(z); }
-                bool grain = GraphicsSettings.Grain;
-                GraphicsSettings.Grain = false;
-                host.Run(host.Frames + 2);
-                RenderTuning.LitFragment = source; host.Run(host.Frames + 1, Path.Combine(dir, $"{view}_{name}.png"));
-                RenderTuning.LitFragment = null; host.Run(host.Frames + 1, Path.Combine(dir, $"{view}_{name}_engine.png"));
-                host.Run(host.Frames + 1, Path.Combine(dir, $"{view}_{name}_engine_again.png"));
-                foreach (var b in still) b.Enabled = true;
-                GraphicsSettings.Grain = grain;
-            }
+            if (dir is { Length: > 0 })
+                Shots(dir, $"{view}_{name}", $"{view}_{name}_engine", () => RenderTuning.LitFragment = source, () => RenderTuning.LitFragment = null);
             int samples = int.TryParse(Environment.GetEnvironmentVariable("SHADER_SAMPLES"), out int k) && k > 0 ? k : 15;
             var pair = Measure.Paired(frame, frame, iterations: 3, samples: samples,
                 beforeA: () => RenderTuning.LitFragment = source, beforeB: () => RenderTuning.LitFragment = null);
@@ -76,5 +48,26 @@ public sealed class ShaderSuite : ISuite
             report.Figure($"{view}.{name}.vs_engine", pair.ratio, "x");
             report.Figure($"{view}.{name}.saves_ms", -pair.diff * 1e3, "ms");
         }
+    }
+
+    /// <summary>
+    /// The same moment drawn one way, the other, and the other again (the noise floor): light flicker,
+    /// animation and grain held still, since they change between frames.
+    /// </summary>
+    private static void Shots(string dir, string one, string other, Action setOne, Action setOther)
+    {
+        Directory.CreateDirectory(dir);
+        var host = (Engine.Hosts.GameHost)Engine.Hosts.EngineHost.Current!;
+        var still = new List<Engine.Behaviour>();
+        foreach (var f in Engine.SceneObject.FindObjectsOfType<LightFlicker>()) if (f.Enabled) { f.Enabled = false; still.Add(f); }
+        foreach (var z in Engine.SceneObject.FindObjectsOfType<Engine.Animation.Animator>()) if (z.Enabled) { z.Enabled = false; still.Add(z); }
+        bool grain = GraphicsSettings.Grain;
+        GraphicsSettings.Grain = false;
+        host.Run(host.Frames + 2);
+        setOne(); host.Run(host.Frames + 1, Path.Combine(dir, one + ".png"));
+        setOther(); host.Run(host.Frames + 1, Path.Combine(dir, other + ".png"));
+        host.Run(host.Frames + 1, Path.Combine(dir, other + "_again.png"));
+        foreach (var b in still) b.Enabled = true;
+        GraphicsSettings.Grain = grain;
     }
 }
