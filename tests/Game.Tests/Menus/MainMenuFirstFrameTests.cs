@@ -1,3 +1,4 @@
+using Engine;
 using Raylib_cs;
 
 namespace Game.Tests.Menus;
@@ -9,6 +10,9 @@ public class MainMenuFirstFrameTests
     [WindowFact]
     public void TheGamesFirstFrameIsTheWholeMenu()
     {
+        // a new player's start: nothing kept from an earlier run (a test before this one may leave a
+        // load or a consent answer behind)
+        Preferences.DeleteAll();
         var path = Path.Combine(Path.GetTempPath(), $"overtime-first-frame-{Guid.NewGuid():N}.png");
         try
         {
