@@ -71,7 +71,7 @@ internal sealed class WindowPresenter : EngineSystem
             // the rasteriser finishes this picture while the next frame updates; it is shown when that
             // frame starts drawing
             Rlgl.DrawRenderBatchActive();
-            Rendering.PassClock.Flush();
+            Rendering.GlDirect.Flush();
             _pending = true;
             return;
         }

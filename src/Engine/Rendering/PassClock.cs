@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Rendering;
@@ -11,27 +10,12 @@ namespace Engine.Rendering;
 /// since the last mark without waiting: what the submitting side took, waits in the driver included.
 /// With <see cref="PerDraw"/> each draw of the screen's cameras is finished and booked by its object's name.
 /// </summary>
-internal static partial class PassClock
+internal static class PassClock
 {
     public static bool On;
     public static bool PerDraw;
     private static readonly Dictionary<string, double> _ms = new();
     private static long _mark;
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFinish();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFlush();
-
-    private static bool _noFlush;
-
-    /// <summary>Sends what was drawn to the rasteriser without waiting for it.</summary>
-    public static void Flush()
-    {
-        if (_noFlush) return;
-        try { glFlush(); } catch (DllNotFoundException) { _noFlush = true; } catch (EntryPointNotFoundException) { _noFlush = true; }
-    }
 
     public static IReadOnlyDictionary<string, double> Totals => _ms;
 
@@ -49,11 +33,8 @@ internal static partial class PassClock
     public static void Lap(string stage, string? of = null)
     {
         if (!On) return;
-        if (of is not null) stage = stage + " " + of;
         Finish();
-        long now = Stopwatch.GetTimestamp();
-        _ms[stage] = _ms.GetValueOrDefault(stage) + Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
-        _mark = Stopwatch.GetTimestamp();
+        Book(of is null ? stage : stage + " " + of);
     }
 
     /// <summary>Books the time since the last mark without waiting for the rasteriser: what the submitting side took.</summary>
@@ -61,8 +42,12 @@ internal static partial class PassClock
     {
         if (!On) return;
         Rlgl.DrawRenderBatchActive();
-        long now = Stopwatch.GetTimestamp();
-        _ms[stage] = _ms.GetValueOrDefault(stage) + Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+        Book(stage);
+    }
+
+    private static void Book(string stage)
+    {
+        _ms[stage] = _ms.GetValueOrDefault(stage) + Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
         _mark = Stopwatch.GetTimestamp();
     }
 
@@ -74,6 +59,6 @@ internal static partial class PassClock
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        try { glFinish(); } catch (DllNotFoundException) { On = false; } catch (EntryPointNotFoundException) { On = false; }
+        if (!GlDirect.Finish()) On = false;
     }
 }

@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// estimated from average glyph widths so layout still works. Sizes known ahead can be rasterised
 /// on workers before the window opens (<see cref="Prepare"/>).
 /// </summary>
-public sealed unsafe partial class UIFont
+public sealed unsafe class UIFont
 {
     private static UIFont? _default;
     private readonly byte[] _data;
@@ -160,32 +160,11 @@ public sealed unsafe partial class UIFont
         return tex;
     }
 
-    private const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlOne = 1, GlRed = 0x1903;
-    private static bool _noSwizzle;
+    private const int GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
 
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(int target, uint texture);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glTexParameteri(int target, int name, int value);
-
-    private static bool CoverageAsAlpha(uint id)
-    {
-        if (_noSwizzle) return false;
-        try
-        {
-            glBindTexture(GlTexture2D, id);
-            for (int c = 0; c < 3; c++) glTexParameteri(GlTexture2D, GlSwizzleR + c, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleR + 3, GlRed);
-            glBindTexture(GlTexture2D, 0);
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _noSwizzle = true;
-            return false;
-        }
-    }
+    // the one channel read as white with it as alpha
+    private static bool CoverageAsAlpha(uint id) =>
+        Rendering.GlDirect.TextureParameters(id, [(GlSwizzleR, GlOne), (GlSwizzleG, GlOne), (GlSwizzleB, GlOne), (GlSwizzleA, GlRed)]);
 
     private Raster? TakeEarly(int size)
     {
