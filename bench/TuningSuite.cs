@@ -36,6 +36,8 @@ public sealed class TuningSuite : ISuite
         ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
+        ("flush2", on => Engine.Rendering.RenderTuning.FlushEvery = on ? 2 : 0),
+        ("flush3", on => Engine.Rendering.RenderTuning.FlushEvery = on ? 3 : 0),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
@@ -106,8 +108,10 @@ public sealed class TuningSuite : ISuite
         var pipeline = RenderPipeline.Current!;
         report.Figure($"{view}.draws", pipeline.DrawCalls, "draws");
         report.Figure($"{view}.frame_ms", Measure.Median(frame, iterations: 5, samples: 9) * 1e3, "ms");
+        var only = Environment.GetEnvironmentVariable("TUNING_ONLY");
         foreach (var (name, set) in Switches)
         {
+            if (only is { Length: > 0 } && !only.Split(',').Contains(name)) continue;
             frame();
             // the present's saving shows over runs of frames (a sample ends by showing its last picture)
             int n = name == "deferred_present" ? 20 : iterations;
