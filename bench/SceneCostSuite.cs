@@ -43,6 +43,7 @@ public sealed class SceneCostSuite : ISuite
     }
 
     private static readonly Dictionary<string, string> _variants = new();
+    private static double _onDraws, _offDraws;
 
     private static void Set(string name, FieldInfo? field, bool on)
     {
@@ -86,6 +87,7 @@ public sealed class SceneCostSuite : ISuite
                 }
                 (isOn ? on : off)[s] = ms / frames;
                 (isOn ? onSubmit : offSubmit)[s] = submit / frames;
+                (isOn ? ref _onDraws : ref _offDraws) = PassClock.Draws / (double)frames;
             }
             ratio[s] = on[s] / off[s];
             cpuRatio[s] = onCpu[s] / offCpu[s];
@@ -96,6 +98,8 @@ public sealed class SceneCostSuite : ISuite
         report.Figure($"{view}.{name}.on_cpu_ms", onCpu[samples / 2], "ms");
         report.Figure($"{view}.{name}.off_cpu_ms", offCpu[samples / 2], "ms");
         report.Figure($"{view}.{name}.cpu_on_vs_off", cpuRatio[samples / 2], "x");
+        report.Figure($"{view}.{name}.on_draws", _onDraws, "draws");
+        report.Figure($"{view}.{name}.off_draws", _offDraws, "draws");
         report.Figure($"{view}.{name}.on_submit_ms", onSubmit[samples / 2], "ms");
         report.Figure($"{view}.{name}.off_submit_ms", offSubmit[samples / 2], "ms");
         report.Figure($"{view}.{name}.on_ms", on[samples / 2], "ms");

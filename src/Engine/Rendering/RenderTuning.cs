@@ -50,4 +50,7 @@ internal static class RenderTuning
 
     /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
     public static bool LightBounds = true;
+
+    /// <summary>A draw reaching past the part of the picture a spot's cone covers is drawn in pieces, those outside lit without it.</summary>
+    public static bool SpotRects = true;
 }
