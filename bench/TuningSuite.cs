@@ -36,8 +36,6 @@ public sealed class TuningSuite : ISuite
         ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
-        ("flush2", on => Engine.Rendering.RenderTuning.FlushEvery = on ? 2 : 0),
-        ("flush3", on => Engine.Rendering.RenderTuning.FlushEvery = on ? 3 : 0),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
