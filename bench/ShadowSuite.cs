@@ -50,6 +50,10 @@ public sealed class ShadowSuite : ISuite
             string label = Path.GetFileNameWithoutExtension(name);
             if (Environment.GetEnvironmentVariable("SHADOW_SHOTS") is { Length: > 0 } dir)
                 ShaderSuite.Shots(dir, $"night_{label}_on", $"night_{label}_off", () => set(true), () => set(false));
+            set(true); frame(); frame(); int dOn = RenderPipeline.Current!.DrawCalls;
+            set(false); frame(); frame(); int dOff = RenderPipeline.Current!.DrawCalls;
+            report.Figure($"night.{label}.draws_on", dOn, "draws");
+            report.Figure($"night.{label}.draws_off", dOff, "draws");
             Frames(label, frame, set, samples, report);
             Stages(label, frame, set, samples, report);
             // switches are savings, on by default; a source is tried against the engine's own
