@@ -39,6 +39,8 @@ public sealed class TuningSuite : ISuite
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
         ("shadow_compare", on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; }),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
+        ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
+        ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 
