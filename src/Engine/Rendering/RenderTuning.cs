@@ -44,4 +44,7 @@ internal static class RenderTuning
 
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
+
+    /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
+    public static bool LateBrightPass = true;
 }
