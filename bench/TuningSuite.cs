@@ -37,6 +37,8 @@ public sealed class TuningSuite : ISuite
         ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
+        ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
+        ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 

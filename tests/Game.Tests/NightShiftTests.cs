@@ -187,10 +187,10 @@ public class NightShiftTests
         host.Input.Keyboard.Release(Key.LeftShift);
         Assert.True(host.RunUntil(() => z.Transform.Position.Z < 32.5f, 50 * 12), $"it never came for the stairs after him ({z.primaryBehaviour}, at {z.Transform.Position})");
 
-        // then out through the door, which he shuts behind him
+        // then out through the door and clear of its swing (it stops against whoever stands in it), and he shuts it behind him
         host.Input.Keyboard.Press(Key.LeftShift);
-        play.AimAt(new Vector3(1.9f, 1.6f, 22.6f));
-        play.WalkUntil(() => play.Feet.Z < 23.2f, 200);
+        play.AimAt(new Vector3(1.9f, 1.6f, 20.6f));
+        play.WalkUntil(() => play.Feet.Z < 21.7f, 200);
         host.Input.Keyboard.Release(Key.LeftShift);
         door.UseObject();
         host.StepSeconds(1.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Hosts;
 using Engine.Input;
 using Engine.Rendering;
 using Gloam.Player;
@@ -71,5 +72,51 @@ public class OfficeDeviceTests
         Assert.False(bulb.Enabled);
         play.Tap(Key.E, after: 3);
         Assert.True(bulb.Enabled);
+    }
+    [WindowFact]
+    public void EachCameraOfTheSecurityMonitorShowsAPictureThatReads()
+    {
+        // the corridor at night came out nearly black inside the bezel: a few dim pixels of floor
+        using var host = new GameHost(1280, 720, vsync: false);
+        GameScenes.RegisterAll();
+        host.LoadScene(OfficeScene.SceneName);
+        host.Run(10);
+        GameLoop.instance!.StartGame();
+        var monitor = SceneObject.FindObjectOfType<CCTV>()!;
+        var player = PlayerController.Instance;
+        var cc = player.CharacterControl;
+        cc.Enabled = false;
+        player.Transform.Position = monitor.Transform.Position with { Y = PlayerRig.CentreHeight } + new Vector3(0f, 0f, -1.6f);
+        cc.Enabled = true;
+        var look = player.SceneObject.GetComponentInChildren<MouseLook>()!;
+        look.SetRotation(new Vector2(0f, 14f));
+        var report = new List<string>();
+        for (int channel = 0; channel < monitor.Cameras.Count; channel++)
+        {
+            monitor.channel = channel;
+            host.Run(host.Frames + 12);
+            var img = Raylib_cs.Raylib.LoadImageFromTexture(monitor.currentRender!.GetTexture());
+            try
+            {
+                // OVERTIME_SHOT=DIR keeps each camera's picture for a look
+                if (Environment.GetEnvironmentVariable("OVERTIME_SHOT") is { Length: > 0 } dir)
+                    Raylib_cs.Raylib.ExportImage(img, Path.Combine(dir, $"feed-{channel}.png"));
+                double sum = 0; int seen = 0, n = 0;
+                for (int y = 0; y < img.Height; y += 2)
+                    for (int x = 0; x < img.Width; x += 2)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        float l = (c.R + c.G + c.B) / 3f;
+                        sum += l; n++;
+                        if (l > 40) seen++;
+                    }
+                report.Add($"{monitor.Cameras[channel].SceneObject.Name}: mean {sum / n:0.0}, {100.0 * seen / n:0}% seen");
+                // a camera's picture: a good part of it shows something, not a black screen with a speck
+                if (sum / n < 30 || seen < n / 4) report[^1] += " <- too dark";
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        Assert.DoesNotContain(report, r => r.EndsWith("too dark"));
+        Console.WriteLine(string.Join("; ", report));
     }
 }

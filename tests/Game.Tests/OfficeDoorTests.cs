@@ -68,4 +68,40 @@ public class OfficeDoorTests
         play.AimAt(new Vector3(12f, play.Eye.Position.Y, 4f));
         play.WalkUntil(() => play.Feet.X > 11f, 200);
     }
+    [Fact]
+    public void TheStairwellDoorStopsAgainstThePlayerWhoOpensItFromAStepInFrontAndGoesOnWhenHeStepsBack()
+    {
+        // it swung out onto the floor through him
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var door = SceneObject.FindObjectsOfType<DynamicObject>().First(d => d.Name == "Stairwell Door");
+        var leaf = door.GetComponent<BoxCollider>()!;
+        var across = door.Transform.TransformPoint(new Vector3(0f, 0f, OfficeDoors.DoorWidth / 2f));
+        // a step out onto the floor, in front of the leaf's middle
+        play.StandAt(across with { Y = 0f, Z = across.Z - 0.9f });
+        var start = play.Feet;
+        play.AimAt(across with { Y = 1.2f });
+        play.Host.Step(2);
+        Assert.Same(door.SceneObject, play.Interact.RaycastObject);
+        bool Struck()
+        {
+            var t = leaf.Transform;
+            return Physics.OverlapBox(t.TransformPoint(leaf.Center), leaf.Size * 0.5f, t.Rotation, triggers: QueryTriggerInteraction.Ignore)
+                .Any(c => c is CharacterController);
+        }
+        play.Tap(Key.E);
+        // it comes up against him and waits there, never in him
+        int struck = 0;
+        for (int i = 0; i < 75; i++) { play.Host.Step(); if (Struck()) struck++; }
+        Assert.True(struck == 0, $"the leaf stood in the player {struck} frames of 75");
+        Assert.True(Vector3.Distance(play.Feet, start) < 0.1f, $"the leaf moved the player from {start} to {play.Feet}");
+        float held = door.OpenAngle;
+        Assert.True(MathF.Abs(held) > 10f && MathF.Abs(held) < 80f, $"the door stands at {held}, not held part-way against him");
+
+        // he steps back out of its way: it swings on to its stop
+        play.StandAt(start with { Z = start.Z - 1.4f });
+        play.Host.StepSeconds(1.5f);
+        Assert.InRange(MathF.Abs(door.OpenAngle), 88f, 92f);
+        Assert.True(door.isOpened);
+    }
 }

@@ -175,6 +175,30 @@ public class OfficeHudLayoutTests
         Assert.False(caption.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void TheHealthCaptionReadsOverThePaleFloorAtEverySize(int width, int height)
+    {
+        // at 800x600 it was a 10-pixel grey word on light grey tiles
+        UIScreen.HeadlessSize = new Vector2(width, height);
+        try
+        {
+            using var play = new OfficePlaythrough();
+            play.Tap(Key.Enter);
+            var number = Gloam_GameManager.Instance.userInterface.HealthText!;
+            foreach (var text in number.SceneObject.GetComponentsInChildren<Text>(true))
+            {
+                float px = text.FontSize * text.RectTransform.ScaleFactor;
+                Assert.True(px >= 12f, $"'{text.PlainText}' is drawn {px:0.0} px high at {width}x{height}");
+                Assert.True(text.ShadowColor.A >= 0.8f && text.ShadowColor.R + text.ShadowColor.G + text.ShadowColor.B < 0.3f,
+                    $"'{text.PlainText}' has nothing dark under it over a pale floor");
+                Assert.True(text.Color.R > 0.75f && text.Color.G > 0.75f, $"'{text.PlainText}' is too dim to read on its shadow");
+            }
+        }
+        finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
+    }
+
     [Fact]
     public void TheWorldsMarkersHideUnderThePauseMenuAndTheDeathPanel()
     {

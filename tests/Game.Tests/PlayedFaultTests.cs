@@ -444,4 +444,29 @@ public class PlayedFaultTests
         }
         finally { Preferences.DeleteKey(AdsManager.AdsEnabledPref); }
     }
+    [Theory]
+    [InlineData("Tool Locker")]
+    [InlineData("Filing Cabinet")]
+    [InlineData("Supply Crate")]
+    [InlineData("Loading Platform")]
+    public void TheStorageRoomsFurnitureStandsClearOfEachOther(string name)
+    {
+        // the loading platform was built over the padlocked locker: half of it stood sunk in the boards
+        using var play = new OfficePlaythrough();
+        var (x0, z0, x1, z1) = OfficeRooms.Storage;
+        var root = SceneObject.FindObjectsOfType<Transform>(true).Single(t => t.SceneObject.Name == name && t.Parent?.SceneObject.Name != name
+            && t.Position.X > x0 && t.Position.X < x1 && t.Position.Z > z0 && t.Position.Z < z1);
+        var own = root.SceneObject.GetComponentsInChildren<Engine.Physics.Collider>(true).Where(c => !c.IsTrigger).ToList();
+        Assert.NotEmpty(own);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var c in own) { min = Vector3.Min(min, c.Bounds.Min); max = Vector3.Max(max, c.Bounds.Max); }
+        // a few centimetres in from every face, so what it merely stands on or leans against does not count
+        var half = Vector3.Max((max - min) / 2f - new Vector3(0.04f), new Vector3(0.01f));
+        var into = Engine.Physics.Physics.OverlapBox((min + max) / 2f, half, Quaternion.Identity, triggers: Engine.Physics.QueryTriggerInteraction.Ignore)
+            .Where(c => !own.Contains(c) && !c.Transform.IsChildOf(root))
+            // what lies in or on it (the card in the locker, loot on the platform) is not furniture
+            .Where(c => c.SceneObject.GetComponentInParent<InteractiveItem>() is null && c.SceneObject.GetComponentInParent<DraggableObject>() is null)
+            .Select(c => c.SceneObject.Name).Distinct().ToList();
+        Assert.True(into.Count == 0, $"{name} stands inside {string.Join(", ", into)}");
+    }
 }

@@ -29,11 +29,12 @@ public sealed partial class GameHost : EngineHost
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.PollInputEvents();
-            // the window system answers a resize when it gets to it: wait (briefly) for the new size, so the
-            // first frames are not drawn, and shot, at the old one
-            for (int i = 0; i < 100 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+            // the window system answers a resize when it gets to it, and until then the picture is drawn
+            // onto the old size (cut off, shifted) though the screen size reads as the new one at once: wait
+            // for the drawable's own size, which changes only with that answer
+            for (int i = 0; i < 1000 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
             {
-                Thread.Sleep(2);
+                Thread.Sleep(1);
                 Raylib.PollInputEvents();
             }
         }
@@ -122,6 +123,9 @@ public sealed partial class GameHost : EngineHost
 
     protected override void OnDispose()
     {
+        // the last picture is shown, not left half-presented: a window kept for the next host would otherwise
+        // not take a new size until its next swap, and that host's first frame would land on the old one
+        _presenter.PresentPending();
         Runtime.Reset();
         if (KeepWindowOpen) return;
         Raylib.CloseWindow();

@@ -45,6 +45,12 @@ internal static class RenderTuning
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
 
+    /// <summary>The lit shader is built for a draw's lights (the shadow, the lenses compiled in only where they are among them).</summary>
+    public static bool FeatureBuilds = true;
+
+    /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
+    public static bool LightBounds = true;
+
     /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
     public static bool LateBrightPass = true;
 }

@@ -29,13 +29,18 @@ void main()
 }
 """;
 
-    // One source, three programs: the software rasteriser runs both sides of a branch (and every
+    // One source, many programs: the software rasteriser runs both sides of a branch (and every
     // turn of a loop) for each block of pixels, even where a uniform picks one, so what a draw does
-    // not use is compiled out (UNLIT, TERRAIN) and the torch's shadow and the lenses are worked out
-    // once, not in every turn of the light loop.
+    // not use is compiled out (UNLIT, TERRAIN; SHADOW when none of its lights casts the shadow, LENSES
+    // the lens patterns among its lights) and the torch's shadow and the lenses are worked out once,
+    // not in every turn of the light loop. Built with none of these named, it handles everything.
     public const string LitFragment = """
 #version 330
 #define MAX_LIGHTS 6
+#ifndef LENSES
+#define LENSES 2
+#define SHADOW
+#endif
 in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -108,13 +113,19 @@ void main()
     vec3 n = normalize(fragNormal);
     // front faces wind clockwise on screen, which the GPU calls back-facing
     if (gl_FrontFacing) n = -n;
+#ifdef SHADOW
     float shadowLit = 1.0;
     if (shadowLight >= 0) {
         float sndl = dot(n, normalize(lightPos[shadowLight].xyz - fragPos));
         if (sndl > 0.0) shadowLit = shadowAt(fragPos, sndl);
     }
+#endif
+#if LENSES > 0
     float lens0 = patternLights.x >= 0 ? lensAt(patternLights.x, fragPos) : 1.0;
+#endif
+#if LENSES > 1
     float lens1 = patternLights.y >= 0 ? lensAt(patternLights.y, fragPos) : 1.0;
+#endif
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++) {
         vec3 l; float att = 1.0;
@@ -135,9 +146,15 @@ void main()
             att = x * x / (1.0 + d2 * 0.06);
             if (type == 0) att *= smoothstep(lightDir[i].w, lightCone[i].x, dot(-l, lightDir[i].xyz));
         }
+#if LENSES > 0
         if (i == patternLights.x) att *= lens0;
+#endif
+#if LENSES > 1
         else if (i == patternLights.y) att *= lens1;
+#endif
+#ifdef SHADOW
         if (i == shadowLight) att *= shadowLit;
+#endif
         float ndl = max(dot(n, l), 0.0);
         // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
         float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
@@ -163,6 +180,16 @@ void main()
     /// <summary>The lit source with one of the variants' switches (UNLIT, TERRAIN) defined, or as it is.</summary>
     public static string LitVariant(string source, string? define) =>
         define is null ? source : source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
+
+    /// <summary>
+    /// The lit source for a mode's switch (UNLIT, TERRAIN or none) and a draw's light features: the
+    /// shadow-casting light among its lights, and how many of them have a lens (0-2).
+    /// </summary>
+    public static string LitBuild(string source, string? define, bool shadow, int lenses)
+    {
+        var d = (define is null ? "" : "#define " + define + "\n") + "#define LENSES " + Math.Clamp(lenses, 0, 2) + "\n" + (shadow ? "#define SHADOW\n" : "");
+        return WithDefines(source, d);
+    }
 
     public const string DepthFragment = """
 #version 330

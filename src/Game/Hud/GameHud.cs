@@ -27,13 +27,21 @@ public static class GameHud
 
     /// <summary>Caption over the health number, which alone reads as a stray figure.</summary>
     public const string HealthCaption = "HEALTH";
+    private const float CaptionSize = 17f;
 
     private static void LabelHealth(Gloam_GameManager gm)
     {
         if (gm.userInterface.HealthText is not { } number) return;
-        var label = UIBuilder.Text(number.Transform, HealthCaption, 14, TextAnchor.LowerLeft, new Color4(0.62f, 0.62f, 0.6f), "Health Caption");
+        // at 800x600 the HUD shrinks to 0.72: a small grey caption over the pale floor tiles was lost,
+        // so it is big enough there, light, and casts the prompt's shadow, as the number does
+        var label = UIBuilder.Text(number.Transform, HealthCaption, CaptionSize, TextAnchor.LowerLeft, new Color4(0.88f, 0.88f, 0.85f), "Health Caption");
         // just above the number, on its left edge; it hides with it
-        label.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 18), new Vector2(0, 2), new Vector2(0, 0));
+        label.RectTransform.Place(new Vector2(0, 1), new Vector2(200, CaptionSize + 4), new Vector2(0, 2), new Vector2(0, 0));
         label.RaycastTarget = false;
+        foreach (var t in new[] { label, number })
+        {
+            t.ShadowColor = HudBuilder.PromptShadow;
+            t.ShadowOffset = new Vector2(2f, -2f);
+        }
     }
 }

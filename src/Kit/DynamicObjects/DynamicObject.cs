@@ -99,6 +99,9 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHa
                 }
                 isLocked = useType != Type_Use.Normal;
                 if (interactType == Type_Interact.Mouse) FreeHinge(!isLocked);
+                // a canned swing stops against whoever stands in its way rather than passing through him
+                if (interactType == Type_Interact.Animation && GetComponent<LeafStop>() is null)
+                    SceneObject.AddComponent<LeafStop>(l => l.leafAnimation = m_Animation);
                 break;
             case Type_Dynamic.Lever:
                 isLocked = false;

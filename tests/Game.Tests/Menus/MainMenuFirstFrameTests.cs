@@ -39,6 +39,11 @@ public class MainMenuFirstFrameTests
             }
             finally { Raylib.UnloadImage(img); }
         }
-        finally { File.Delete(path); }
+        catch (Exception ex) when (File.Exists(path))
+        {
+            // a failing frame is kept to be looked at
+            throw new Xunit.Sdk.XunitException($"{ex.Message}\nThe frame is kept at {path}");
+        }
+        File.Delete(path);
     }
 }

@@ -18,6 +18,8 @@ internal static class OfficeDevices
     public static readonly Vector3 MonitorStandFoot = new(-4.4f, 0f, 30.55f);
     public static readonly Vector3 CrateFoot = new(15.9f, 0f, 16.55f);
     public static readonly Vector3 LockerFoot = new(17.55f, 0f, 16.7f);
+    /// <summary>How far the security cameras lift the dark office, in stops.</summary>
+    public const float FeedGainStops = 2f;
     public static readonly Vector3 CabinetFoot = new(17.55f, 0f, 9.42f);
 
     public static void Install(Transform level, OfficeMaterials m, int layer)
@@ -117,6 +119,15 @@ internal static class OfficeDevices
                 c.Depth = -10;
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = new Color4(0.02f, 0.03f, 0.02f);
+            });
+            // a night camera's gain: the unlit office is near black to a plain camera, and the feed is
+            // an unlit screen (its tint cannot go above one), so the picture is lifted at the camera
+            cam.AddComponent<PostProcessVolume>(v =>
+            {
+                var g = v.Profile.AddSettings<ColorGrading>();
+                g.PostExposure = FeedGainStops;
+                g.Saturation = -85f;
+                g.Contrast = -10f;
             });
             // the monitor turns its camera on; until then none draws
             camera.Enabled = false;

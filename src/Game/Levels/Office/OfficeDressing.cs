@@ -157,7 +157,7 @@ internal static class OfficeDressing
     private static void Storage(Transform d, PropMaterials m)
     {
         Props.Locker(d, new Vector3(13.4f, 0f, 15.5f), 90f, m);
-        Props.CardboardBoxes(d, new Vector3(16.2f, 0f, 9.6f), -20f, m);
+        Props.CardboardBoxes(d, new Vector3(15.05f, OfficeLadderAndWater.PlatformHeight, 9.45f), -20f, m);
         Props.CardboardBoxes(d, new Vector3(18.3f, 1.57f, 10.4f), 90f, m);
         Props.Pipes(d, new Vector3(16f, 2.75f, 9.25f), 0f, m);
         Props.FireExtinguisher(d, new Vector3(13.3f, 0f, 11.2f), 90f, m);

@@ -10,7 +10,7 @@ using Gloam.Systems;
 /// </summary>
 internal static class OfficeLadderAndWater
 {
-    public static readonly Vector3 LadderFoot = new(16.2f, 0f, 10.56f);
+    public static readonly Vector3 LadderFoot = new(14.3f, 0f, 10.56f);
     public const float PlatformHeight = 0.9f;
     /// <summary>The flooded patch (x0, z0, x1, z1) and its depth.</summary>
     public static readonly (float x0, float z0, float x1, float z1) Flood = (15.5f, 19f, 18.3f, 21.2f);
@@ -19,8 +19,9 @@ internal static class OfficeLadderAndWater
     public static void Build(Transform level, OfficeMaterials m, PlayerController player)
     {
         var root = new SceneObject("Ladder And Water", level).Transform;
-        LevelBuild.Block("Loading Platform", root, new Vector3(16.2f, PlatformHeight / 2f, 9.8f), new Vector3(2.4f, PlatformHeight, 1.4f), m.Wood);
-        LevelBuild.Block("Platform Crate", root, new Vector3(15.4f, PlatformHeight + 0.3f, 9.45f), new Vector3(0.6f, 0.6f, 0.6f), m.Cardboard);
+        // in the south-west corner: the south wall east of it is the tool locker's and the filing cabinet's
+        LevelBuild.Block("Loading Platform", root, new Vector3(LadderFoot.X, PlatformHeight / 2f, 9.8f), new Vector3(2.4f, PlatformHeight, 1.4f), m.Wood);
+        LevelBuild.Block("Platform Crate", root, new Vector3(LadderFoot.X - 0.8f, PlatformHeight + 0.3f, 9.45f), new Vector3(0.6f, 0.6f, 0.6f), m.Cardboard);
         LadderAndWater.Build(root, "Storage Ladder", LadderFoot, PlatformHeight, 180f, m.Metal, OfficeScene.InteractLayer, stepOff: 0.7f);
 
         var (x0, z0, x1, z1) = Flood;
