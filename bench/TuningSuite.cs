@@ -19,7 +19,7 @@ public sealed class TuningSuite : ISuite
 
     private static readonly List<Camera> Cameras = new();
 
-    private static readonly (string name, Action<bool> set)[] Switches =
+    internal static readonly (string name, Action<bool> set)[] Switches =
     {
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
@@ -28,6 +28,7 @@ public sealed class TuningSuite : ISuite
         ("lean_draws", on => RenderTuning.LeanDraws = on),
         ("piece_rooms", on => RenderTuning.PieceRooms = on),
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
+        ("late_bright_pass", on => RenderTuning.LateBrightPass = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),

@@ -62,4 +62,7 @@ internal static class RenderTuning
 
     /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
     public static bool LightBounds = true;
+
+    /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
+    public static bool LateBrightPass = true;
 }

@@ -272,13 +272,19 @@ void main()
     // Bright pixels straight down to an eighth of the picture. Sixteen of each texel's 8x8 pixels, two in
     // every row and every column, each thresholded on its own: a lit strip one pixel thick, across or
     // along, always adds its share, and a lamp glows the same wherever it falls on the grid.
+    // OVERLAID: cameras laid over the picture (the held items) cleared its alpha and drew theirs in, so
+    // what they drew glows as little as it did when the bright pass ran before them.
     public const string BrightDown = PostHeader + """
 uniform float threshold;
 uniform vec2 sourceSize;
 vec3 bright(ivec2 p, ivec2 last)
 {
-    vec3 c = texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb;
-    return c * smoothstep(threshold, threshold + 0.25, max(c.r, max(c.g, c.b)));
+    vec4 t = texelFetch(texture0, clamp(p, ivec2(0), last), 0);
+    vec3 c = t.rgb * smoothstep(threshold, threshold + 0.25, max(t.r, max(t.g, t.b)));
+#ifdef OVERLAID
+    c *= 1.0 - t.a;
+#endif
+    return c;
 }
 void main()
 {
