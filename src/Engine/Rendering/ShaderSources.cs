@@ -29,13 +29,18 @@ void main()
 }
 """;
 
-    // One source, three programs: the software rasteriser runs both sides of a branch (and every
+    // One source, many programs: the software rasteriser runs both sides of a branch (and every
     // turn of a loop) for each block of pixels, even where a uniform picks one, so what a draw does
-    // not use is compiled out (UNLIT, TERRAIN) and the torch's shadow and the lenses are worked out
-    // once, not in every turn of the light loop.
+    // not use is compiled out (UNLIT, TERRAIN; SHADOW when none of its lights casts the shadow, LENSES
+    // the lens patterns among its lights) and the torch's shadow and the lenses are worked out once,
+    // not in every turn of the light loop. Built with none of these named, it handles everything.
     public const string LitFragment = """
 #version 330
 #define MAX_LIGHTS 6
+#ifndef LENSES
+#define LENSES 2
+#define SHADOW
+#endif
 in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -60,7 +65,11 @@ uniform vec4 lightBoxMin[MAX_LIGHTS]; // xyz corner of the box a confined light 
 uniform vec4 lightBoxMax[MAX_LIGHTS];
 uniform vec4 fogColor;                // rgb, a density
 uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
+#ifdef SHADOW_COMPARE
+uniform sampler2DShadow texture6;     // shadow depth of one spot light, compared and filtered as it is read
+#else
 uniform sampler2D texture6;           // shadow depth of one spot light
+#endif
 uniform mat4 lightVP;
 uniform int shadowLight;              // index of that light, −1 for none
 uniform ivec2 patternLights;          // indices of up to two lights with a flashlight's lens, −1 for none
@@ -74,11 +83,17 @@ float shadowAt(vec3 pos, float ndl)
     p.xyz = p.xyz / p.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = 0.0006 + 0.003 * (1.0 - ndl);
+#ifdef SHADOW_COMPARE
+    // one fetch: the four nearest texels compared and blended, on a map of half the side, so the edge
+    // is as soft in the world as nine hard taps on the full one
+    return textureLod(texture6, vec3(p.xy, p.z - bias), 0.0);
+#else
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
             lit += (p.z - bias > texture(texture6, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
     return lit / 9.0;
+#endif
 }
 
 // lens: bright core, dimmer body, faint ring near the edge
@@ -108,13 +123,19 @@ void main()
     vec3 n = normalize(fragNormal);
     // front faces wind clockwise on screen, which the GPU calls back-facing
     if (gl_FrontFacing) n = -n;
+#ifdef SHADOW
     float shadowLit = 1.0;
     if (shadowLight >= 0) {
         float sndl = dot(n, normalize(lightPos[shadowLight].xyz - fragPos));
         if (sndl > 0.0) shadowLit = shadowAt(fragPos, sndl);
     }
+#endif
+#if LENSES > 0
     float lens0 = patternLights.x >= 0 ? lensAt(patternLights.x, fragPos) : 1.0;
+#endif
+#if LENSES > 1
     float lens1 = patternLights.y >= 0 ? lensAt(patternLights.y, fragPos) : 1.0;
+#endif
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++) {
         vec3 l; float att = 1.0;
@@ -135,9 +156,15 @@ void main()
             att = x * x / (1.0 + d2 * 0.06);
             if (type == 0) att *= smoothstep(lightDir[i].w, lightCone[i].x, dot(-l, lightDir[i].xyz));
         }
+#if LENSES > 0
         if (i == patternLights.x) att *= lens0;
+#endif
+#if LENSES > 1
         else if (i == patternLights.y) att *= lens1;
+#endif
+#ifdef SHADOW
         if (i == shadowLight) att *= shadowLit;
+#endif
         float ndl = max(dot(n, l), 0.0);
         // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
         float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
@@ -156,6 +183,21 @@ void main()
 }
 """;
 
+    // each source with the compare switched on, made once (by reference: a bench's sources stay the same strings)
+    private static readonly Dictionary<string, string> Compared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The lit source (null: the engine's own) for the way the shadow map is read: compared as it is
+    /// fetched, or texel by texel.
+    /// </summary>
+    public static string Lit(string? source, bool shadowCompare)
+    {
+        source ??= LitFragment;
+        if (!shadowCompare) return source;
+        if (!Compared.TryGetValue(source, out var compared)) Compared[source] = compared = WithDefines(source, "#define SHADOW_COMPARE\n");
+        return compared;
+    }
+
     /// <summary>A source with switches defined after its version line (e.g. "FIXED\n#define LOOK").</summary>
     public static string WithDefines(string source, string defines) =>
         defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
@@ -164,7 +206,31 @@ void main()
     public static string LitVariant(string source, string? define) =>
         define is null ? source : source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
 
+    // the shadow map's programs: only depth is kept, so nothing but the position goes through
+    public const string DepthVertex = """
+#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+""";
+
+    /// <summary>
+    /// The lit source for a mode's switch (UNLIT, TERRAIN or none) and a draw's light features: the
+    /// shadow-casting light among its lights, and how many of them have a lens (0-2).
+    /// </summary>
+    public static string LitBuild(string source, string? define, bool shadow, int lenses)
+    {
+        var d = (define is null ? "" : "#define " + define + "\n") + "#define LENSES " + Math.Clamp(lenses, 0, 2) + "\n" + (shadow ? "#define SHADOW\n" : "");
+        return WithDefines(source, d);
+    }
+
     public const string DepthFragment = """
+#version 330
+void main() { }
+""";
+
+    // the depth map's first programs, kept for the bench to compare against
+    public const string DepthFragmentWithColour = """
 #version 330
 out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
@@ -206,13 +272,19 @@ void main()
     // Bright pixels straight down to an eighth of the picture. Sixteen of each texel's 8x8 pixels, two in
     // every row and every column, each thresholded on its own: a lit strip one pixel thick, across or
     // along, always adds its share, and a lamp glows the same wherever it falls on the grid.
+    // OVERLAID: cameras laid over the picture (the held items) cleared its alpha and drew theirs in, so
+    // what they drew glows as little as it did when the bright pass ran before them.
     public const string BrightDown = PostHeader + """
 uniform float threshold;
 uniform vec2 sourceSize;
 vec3 bright(ivec2 p, ivec2 last)
 {
-    vec3 c = texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb;
-    return c * smoothstep(threshold, threshold + 0.25, max(c.r, max(c.g, c.b)));
+    vec4 t = texelFetch(texture0, clamp(p, ivec2(0), last), 0);
+    vec3 c = t.rgb * smoothstep(threshold, threshold + 0.25, max(t.r, max(t.g, t.b)));
+#ifdef OVERLAID
+    c *= 1.0 - t.a;
+#endif
+    return c;
 }
 void main()
 {
