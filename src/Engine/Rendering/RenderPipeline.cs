@@ -176,14 +176,23 @@ public sealed class RenderPipeline : EngineSystem
 
     private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)
     {
-        if (cam.ClearFlags == CameraClearFlags.Depth && RenderTuning.OverlayIntoTarget)
+        var look = _post.Context.Look;
+        bool post = _post.Context.Gather(cam);
+        bool laidOver = cam.ClearFlags == CameraClearFlags.Depth && RenderTuning.OverlayIntoTarget;
+        // a camera laid over with a glow of its own gets the base camera's first: the two glows are apart
+        if (!laidOver || (post && _post.Context.Glows)) look.BeforeWriting(target.Texture.Id);
+        if (laidOver)
         {
             // a fresh depth buffer in the target itself: the colour stays, and no second target to switch
             // to and lay over (each switch waits for the rasteriser). Nothing reads the target's depth
             // after this camera: depth effects ran with the camera that drew it, and this one gets none.
             Raylib.BeginTextureMode(target);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
+            // the base camera's bright pass runs later and leaves out what is drawn from here on: alpha 0
+            // now, and whatever this camera draws fully over it writes 1 (its blend gives a*a + dst*(1-a))
+            bool mark = look.PendingBright == target.Texture.Id && !look.OverlaysMarked;
+            if (mark) { Rlgl.ClearColor(0, 0, 0, 0); look.OverlaysMarked = true; }
+            Rlgl.ColorMask(false, false, false, mark);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
             _scene.Draw(cam, w, h);
@@ -209,7 +218,7 @@ public sealed class RenderPipeline : EngineSystem
             Raylib.EndTextureMode();
         }
         PassClock.Lap("scene", cam.SceneObject.Name);
-        if (_post.Context.Gather(cam))
+        if (post)
         {
             // an overlay camera's depth covers only what it drew, so it gets no depth effects
             uint depth = cam.ClearFlags == CameraClearFlags.Depth ? 0 : _targets.DepthTextureOf(target);

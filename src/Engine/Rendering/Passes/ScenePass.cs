@@ -63,7 +63,7 @@ internal sealed unsafe class ScenePass
 
     private void EnsureProgram()
     {
-        var source = RenderTuning.LitFragment ?? ShaderSources.LitFragment;
+        var source = ShaderSources.Lit(RenderTuning.LitFragment, _shadow.Compares);
         if (_lit is not null && ReferenceEquals(source, _litSource)) return;
         // a bench comparing fragment sources keeps each program, so switching back compiles nothing
         if (!_programs.TryGetValue(source, out _lit)) _programs[source] = _lit = new LitProgram?[LitDefines.Length * Features];
