@@ -20,6 +20,7 @@ public sealed class ShadowSuite : ISuite
     {
         ["shadows"] = on => GraphicsSettings.Shadows = on,
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
+        ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
         ["compare"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; },
         ["compare_1024"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = 1024; },

@@ -38,6 +38,7 @@ public sealed class TuningSuite : ISuite
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
         ("shadow_depth_program", on => RenderTuning.ShadowDepthProgram = on),
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
+        ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
         ("shadow_compare", on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; }),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),

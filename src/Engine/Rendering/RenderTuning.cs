@@ -54,6 +54,9 @@ internal static class RenderTuning
     /// <summary>Shadow casters are culled by their boxes against the map's view and by their spheres against the light's cone.</summary>
     public static bool ShadowTightCulling = true;
 
+    /// <summary>The shadow map draws only the faces turned to the light (a closed caster's nearest depth is on one), and both sides of a double-sided sheet.</summary>
+    public static bool ShadowCullBack = true;
+
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
 

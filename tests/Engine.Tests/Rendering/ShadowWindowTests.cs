@@ -11,16 +11,23 @@ public sealed class ShadowWindowTests
     private static readonly Vector3 LightAt = new(0, 4, 0);
     private static readonly Vector3 LightAim = new(1.5f, 0, 0);
 
-    private static void Scene(Vector3 block, Vector3 eye, Vector3 look)
+    private enum Caster { Block, SheetFacingUp, SheetFacingDown, OneSidedFacingUp }
+
+    private static void Scene(Caster shape, Vector3 block, Vector3 eye, Vector3 look)
     {
         RenderSettings.AmbientLight = Color4.Black;
         var grey = new Material(Shader.Lit) { Color = new Color4(0.8f, 0.8f, 0.8f) };
         var floor = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Floor", grey);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.Transform.LocalScale = new Vector3(20, 0.2f, 20);
-        var caster = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Block", grey);
+        // a sheet is seen from both sides: whichever way up, it throws a shadow
+        var sheet = new Material(Shader.Lit) { Color = new Color4(0.8f, 0.8f, 0.8f), DoubleSided = true };
+        var caster = shape == Caster.Block
+            ? MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Block", grey)
+            : MeshRenderer.CreatePrimitive(PrimitiveType.Quad, "Sheet", shape == Caster.OneSidedFacingUp ? grey : sheet);
         caster.Transform.Position = block;
         caster.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        if (shape != Caster.Block) caster.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (shape == Caster.SheetFacingDown ? -90f : 90f) * MathF.PI / 180f);
         var lamp = new SceneObject("Torch");
         lamp.Transform.Position = LightAt;
         lamp.Transform.Rotation = Rot.LookRotation(Vector3.Normalize(LightAim - LightAt));
@@ -81,14 +88,18 @@ public sealed class ShadowWindowTests
     [WindowFact]
     public void ABlockInTheBeamDarkensTheFloorWhereItsShadowFallsAndNotBesideIt()
     {
-        var cases = new (string what, bool compare, float side)[]
+        var cases = new (string what, Caster shape, bool compare, float side)[]
         {
             // the block halfway along the beam, the map read through the depth compare and texel by texel
-            ("on the beam's axis", true, 0f),
-            ("on the beam's axis, texel by texel", false, 0f),
+            ("on the beam's axis", Caster.Block, true, 0f),
+            ("on the beam's axis, texel by texel", Caster.Block, false, 0f),
             // near the cone's side: the culling to the cone must keep it
-            ("near the cone's edge", true, 1.3f),
-            ("near the cone's edge, texel by texel", false, 1.3f),
+            ("near the cone's edge", Caster.Block, true, 1.3f),
+            ("near the cone's edge, texel by texel", Caster.Block, false, 1.3f),
+            ("a double-sided sheet facing up", Caster.SheetFacingUp, true, 0f),
+            ("a double-sided sheet facing down", Caster.SheetFacingDown, true, 0f),
+            // seen only from the light's side, it still shades what is under it
+            ("a one-sided sheet facing the light", Caster.OneSidedFacingUp, true, 0f),
         };
         bool was = RenderTuning.ShadowCompare;
         int size = RenderTuning.ShadowMapSize;
@@ -103,14 +114,14 @@ public sealed class ShadowWindowTests
                 {
                     RenderTuning.ShadowCompare = c.compare;
                     RenderTuning.ShadowMapSize = c.compare ? 512 : 1024;
-                    Scene(block, new Vector3(-2.5f, 3.5f, -4.5f), shadow);
+                    Scene(c.shape, block, new Vector3(-2.5f, 3.5f, -4.5f), shadow);
                 };
                 return (scene, new[] { shadow, lit });
             }).ToArray();
             var seen = Shoot(shots);
             for (int i = 0; i < cases.Length; i++)
             {
-                var (what, _, _) = cases[i];
+                var what = cases[i].what;
                 float dark = seen[i][0], lit = seen[i][1];
                 Assert.True(lit > 0.15f, $"{what}: the floor beside the shadow is not lit ({lit:0.###})");
                 Assert.True(dark < lit * 0.35f, $"{what}: the shadow ({dark:0.###}) is not dark against the lit floor ({lit:0.###})");

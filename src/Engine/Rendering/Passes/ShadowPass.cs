@@ -72,7 +72,12 @@ internal sealed unsafe class ShadowPass
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // a closed caster's nearest depth is on a face turned to the light: the faces turned away need not be
+        // drawn (our front faces wind clockwise, which the GPU calls back-facing). A sheet seen from both
+        // sides casts from both.
+        bool cull = RenderTuning.ShadowCullBack;
+        Rlgl.SetCullFace(0);
+        if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { Visible: true, CastShadows: true, Mesh: { } mesh } mr || mr.DrawsTransparent) continue;
@@ -83,12 +88,16 @@ internal sealed unsafe class ShadowPass
             var gm = GpuMesh.For(mesh);
             if (gm is null) continue;
             var m = Matrix4x4.Transpose(world);
+            bool both = cull && mr.SharedMaterial is { DoubleSided: true };
+            if (both) Rlgl.DisableBackfaceCulling();
             foreach (var chunk in gm.Chunks) { Raylib.DrawMesh(chunk, material, m); drawCalls++; }
+            if (both) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         var (sw, sh) = RenderPipeline.ScreenSize;
         Rlgl.Viewport(0, 0, sw, sh);
