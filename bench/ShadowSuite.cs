@@ -22,9 +22,7 @@ public sealed class ShadowSuite : ISuite
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
         ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
-        ["compare"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; },
-        ["compare_1024"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = 1024; },
-        ["size_512"] = on => RenderTuning.ShadowMapSize = on ? 512 : 1024,
+        ["compare"] = on => RenderTuning.ShadowCompare = on,
     };
 
     public void Run(Report report)
@@ -67,7 +65,6 @@ public sealed class ShadowSuite : ISuite
     private static void AllSavings(bool on)
     {
         RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on;
-        RenderTuning.ShadowMapSize = on ? 512 : 1024;
     }
 
     /// <summary>The torch lit at the player's start and in the security room, then in the night view: all the savings off and on.</summary>

@@ -39,7 +39,7 @@ public sealed class TuningSuite : ISuite
         ("shadow_depth_program", on => RenderTuning.ShadowDepthProgram = on),
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
         ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
-        ("shadow_compare", on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; }),
+        ("shadow_compare", on => RenderTuning.ShadowCompare = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
