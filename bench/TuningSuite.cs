@@ -29,6 +29,7 @@ public sealed class TuningSuite : ISuite
         ("piece_rooms", on => RenderTuning.PieceRooms = on),
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
         ("late_bright_pass", on => RenderTuning.LateBrightPass = on),
+        ("opaque_final", on => RenderTuning.OpaqueFinal = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),

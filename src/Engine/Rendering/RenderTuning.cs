@@ -53,4 +53,8 @@ internal static class RenderTuning
 
     /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
     public static bool LateBrightPass = true;
+
+    /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
+    public static bool OpaqueFinal = true;
+
 }
