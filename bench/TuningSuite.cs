@@ -37,9 +37,14 @@ public sealed class TuningSuite : ISuite
         ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
         ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
+        ("shadow_depth_program", on => RenderTuning.ShadowDepthProgram = on),
+        ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
+        ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
+        ("shadow_compare", on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; }),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
+        ("spot_rects", on => Engine.Rendering.RenderTuning.SpotRects = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 

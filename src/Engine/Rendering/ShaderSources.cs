@@ -65,7 +65,11 @@ uniform vec4 lightBoxMin[MAX_LIGHTS]; // xyz corner of the box a confined light 
 uniform vec4 lightBoxMax[MAX_LIGHTS];
 uniform vec4 fogColor;                // rgb, a density
 uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
+#ifdef SHADOW_COMPARE
+uniform sampler2DShadow texture6;     // shadow depth of one spot light, compared and filtered as it is read
+#else
 uniform sampler2D texture6;           // shadow depth of one spot light
+#endif
 uniform mat4 lightVP;
 uniform int shadowLight;              // index of that light, −1 for none
 uniform ivec2 patternLights;          // indices of up to two lights with a flashlight's lens, −1 for none
@@ -79,11 +83,17 @@ float shadowAt(vec3 pos, float ndl)
     p.xyz = p.xyz / p.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = 0.0006 + 0.003 * (1.0 - ndl);
+#ifdef SHADOW_COMPARE
+    // one fetch: the four nearest texels compared and blended, on a map of half the side, so the edge
+    // is as soft in the world as nine hard taps on the full one
+    return textureLod(texture6, vec3(p.xy, p.z - bias), 0.0);
+#else
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
             lit += (p.z - bias > texture(texture6, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
     return lit / 9.0;
+#endif
 }
 
 // lens: bright core, dimmer body, faint ring near the edge
@@ -173,6 +183,21 @@ void main()
 }
 """;
 
+    // each source with the compare switched on, made once (by reference: a bench's sources stay the same strings)
+    private static readonly Dictionary<string, string> Compared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The lit source (null: the engine's own) for the way the shadow map is read: compared as it is
+    /// fetched, or texel by texel.
+    /// </summary>
+    public static string Lit(string? source, bool shadowCompare)
+    {
+        source ??= LitFragment;
+        if (!shadowCompare) return source;
+        if (!Compared.TryGetValue(source, out var compared)) Compared[source] = compared = WithDefines(source, "#define SHADOW_COMPARE\n");
+        return compared;
+    }
+
     /// <summary>A source with switches defined after its version line (e.g. "FIXED\n#define LOOK").</summary>
     public static string WithDefines(string source, string defines) =>
         defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
@@ -180,6 +205,14 @@ void main()
     /// <summary>The lit source with one of the variants' switches (UNLIT, TERRAIN) defined, or as it is.</summary>
     public static string LitVariant(string source, string? define) =>
         define is null ? source : source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
+
+    // the shadow map's programs: only depth is kept, so nothing but the position goes through
+    public const string DepthVertex = """
+#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+""";
 
     /// <summary>
     /// The lit source for a mode's switch (UNLIT, TERRAIN or none) and a draw's light features: the
@@ -192,6 +225,12 @@ void main()
     }
 
     public const string DepthFragment = """
+#version 330
+void main() { }
+""";
+
+    // the depth map's first programs, kept for the bench to compare against
+    public const string DepthFragmentWithColour = """
 #version 330
 out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
