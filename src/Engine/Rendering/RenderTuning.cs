@@ -66,6 +66,13 @@ internal static class RenderTuning
     /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
     public static bool LightBounds = true;
 
+    /// <summary>A draw reaching past the part of the picture a spot's cone covers is drawn in pieces, those outside lit without it.</summary>
+    public static bool SpotRects = true;
+
     /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
     public static bool LateBrightPass = true;
+
+    /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
+    public static bool OpaqueFinal = true;
+
 }
