@@ -21,6 +21,7 @@ public sealed class ShadowSuite : ISuite
         ["shadows"] = on => GraphicsSettings.Shadows = on,
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
         ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
+        ["all"] = AllSavings,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
         ["compare"] = on => RenderTuning.ShadowCompare = on,
     };

@@ -41,6 +41,7 @@ public sealed class TuningSuite : ISuite
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
         ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
         ("shadow_compare", on => RenderTuning.ShadowCompare = on),
+        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
