@@ -7,7 +7,8 @@ namespace Bench;
 /// The main camera's own cost (its submit and its scene finished on the rasteriser, booked by the pass
 /// clock) with a renderer switch on against off, interleaved sample by sample, at the player's start and
 /// in the night view: a saving in the scene pass measured without the rest of the frame's noise.
-/// SCENECOST_SWITCHES=feature_builds,light_bounds names the bool switches of RenderTuning to pair.
+/// It also books the whole process's CPU time a frame (the rasteriser's threads' work, less swayed by
+/// the machine's load than wall time). SCENECOST_SWITCHES=feature_builds,light_bounds names the bool switches of RenderTuning to pair.
 /// </summary>
 public sealed class SceneCostSuite : ISuite
 {
@@ -42,6 +43,7 @@ public sealed class SceneCostSuite : ISuite
     }
 
     private static readonly Dictionary<string, string> _variants = new();
+    private static double _onDraws, _offDraws;
 
     private static void Set(string name, FieldInfo? field, bool on)
     {
@@ -59,6 +61,11 @@ public sealed class SceneCostSuite : ISuite
         var on = new double[samples];
         var off = new double[samples];
         var ratio = new double[samples];
+        var onCpu = new double[samples];
+        var offCpu = new double[samples];
+        var cpuRatio = new double[samples];
+        var onSubmit = new double[samples];
+        var offSubmit = new double[samples];
         PassClock.On = true;
         for (int s = 0; s < samples; s++)
         {
@@ -68,17 +75,33 @@ public sealed class SceneCostSuite : ISuite
                 Set(name, field, isOn);
                 frame();
                 PassClock.Reset();
+                var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 for (int i = 0; i < frames; i++) frame();
-                double ms = 0;
+                var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+                (isOn ? onCpu : offCpu)[s] = cpu;
+                double ms = 0, submit = 0;
                 foreach (var (stage, t) in PassClock.Totals)
+                {
+                    if (stage.StartsWith("submit", StringComparison.Ordinal)) submit += t;
                     if (stage.StartsWith("submit", StringComparison.Ordinal) || stage == "scene MainCamera") ms += t;
+                }
                 (isOn ? on : off)[s] = ms / frames;
+                (isOn ? onSubmit : offSubmit)[s] = submit / frames;
+                (isOn ? ref _onDraws : ref _offDraws) = PassClock.Draws / (double)frames;
             }
             ratio[s] = on[s] / off[s];
+            cpuRatio[s] = onCpu[s] / offCpu[s];
         }
         PassClock.On = false;
         Set(name, field, field is not null);
-        Array.Sort(on); Array.Sort(off); Array.Sort(ratio);
+        Array.Sort(on); Array.Sort(off); Array.Sort(ratio); Array.Sort(onSubmit); Array.Sort(offSubmit); Array.Sort(onCpu); Array.Sort(offCpu); Array.Sort(cpuRatio);
+        report.Figure($"{view}.{name}.on_cpu_ms", onCpu[samples / 2], "ms");
+        report.Figure($"{view}.{name}.off_cpu_ms", offCpu[samples / 2], "ms");
+        report.Figure($"{view}.{name}.cpu_on_vs_off", cpuRatio[samples / 2], "x");
+        report.Figure($"{view}.{name}.on_draws", _onDraws, "draws");
+        report.Figure($"{view}.{name}.off_draws", _offDraws, "draws");
+        report.Figure($"{view}.{name}.on_submit_ms", onSubmit[samples / 2], "ms");
+        report.Figure($"{view}.{name}.off_submit_ms", offSubmit[samples / 2], "ms");
         report.Figure($"{view}.{name}.on_ms", on[samples / 2], "ms");
         report.Figure($"{view}.{name}.off_ms", off[samples / 2], "ms");
         report.Figure($"{view}.{name}.on_vs_off", ratio[samples / 2], "x");

@@ -68,13 +68,63 @@ public sealed class LightSelectionTests
         away.Transform.Rotation = Rot.LookRotation(Vector3.Normalize(new Vector3(-2.5f, 0, 7) - away.Transform.Position));
     }
 
+    /// <summary>A room seen as a player sees it at night: two torches from the eye, a lamp behind, walls all round.</summary>
+    private static void TorchRoom()
+    {
+        RenderSettings.AmbientLight = new Color4(0.04f, 0.04f, 0.05f);
+        var eye = new Vector3(0, 1.6f, 0);
+        var look = Rot.Euler(10, 8, 0);
+        var cam = new SceneObject("Main").AddComponent<Camera>(c => { c.FieldOfView = 70; c.ClearFlags = CameraClearFlags.SolidColor; c.BackgroundColor = Color4.Black; });
+        cam.Transform.Position = eye;
+        cam.Transform.Rotation = look;
+        var concrete = Material.Textured(ProceduralTextures.Concrete);
+        void Box(string name, Vector3 at, Vector3 size)
+        {
+            var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, name, concrete);
+            go.Transform.Position = at;
+            go.Transform.LocalScale = size;
+        }
+        Box("Floor", new Vector3(0, -0.1f, 6), new Vector3(16, 0.2f, 16));
+        Box("Ceiling", new Vector3(0, 3.1f, 6), new Vector3(16, 0.2f, 16));
+        Box("Back", new Vector3(0, 1.5f, 12), new Vector3(16, 3, 0.2f));
+        Box("West", new Vector3(-6, 1.5f, 6), new Vector3(0.2f, 3, 16));
+        Box("East", new Vector3(6, 1.5f, 6), new Vector3(0.2f, 3, 16));
+        Box("Crate", new Vector3(1, 0.5f, 6), Vector3.One);
+        new SceneObject("Lamp").AddComponent<Light>(l => { l.Range = 9; l.Intensity = 1.2f; l.Color = new Color4(1, 0.85f, 0.6f); }).Transform.Position = new Vector3(-3, 2.8f, 9);
+        void Torch(string name, Vector3 offset, float angle, float intensity, bool shadows)
+        {
+            var t = new SceneObject(name).AddComponent<Light>(l => { l.Type = LightType.Spot; l.SpotAngle = angle; l.Range = 14; l.Intensity = intensity; l.Shadows = shadows; l.FlashlightPattern = true; });
+            t.Transform.Position = eye + Vector3.Transform(offset, look);
+            t.Transform.Rotation = look;
+        }
+        Torch("Torch", new Vector3(0.2f, -0.2f, 0.3f), 50, 1.8f, false);
+        Torch("Held", new Vector3(0.3f, -0.3f, 0.5f), 40, 3f, true);
+    }
+
+    [WindowFact]
+    public void Drawn_in_pieces_round_the_torches_cones_a_room_looks_the_same()
+    {
+        var (pieces, whole) = ShootBothWays(TorchRoom);
+        Assert.True(pieces > whole, $"the room is drawn in pieces round the torches ({pieces} draws against {whole})");
+    }
+
     [WindowFact]
     public void Built_for_its_lights_and_lit_only_by_those_that_reach_it_a_draw_looks_the_same()
     {
-        using var host = new GameHost(320, 240, vsync: false);
+        var (fewer, all) = ShootBothWays(Fixture, lights: true);
+        Assert.True(fewer < all - 0.5f, $"lights a draw pays for: {fewer} against {all}");
+    }
+
+    /// <summary>
+    /// The scene with every saving of the light selection on, then off (one build, every light picked,
+    /// the draw sent whole): the two pictures must match. Answers the draws, or the lights a draw, of each.
+    /// </summary>
+    private static (float on, float off) ShootBothWays(Action fixture, bool lights = false)
+    {
+        using var host = new GameHost(640, 480, vsync: false);
         GraphicsSettings.Dither = false;
         var name = $"LightSelection-{Guid.NewGuid():N}";
-        SceneManager.Register(name, Fixture);
+        SceneManager.Register(name, fixture);
         string lean = Path.Combine(Path.GetTempPath(), $"lights-lean-{Guid.NewGuid():N}.png"), full = Path.Combine(Path.GetTempPath(), $"lights-full-{Guid.NewGuid():N}.png");
         try
         {
@@ -82,11 +132,11 @@ public sealed class LightSelectionTests
             Time.TimeScale = 0f;
             host.Run(host.Frames + 3);
             host.Run(host.Frames + 1, lean);
-            float fewer = RenderPipeline.Current!.LightsPerDraw;
-            RenderTuning.FeatureBuilds = RenderTuning.LightBounds = false;
+            float on = lights ? RenderPipeline.Current!.LightsPerDraw : RenderPipeline.Current!.DrawCalls;
+            RenderTuning.FeatureBuilds = RenderTuning.LightBounds = RenderTuning.SpotRects = false;
             host.Run(host.Frames + 1);
             host.Run(host.Frames + 1, full);
-            float all = RenderPipeline.Current!.LightsPerDraw;
+            float off = lights ? RenderPipeline.Current!.LightsPerDraw : RenderPipeline.Current!.DrawCalls;
 
             var a = Raylib.LoadImage(lean);
             var b = Raylib.LoadImage(full);
@@ -105,11 +155,11 @@ public sealed class LightSelectionTests
                 Assert.Equal(0, differing);
             }
             finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
-            Assert.True(fewer < all - 0.5f, $"lights a draw pays for: {fewer} against {all}");
+            return (on, off);
         }
         finally
         {
-            RenderTuning.FeatureBuilds = RenderTuning.LightBounds = true;
+            RenderTuning.FeatureBuilds = RenderTuning.LightBounds = RenderTuning.SpotRects = true;
             Time.TimeScale = 1f;
             GraphicsSettings.Dither = true;
             File.Delete(lean);

@@ -38,7 +38,11 @@ internal sealed unsafe class ScenePass
     private int _pass;
     // the lights the current draw is lit by, indices into _lightData
     private readonly int[] _pick = new int[ShaderSources.LightsPerDraw];
+    private readonly int[] _fullPick = new int[ShaderSources.LightsPerDraw];
     private int _picked;
+    // the pass's world-to-clip and its target's size in pixels, for the screen rectangles of spots and draws
+    private Matrix4x4 _viewProj;
+    private int _w, _h;
 
     /// <summary>For the bench: told of each draw of the screen's cameras.</summary>
     internal static IScenePassProbe? Probe;
@@ -82,6 +86,8 @@ internal sealed unsafe class ScenePass
         _viewPos = cam.Transform.Position;
         CurrentCamera = cam;
         _pass++;
+        _viewProj = view * proj;
+        _w = w; _h = h;
         GatherLights();
         _state.Begin(view, proj);
 
@@ -170,6 +176,7 @@ internal sealed unsafe class ScenePass
             d.Directional = l.Type == LightType.Directional;
             d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
             d.HalfAngle = l.SpotAngle * MathF.PI / 360f;
+            d.Rect = l.Type == LightType.Spot && RenderTuning.SpotRects ? SpotRect(t.Position, t.Forward, d.HalfAngle, l.Range) : Full;
             d.Shadow = ReferenceEquals(l, _shadow.Caster);
             // w = 1 marks a confined light; an unconfined one has a box that holds everything
             if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
@@ -203,7 +210,7 @@ internal sealed unsafe class ScenePass
         if (!p.Valid) return;
         var a = RenderSettings.AmbientLight;
         var fc = RenderSettings.FogColor;
-        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / _shadow.Size); }
         p.Set("viewPos", _viewPos);
         p.Set("ambient", new Vector3(a.R, a.G, a.B));
         p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
@@ -264,10 +271,17 @@ internal sealed unsafe class ScenePass
         LightsDrawn += n;
         LitDraws++;
         _drawLights = Math.Max(_drawLights, n);
+        return PickedFeatures();
+    }
+
+    /// <summary>The build the picked lights need: whether the shadow's light is among them and how many lenses (shadow * 3 + lenses).</summary>
+    private int PickedFeatures()
+    {
         if (!RenderTuning.FeatureBuilds) return Features - 1;
         bool shadow = false;
         int lenses = 0;
-        for (int i = 0; i < n; i++)
+        var pick = _pick;
+        for (int i = 0; i < _picked; i++)
         {
             ref var d = ref _lightData[pick[i]];
             shadow |= d.Shadow;
@@ -360,6 +374,8 @@ internal sealed unsafe class ScenePass
         public Vector4 Pos, Dir, Col, Cone, BoxMin, BoxMax;
         public float Strength, HalfAngle;
         public bool Directional, Shadow;
+        // where on the pass's target a spot can light anything (the whole target for other lights)
+        public PixelRect Rect;
     }
 
     private int BackToFront(Renderer a, Renderer b)
@@ -394,20 +410,148 @@ internal sealed unsafe class ScenePass
         if (gm is null) return;
         int mode = material.Shader.Mode;
         if (mode < 0 || mode >= LitDefines.Length) mode = 0;
-        int features = 0;
-        if (mode != 1)
+        if (mode == 1) { DrawPart(gm, material, world, splat, counted, mode, 0); return; }
+        var c = Vector3.Transform(mesh.BoundsCenter, world);
+        var h = mesh.BoundsSize * 0.5f;
+        // the box's half sides in the world: each axis takes |row| of the turned, scaled frame
+        var hw = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        int features = SelectLights(c, mesh.BoundsSize.Length() * 0.5f * scale, c - hw, c + hw);
+        if (!SplitBySpots(gm, material, world, splat, counted, mode, c - hw, c + hw)) DrawPart(gm, material, world, splat, counted, mode, features);
+    }
+
+    /// <summary>
+    /// A spot lights only the part of the picture its cone covers: a draw reaching past that part is drawn
+    /// in pieces, each kept to its pixels by the scissor, the pieces outside lit without the spot (and built
+    /// without its shadow and lens). Each pixel is still drawn once, by lights that give it the same light.
+    /// False when the draw is better sent whole; then the pick is as it was.
+    /// </summary>
+    private bool SplitBySpots(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, Vector3 boxMin, Vector3 boxMax)
+    {
+        int n = _picked;
+        var lit = PixelRect.Empty;
+        int spots = 0;
+        for (int j = 0; j < n; j++)
         {
-            var c = Vector3.Transform(mesh.BoundsCenter, world);
-            var h = mesh.BoundsSize * 0.5f;
-            // the box's half sides in the world: each axis takes |row| of the turned, scaled frame
-            var hw = new Vector3(
-                MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
-                MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
-                MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
-            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-            features = SelectLights(c, mesh.BoundsSize.Length() * 0.5f * scale, c - hw, c + hw);
+            ref var d = ref _lightData[_pick[j]];
+            if (d.Rect.Covers(_w, _h)) continue;
+            spots |= 1 << j;
+            lit = lit.Union(d.Rect);
         }
+        if (spots == 0) return false;
+        var drawn = BoxRect(boxMin, boxMax);
+        if (lit.Holds(drawn)) return false;
+        var inside = drawn.Intersect(lit);
+        if (!inside.IsEmpty)
+        {
+            // a strip too thin to pay for its own draw goes with the lit piece (more lights than it needs, the same light)
+            if ((inside.Y0 - drawn.Y0) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y0 = drawn.Y0 };
+            if ((drawn.Y1 - inside.Y1) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y1 = drawn.Y1 };
+            if ((inside.X0 - drawn.X0) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X0 = drawn.X0 };
+            if ((drawn.X1 - inside.X1) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X1 = drawn.X1 };
+            if (inside.Holds(drawn)) return false;
+        }
+        Array.Copy(_pick, _fullPick, n);
+        int kept = 0;
+        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
+        int without = PickedFeaturesOf(kept);
+        if (inside.IsEmpty)
+        {
+            _picked = kept;
+            DrawPart(gm, material, world, splat, counted, mode, without);
+            return true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Array.Copy(_fullPick, _pick, n);
+        _picked = n;
+        Scissor(inside);
+        DrawPart(gm, material, world, splat, counted, mode, PickedFeatures());
+        kept = 0;
+        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
+        _picked = kept;
+        // what is left of the draw's rectangle round the lit one: below, above, left, right
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, drawn.Y0, drawn.X1, inside.Y0));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y1, drawn.X1, drawn.Y1));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y0, inside.X0, inside.Y1));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(inside.X1, inside.Y0, drawn.X1, inside.Y1));
+        Rlgl.DisableScissorTest();
+        return true;
+    }
+
+    // pixels a piece outside the spots must span to be worth its draw: 2 % of the target (4600 at 640x360)
+    private int MinPiece => _w * _h / 50;
+
+    private void Band(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int features, PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        Scissor(r);
+        DrawPart(gm, material, world, splat, counted, mode, features);
+    }
+
+    private static void Scissor(PixelRect r) => Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+
+    private int PickedFeaturesOf(int count)
+    {
+        int n = _picked;
+        _picked = count;
+        int f = PickedFeatures();
+        _picked = n;
+        return f;
+    }
+
+    /// <summary>The whole of the pass's target.</summary>
+    private PixelRect Full => new(0, 0, _w, _h);
+
+    /// <summary>
+    /// Where on the target a spot can light anything: round its cone, cut at its range, by a polygon
+    /// drawn about the cone's end, projected. The whole target when any of it is behind the eye.
+    /// </summary>
+    private PixelRect SpotRect(Vector3 apex, Vector3 dir, float halfAngle, float range)
+    {
+        if (!(halfAngle < 1.3f)) return Full;
+        const int sides = 12;
+        // a point within range and the cone lies at most `range` along its axis
+        var end = apex + dir * range;
+        float radius = range * MathF.Tan(halfAngle) / MathF.Cos(MathF.PI / sides);
+        var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var up = Vector3.Cross(dir, side);
+        var r = PixelRect.Empty;
+        if (!Project(apex, ref r)) return Full;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            if (!Project(end + (side * MathF.Cos(a) + up * MathF.Sin(a)) * radius, ref r)) return Full;
+        }
+        return r.Grown(1).Clip(_w, _h);
+    }
+
+    /// <summary>Where on the target a world box can show; the whole target when any of it is behind the eye.</summary>
+    private PixelRect BoxRect(Vector3 min, Vector3 max)
+    {
+        var r = PixelRect.Empty;
+        for (int i = 0; i < 8; i++)
+            if (!Project(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), ref r)) return Full;
+        return r.Grown(1).Clip(_w, _h);
+    }
+
+    /// <summary>Widens a rectangle to a point's pixel; false for a point at or behind the eye.</summary>
+    private bool Project(Vector3 p, ref PixelRect r)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+        if (!(clip.W > 1e-3f)) return false;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * _w, y = (clip.Y / clip.W * 0.5f + 0.5f) * _h;
+        r = r.Add(x, y);
+        return true;
+    }
+
+    /// <summary>One draw of a mesh with the picked lights, through the build for <paramref name="features"/>.</summary>
+    private void DrawPart(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int features)
+    {
         var lp = LitFor(mode, features);
         var prog = lp.Gpu;
         if (!prog.Valid) return;
