@@ -39,6 +39,10 @@ internal sealed class FinalPass
     {
         look.PendingGlow?.FinishGlow();
         var p = For(look);
+        // every pixel of the window is written whole: blending would read each one back for nothing (set
+        // before the program: a flush after its samplers are set would unbind them)
+        bool opaque = RenderTuning.OpaqueFinal;
+        if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         Raylib.BeginShaderMode(p.Shader);
         p.Set("sourceSize", new Vector2(iw, ih));
         p.Set("dither", GraphicsSettings.Dither ? 1f : 0f);
@@ -48,6 +52,7 @@ internal sealed class FinalPass
         if (look.BloomTexture != 0 && p.Loc("texture1") is var loc and >= 0) Raylib.SetShaderValueTexture(p.Shader, loc, ScenePass.TexRef(look.BloomTexture));
         Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, iw, -ih), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
     }
 
     public void Release(bool gpuAlive)

@@ -210,7 +210,7 @@ internal sealed unsafe class ScenePass
         if (!p.Valid) return;
         var a = RenderSettings.AmbientLight;
         var fc = RenderSettings.FogColor;
-        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / _shadow.Size); }
         p.Set("viewPos", _viewPos);
         p.Set("ambient", new Vector3(a.R, a.G, a.B));
         p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
