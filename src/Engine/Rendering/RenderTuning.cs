@@ -75,4 +75,7 @@ internal static class RenderTuning
     /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
     public static bool OpaqueFinal = true;
 
+
+    /// <summary>Another source for the final upscale (null: the engine's own), for a bench to compare.</summary>
+    public static string? FinalSource;
 }
