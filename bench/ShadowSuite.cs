@@ -21,10 +21,9 @@ public sealed class ShadowSuite : ISuite
         ["shadows"] = on => GraphicsSettings.Shadows = on,
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
         ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
+        ["all"] = AllSavings,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
-        ["compare"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = on ? 512 : 1024; },
-        ["compare_1024"] = on => { RenderTuning.ShadowCompare = on; RenderTuning.ShadowMapSize = 1024; },
-        ["size_512"] = on => RenderTuning.ShadowMapSize = on ? 512 : 1024,
+        ["compare"] = on => RenderTuning.ShadowCompare = on,
     };
 
     public void Run(Report report)
@@ -34,6 +33,7 @@ public sealed class ShadowSuite : ISuite
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
         var frame = OfficeAtWork.ShiftFrame(host);
         for (int i = 0; i < 60; i++) frame();
+        if (Environment.GetEnvironmentVariable("SHADOW_TOUR") is { Length: > 0 } tour) Tour(tour, frame);
         TuningSuite.NightView();
         for (int i = 0; i < 120; i++) frame();
         if (Environment.GetEnvironmentVariable("SHADOW_ZOMBIE") is { Length: > 0 }) ZombieInBeam(frame);
@@ -60,6 +60,24 @@ public sealed class ShadowSuite : ISuite
             // switches are savings, on by default; a source is tried against the engine's own
             set(isSwitch);
         }
+    }
+
+    // every saving of the torch's shadow at once: the old map and its reading against the new
+    private static void AllSavings(bool on)
+    {
+        RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on;
+    }
+
+    /// <summary>The torch lit at the player's start and in the security room, then in the night view: all the savings off and on.</summary>
+    private static void Tour(string dir, Action frame)
+    {
+        Gloam.Player.ItemSwitcher.Instance.ActivateItem(HeldItemRig.Flashlight);
+        for (int i = 0; i < 60; i++) frame();
+        ShaderSuite.Shots(dir, "reception_torch_savings_on", "reception_torch_savings_off", () => AllSavings(true), () => AllSavings(false));
+        TuningSuite.SecurityView();
+        for (int i = 0; i < 60; i++) frame();
+        ShaderSuite.Shots(dir, "security_torch_savings_on", "security_torch_savings_off", () => AllSavings(true), () => AllSavings(false));
+        AllSavings(true);
     }
 
     /// <summary>The zombie moved into the torch's beam, three metres out, so it throws its shadow on the floor and the wall behind.</summary>

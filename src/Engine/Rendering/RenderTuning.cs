@@ -31,10 +31,10 @@ internal static class RenderTuning
     public static bool SharedCorners = true;
 
     /// <summary>
-    /// Sides of the shadow map in texels: 512 with <see cref="ShadowCompare"/>, whose one filtered tap there
-    /// blurs the edge as wide as nine hard taps at 1024 (the size without it).
+    /// Sides of the shadow map in texels where it is read with nine hard taps; with <see cref="ShadowCompare"/>
+    /// it has half as many, where its one filtered tap blurs the edge as wide in the world.
     /// </summary>
-    public static int ShadowMapSize = 512;
+    public static int ShadowMapSize = 1024;
 
     /// <summary>The lit shader reads the shadow map through the rasteriser's depth compare with bilinear filtering (off: nine hard taps).</summary>
     public static bool ShadowCompare = true;

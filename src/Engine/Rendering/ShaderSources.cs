@@ -19,15 +19,28 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
+#ifdef SHADOW
+// the shadow map's coordinates are linear in the position: worked out per corner, not per pixel
+uniform mat4 lightVP;
+out vec4 shadowPos;
+#endif
 void main()
 {
     fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#ifdef SHADOW
+    shadowPos = lightVP * vec4(fragPos, 1.0);
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 """;
+
+    private static readonly string LitVertexShadowed = WithDefines(LitVertex, "#define SHADOW\n");
+
+    /// <summary>The vertex source for a built lit fragment source: with the shadow's coordinates where it reads them.</summary>
+    public static string LitVertexFor(string builtFragment) => builtFragment.Contains("\n#define SHADOW\n") ? LitVertexShadowed : LitVertex;
 
     // One source, many programs: the software rasteriser runs both sides of a branch (and every
     // turn of a loop) for each block of pixels, even where a uniform picks one, so what a draw does
@@ -76,9 +89,12 @@ uniform ivec2 patternLights;          // indices of up to two lights with a flas
 uniform float shadowTexel;
 out vec4 finalColor;
 
-float shadowAt(vec3 pos, float ndl)
+#ifdef SHADOW
+in vec4 shadowPos;
+
+float shadowAt(float ndl)
 {
-    vec4 p = lightVP * vec4(pos, 1.0);
+    vec4 p = shadowPos;
     if (p.w <= 0.0) return 1.0;
     p.xyz = p.xyz / p.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
@@ -95,6 +111,7 @@ float shadowAt(vec3 pos, float ndl)
     return lit / 9.0;
 #endif
 }
+#endif
 
 // lens: bright core, dimmer body, faint ring near the edge
 float lensAt(int i, vec3 pos)
@@ -127,7 +144,7 @@ void main()
     float shadowLit = 1.0;
     if (shadowLight >= 0) {
         float sndl = dot(n, normalize(lightPos[shadowLight].xyz - fragPos));
-        if (sndl > 0.0) shadowLit = shadowAt(fragPos, sndl);
+        if (sndl > 0.0) shadowLit = shadowAt(sndl);
     }
 #endif
 #if LENSES > 0

@@ -88,21 +88,23 @@ public sealed class ShadowWindowTests
     [WindowFact]
     public void ABlockInTheBeamDarkensTheFloorWhereItsShadowFallsAndNotBesideIt()
     {
-        var cases = new (string what, Caster shape, bool compare, float side)[]
+        var cases = new (string what, Caster shape, bool compare, float side, bool noCompare)[]
         {
             // the block halfway along the beam, the map read through the depth compare and texel by texel
-            ("on the beam's axis", Caster.Block, true, 0f),
-            ("on the beam's axis, texel by texel", Caster.Block, false, 0f),
+            ("on the beam's axis", Caster.Block, true, 0f, false),
+            ("on the beam's axis, texel by texel", Caster.Block, false, 0f, false),
             // near the cone's side: the culling to the cone must keep it
-            ("near the cone's edge", Caster.Block, true, 1.3f),
-            ("near the cone's edge, texel by texel", Caster.Block, false, 1.3f),
-            ("a double-sided sheet facing up", Caster.SheetFacingUp, true, 0f),
-            ("a double-sided sheet facing down", Caster.SheetFacingDown, true, 0f),
+            ("near the cone's edge", Caster.Block, true, 1.3f, false),
+            ("near the cone's edge, texel by texel", Caster.Block, false, 1.3f, false),
+            ("a double-sided sheet facing up", Caster.SheetFacingUp, true, 0f, false),
+            ("a double-sided sheet facing down", Caster.SheetFacingDown, true, 0f, false),
             // seen only from the light's side, it still shades what is under it
-            ("a one-sided sheet facing the light", Caster.OneSidedFacingUp, true, 0f),
+            ("a one-sided sheet facing the light", Caster.OneSidedFacingUp, true, 0f, false),
+            // where the GL lacks the compare the map is read texel by texel (last, in a window of its own:
+            // a pass keeps to what it found the GL can do)
+            ("where the GL cannot compare", Caster.Block, true, 0f, true),
         };
         bool was = RenderTuning.ShadowCompare;
-        int size = RenderTuning.ShadowMapSize;
         try
         {
             var shots = cases.Select(c =>
@@ -113,12 +115,13 @@ public sealed class ShadowWindowTests
                 Action scene = () =>
                 {
                     RenderTuning.ShadowCompare = c.compare;
-                    RenderTuning.ShadowMapSize = c.compare ? 512 : 1024;
+                    ShadowPass.PretendNoCompare = c.noCompare;
                     Scene(c.shape, block, new Vector3(-2.5f, 3.5f, -4.5f), shadow);
                 };
                 return (scene, new[] { shadow, lit });
             }).ToArray();
-            var seen = Shoot(shots);
+            var seen = Shoot(shots[..^1]);
+            seen.AddRange(Shoot(shots[^1..]));
             for (int i = 0; i < cases.Length; i++)
             {
                 var what = cases[i].what;
@@ -130,7 +133,7 @@ public sealed class ShadowWindowTests
         finally
         {
             RenderTuning.ShadowCompare = was;
-            RenderTuning.ShadowMapSize = size;
+            ShadowPass.PretendNoCompare = false;
         }
     }
 }

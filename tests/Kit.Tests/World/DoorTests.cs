@@ -145,6 +145,19 @@ public class DoorTests
         Assert.InRange(door.OpenAngle, 10f, 80f);
         Assert.True(Vector3.Distance(start, rig.Player.Transform.Position) < 0.05f, $"the leaf moved him to {rig.Player.Transform.Position}");
 
+        // used again while it waits against him, it goes back the way it came and shuts, never through him
+        float held = door.OpenAngle;
+        door.UseObject();
+        Assert.False(door.isOpened);
+        rig.Host.Step();
+        Assert.InRange(door.OpenAngle, held - 8f, held + 1f);
+        for (int i = 0; i < 40; i++) { rig.Host.Step(); if (InHim()) struck++; }
+        Assert.Equal(0, struck);
+        Assert.Equal(0f, door.OpenAngle, 0);
+        door.UseObject();
+        rig.Host.Step(30);
+        Assert.True(door.GetComponent<LeafStop>()!.IsHeld);
+
         // out of its sweep it swings on to its end, and shuts again when used
         rig.Player.Transform.Position = new Vector3(0.1f, 1f, -0.5f);
         rig.Host.Step(40);

@@ -22,7 +22,7 @@ internal sealed class LitProgram
     /// <summary>A build from a source with its switches already defined.</summary>
     public LitProgram(string built, string what)
     {
-        Gpu = new GpuProgram(ShaderSources.LitVertex, built, what);
+        Gpu = new GpuProgram(ShaderSources.LitVertexFor(built), built, what);
         LightCount = Gpu.Loc("lightCount"); ShadowLight = Gpu.Loc("shadowLight"); PatternLights = Gpu.Loc("patternLights");
         LightPos = Gpu.Loc("lightPos"); LightDir = Gpu.Loc("lightDir"); LightColor = Gpu.Loc("lightColor"); LightCone = Gpu.Loc("lightCone");
         LightBoxMin = Gpu.Loc("lightBoxMin"); LightBoxMax = Gpu.Loc("lightBoxMax");

@@ -210,7 +210,7 @@ internal sealed unsafe class ScenePass
         if (!p.Valid) return;
         var a = RenderSettings.AmbientLight;
         var fc = RenderSettings.FogColor;
-        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / _shadow.Size); }
         p.Set("viewPos", _viewPos);
         p.Set("ambient", new Vector3(a.R, a.G, a.B));
         p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
@@ -435,11 +435,13 @@ internal sealed unsafe class ScenePass
         int n = _picked;
         var lit = PixelRect.Empty;
         int spots = 0;
+        bool shadow = false;
         for (int j = 0; j < n; j++)
         {
             ref var d = ref _lightData[_pick[j]];
             if (d.Rect.Covers(_w, _h)) continue;
             spots |= 1 << j;
+            shadow |= d.Shadow;
             lit = lit.Union(d.Rect);
         }
         if (spots == 0) return false;
@@ -448,6 +450,9 @@ internal sealed unsafe class ScenePass
         var inside = drawn.Intersect(lit);
         if (!inside.IsEmpty)
         {
+            // pieces pay for themselves only where the shadow is left out of them: a turn of the light
+            // loop and a lens are worth less than a draw's cost on the submitting thread
+            if (!shadow) return false;
             // a strip too thin to pay for its own draw goes with the lit piece (more lights than it needs, the same light)
             if ((inside.Y0 - drawn.Y0) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y0 = drawn.Y0 };
             if ((drawn.Y1 - inside.Y1) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y1 = drawn.Y1 };

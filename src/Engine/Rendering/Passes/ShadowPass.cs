@@ -6,8 +6,8 @@ namespace Engine.Rendering;
 /// <summary>Depth from the first shadow-casting spot light, into a depth texture the lit shader samples.</summary>
 internal sealed unsafe class ShadowPass
 {
-    /// <summary>Sides of the depth map in texels.</summary>
-    public static int Size => RenderTuning.ShadowMapSize;
+    /// <summary>Sides of the depth map in texels: half as many where it is read through the compare.</summary>
+    public int Size => Compares ? Math.Max(1, RenderTuning.ShadowMapSize / 2) : RenderTuning.ShadowMapSize;
     private GpuProgram? _depth, _depthFull;
     private Raylib_cs.Material _depthMat, _depthFullMat;
     // one map per size asked for (the bench switches between two); the one in use is _target
@@ -151,7 +151,12 @@ internal sealed unsafe class ShadowPass
             }
             _target = t;
         }
-        if (_target.Compare != Compares) SetCompare(_target, Compares);
+        if (_target.Compare != Compares)
+        {
+            SetCompare(_target, Compares);
+            // the compare cannot be had here: a map of the full size, read texel by texel
+            if (_noCompare) return EnsureTarget();
+        }
         return true;
     }
 
@@ -159,12 +164,15 @@ internal sealed unsafe class ShadowPass
     private const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, Linear = 0x2601;
     private const int WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
+    /// <summary>For tests: the GL is taken to lack the compare's texture settings (as where its library is not found).</summary>
+    internal static bool PretendNoCompare;
+
     private void SetCompare(Target t, bool on)
     {
-        bool done = on
+        bool done = !PretendNoCompare && (on
             ? GlDirect.TextureParameters(t.DepthTex, stackalloc (int, int)[]
                 { (CompareMode, CompareRefToTexture), (CompareFunc, LessOrEqual), (MinFilter, Linear), (MagFilter, Linear), (WrapS, ClampToEdge), (WrapT, ClampToEdge) })
-            : GlDirect.TextureParameters(t.DepthTex, stackalloc (int, int)[] { (CompareMode, 0), (MinFilter, Nearest), (MagFilter, Nearest) });
+            : GlDirect.TextureParameters(t.DepthTex, stackalloc (int, int)[] { (CompareMode, 0), (MinFilter, Nearest), (MagFilter, Nearest) }));
         if (done) t.Compare = on;
         // without the compare the lit shader reads the map texel by texel (its build follows Compares)
         else if (on) _noCompare = true;
