@@ -78,4 +78,7 @@ internal static class RenderTuning
 
     /// <summary>Another source for the final upscale (null: the engine's own), for a bench to compare.</summary>
     public static string? FinalSource;
+
+    /// <summary>The UI's glyphs are drawn a texel past their edges, not over the atlas's whole padding.</summary>
+    public static bool TightGlyphs = true;
 }
