@@ -54,7 +54,7 @@ public sealed class ShaderSuite : ISuite
     /// The same moment drawn one way, the other, and the other again (the noise floor): light flicker,
     /// animation and grain held still, since they change between frames.
     /// </summary>
-    private static void Shots(string dir, string one, string other, Action setOne, Action setOther)
+    internal static void Shots(string dir, string one, string other, Action setOne, Action setOther)
     {
         Directory.CreateDirectory(dir);
         var host = (Engine.Hosts.GameHost)Engine.Hosts.EngineHost.Current!;

@@ -19,7 +19,7 @@ public sealed class TuningSuite : ISuite
 
     private static readonly List<Camera> Cameras = new();
 
-    private static readonly (string name, Action<bool> set)[] Switches =
+    internal static readonly (string name, Action<bool> set)[] Switches =
     {
         ("unseen_feeds", on => RenderTuning.SkipUnseenFeeds = on),
         ("room_culling", on => RenderTuning.RoomCulling = on),
@@ -28,6 +28,9 @@ public sealed class TuningSuite : ISuite
         ("lean_draws", on => RenderTuning.LeanDraws = on),
         ("piece_rooms", on => RenderTuning.PieceRooms = on),
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
+        ("late_bright_pass", on => RenderTuning.LateBrightPass = on),
+        ("opaque_final", on => RenderTuning.OpaqueFinal = on),
+        ("final_lean_look", on => RenderTuning.FinalSource = on ? null : FinalCostSuite.Before),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
@@ -35,7 +38,15 @@ public sealed class TuningSuite : ISuite
         ("scale_half_vs_quarter", on => GraphicsSettings.RenderScale = on ? 0.5f : 0.25f),
         ("final_builds", on => Engine.Rendering.RenderTuning.FinalBuilds = on),
         ("shadow_depth_clear", on => Engine.Rendering.RenderTuning.ShadowDepthOnlyClear = on),
+        ("shadow_depth_program", on => RenderTuning.ShadowDepthProgram = on),
+        ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
+        ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
+        ("shadow_compare", on => RenderTuning.ShadowCompare = on),
+        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
+        ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
+        ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
+        ("spot_rects", on => Engine.Rendering.RenderTuning.SpotRects = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 

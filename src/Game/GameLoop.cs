@@ -57,6 +57,9 @@ public partial class GameLoop : Behaviour
     /// <summary>Raised with the price each time a sale is paid (never by a load).</summary>
     public event Action<int>? SalePaid;
 
+    /// <summary>Raised when a promotion has set up the next quota (never by a load).</summary>
+    public event Action? Promoted;
+
     /// <summary>Whether a sold price waits for the sale panel to be closed.</summary>
     public bool SalePending => _salePending;
 
@@ -218,6 +221,7 @@ public partial class GameLoop : Behaviour
         curRequireCash = (int)(float)(curRequireCash * 1.25f);
         UpdateText();
         SetText(positionAppointedText, CurrentRank);
+        Promoted?.Invoke();
     }
 
     /// <summary>Back to the first level's days left and quota; cash, rank and day stay.</summary>

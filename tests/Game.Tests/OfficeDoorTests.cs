@@ -104,4 +104,29 @@ public class OfficeDoorTests
         Assert.InRange(MathF.Abs(door.OpenAngle), 88f, 92f);
         Assert.True(door.isOpened);
     }
+    [Fact]
+    public void TheToolLockersDoorSwingsOutAgainstThePlayerWhoOpenedItsPadlockNotThroughHim()
+    {
+        using var play = new OfficePlaythrough();
+        play.Tap(Key.Enter);
+        var locker = SceneObject.FindObjectsOfType<Transform>().Single(t => t.SceneObject.Name == "Locker Door");
+        var leaf = locker.SceneObject.GetComponentsInChildren<BoxCollider>().Single(c => c.SceneObject.Name == "Panel");
+        // close in front of its hinge side, in the door's sweep
+        play.StandAt(OfficeLocker.Foot + new Vector3(-0.05f, 0f, 0.95f));
+        var start = play.Feet;
+        SceneObject.FindObjectOfType<NumberPadlock>()!.UnlockEvent!.Invoke();
+        int struck = 0;
+        for (int i = 0; i < 75; i++)
+        {
+            play.Host.Step();
+            var t = leaf.Transform;
+            if (Physics.OverlapBox(t.TransformPoint(leaf.Center), leaf.Size * 0.5f * t.LossyScale, t.Rotation, triggers: QueryTriggerInteraction.Ignore).Any(c => c is CharacterController)) struck++;
+        }
+        Assert.True(struck == 0, $"the locker's door stood in the player {struck} frames of 75");
+        Assert.True(Vector3.Distance(play.Feet, start) < 0.1f, $"the door moved the player from {start} to {play.Feet}");
+        // out of its way, it opens all the way and the card inside can be reached
+        play.StandAt(OfficeLocker.Foot + new Vector3(0.3f, 0f, 1.4f));
+        play.Host.StepSeconds(1.5f);
+        Assert.InRange(MathF.Abs(Maths.DeltaAngle(0f, locker.LocalEulerAngles.Y)), 95f, 101f);
+    }
 }

@@ -200,6 +200,40 @@ public class OfficeHudLayoutTests
     }
 
     [Fact]
+    public void EveryWordOnTheHudInPlayIsDrawnBigEnoughToReadAt800x600()
+    {
+        // the HUD scales down to 0.72 there: the warp hint was drawn 9 pixels high, the health caption 10
+        UIScreen.HeadlessSize = new Vector2(800, 600);
+        try
+        {
+            using var play = new OfficePlaythrough();
+            play.Tap(Key.Enter);
+            play.Host.Step(5);
+            var small = SceneObject.FindObjectsOfType<Text>()
+                .Where(t => t.SceneObject.ActiveInHierarchy && t.PlainText.Trim().Length > 0 && t.FontSize * t.RectTransform.ScaleFactor < 12f)
+                .Select(t => $"'{t.PlainText.Replace('\n', ' ')}' {t.FontSize * t.RectTransform.ScaleFactor:0.0} px").ToList();
+            Assert.Empty(small);
+            // and the warp hint still stands clear of the rank title and the cash in the top bar
+            var hint = SceneObject.FindObjectsOfType<Text>().Single(t => t.SceneObject.Name == "Warp Hint");
+            play.Loop.curPosition = play.Loop.ranks.Count - 1;
+            play.Loop.UpdateText();
+            play.Host.Step();
+            var at = hint.RectTransform.ScreenRect;
+            foreach (var other in new[] { "Rank", "Cash Label" })
+            {
+                var o = SceneObject.FindObjectsOfType<Text>().Single(t => t.SceneObject.Name == other);
+                var r = o.RectTransform.ScreenRect;
+                float textWidth = o.PreferredSize.X * o.RectTransform.ScaleFactor;
+                // the part of the label's box its words fill: centred for the rank, from the right for the cash label
+                float x0 = other == "Rank" ? r.Center.X - textWidth / 2 : r.XMax - textWidth, x1 = other == "Rank" ? r.Center.X + textWidth / 2 : r.XMax;
+                float hintText = hint.PreferredSize.X * hint.RectTransform.ScaleFactor;
+                Assert.True(at.XMax - hintText > x1 || at.XMax < x0, $"the warp hint ({at.XMax - hintText:0}..{at.XMax:0}) runs into '{o.PlainText}' ({x0:0}..{x1:0})");
+            }
+        }
+        finally { UIScreen.HeadlessSize = new Vector2(1280, 720); }
+    }
+
+    [Fact]
     public void TheWorldsMarkersHideUnderThePauseMenuAndTheDeathPanel()
     {
         using var play = new OfficePlaythrough();

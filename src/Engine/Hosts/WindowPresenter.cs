@@ -38,13 +38,18 @@ internal sealed class WindowPresenter : EngineSystem
     {
         PresentPending();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        bool lean = Rendering.RenderTuning.OpaqueFinal;
+        if (!lean) Raylib.ClearBackground(Color.Black);
         Rendering.PassClock.Start();
-        try { _pipeline.DrawFrame(); }
+        bool covered = false;
+        try { covered = _pipeline.DrawFrame(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
+        // the upscale writes every pixel of the window, so only a frame without one is cleared
+        if (lean && !covered) Raylib.ClearBackground(Color.Black);
         Rendering.PassClock.Lap("before ui");
         try { _ui.DrawAll(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the overlay failed"); }
+        Rendering.PassClock.Split("ui submit");
         Rendering.PassClock.Lap("ui");
         if (_host.TakeScreenshotRequest() is { } path)
         {

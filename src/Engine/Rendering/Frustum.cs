@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>The six planes of a view-projection, for sphere tests.</summary>
+/// <summary>The six planes of a view-projection, for sphere and box tests.</summary>
 internal readonly struct Frustum
 {
     private readonly Vector4 _p0, _p1, _p2, _p3, _p4, _p5;
@@ -18,6 +18,13 @@ internal readonly struct Frustum
 
     public bool Contains(Vector3 c, float r) =>
         Inside(_p0, c, r) && Inside(_p1, c, r) && Inside(_p2, c, r) && Inside(_p3, c, r) && Inside(_p4, c, r) && Inside(_p5, c, r);
+
+    /// <summary>Whether a world box (centre and half-size) may be inside: a flat slab's sphere reaches far past it.</summary>
+    public bool ContainsBox(Vector3 c, Vector3 half) =>
+        InsideBox(_p0, c, half) && InsideBox(_p1, c, half) && InsideBox(_p2, c, half) && InsideBox(_p3, c, half) && InsideBox(_p4, c, half) && InsideBox(_p5, c, half);
+
+    private static bool InsideBox(in Vector4 p, Vector3 c, Vector3 half) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -(MathF.Abs(p.X) * half.X + MathF.Abs(p.Y) * half.Y + MathF.Abs(p.Z) * half.Z);
 
     private static bool Inside(in Vector4 p, Vector3 c, float r)
     {

@@ -101,10 +101,10 @@ public sealed class RenderPipeline : EngineSystem
         if (!GpuReady) DrawCalls = 0;
     }
 
-    /// <summary>Called by the window presenter between begin and end of the frame.</summary>
-    internal void DrawFrame()
+    /// <summary>Called by the window presenter between begin and end of the frame; true when the upscale covered the whole window.</summary>
+    internal bool DrawFrame()
     {
-        if (!GpuReady) return;
+        if (!GpuReady) return false;
         FrameNumber++;
         DrawCalls = 0;
         var cams = Camera.AllCameras;
@@ -165,25 +165,35 @@ public sealed class RenderPipeline : EngineSystem
         }
         LightsPerDraw = _scene.LitDraws == 0 ? 0f : _scene.LightsDrawn / (float)_scene.LitDraws;
         _scene.LightsDrawn = _scene.LitDraws = 0;
-        if (_screenCameras.Count == 0) return;
+        if (_screenCameras.Count == 0) return false;
 
         _post.Context.ForFrame(_screenCameras, frame, iw, ih);
         _post.RunFrame();
         PassClock.Lap("frame post");
         _final.Draw(frame, iw, ih, sw, sh, _post.Context.Look);
         PassClock.Lap("final");
+        return true;
     }
 
     private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)
     {
-        if (cam.ClearFlags == CameraClearFlags.Depth && RenderTuning.OverlayIntoTarget)
+        var look = _post.Context.Look;
+        bool post = _post.Context.Gather(cam);
+        bool laidOver = cam.ClearFlags == CameraClearFlags.Depth && RenderTuning.OverlayIntoTarget;
+        // a camera laid over with a glow of its own gets the base camera's first: the two glows are apart
+        if (!laidOver || (post && _post.Context.Glows)) look.BeforeWriting(target.Texture.Id);
+        if (laidOver)
         {
             // a fresh depth buffer in the target itself: the colour stays, and no second target to switch
             // to and lay over (each switch waits for the rasteriser). Nothing reads the target's depth
             // after this camera: depth effects ran with the camera that drew it, and this one gets none.
             Raylib.BeginTextureMode(target);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
+            // the base camera's bright pass runs later and leaves out what is drawn from here on: alpha 0
+            // now, and whatever this camera draws fully over it writes 1 (its blend gives a*a + dst*(1-a))
+            bool mark = look.PendingBright == target.Texture.Id && !look.OverlaysMarked;
+            if (mark) { Rlgl.ClearColor(0, 0, 0, 0); look.OverlaysMarked = true; }
+            Rlgl.ColorMask(false, false, false, mark);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
             _scene.Draw(cam, w, h);
@@ -209,7 +219,7 @@ public sealed class RenderPipeline : EngineSystem
             Raylib.EndTextureMode();
         }
         PassClock.Lap("scene", cam.SceneObject.Name);
-        if (_post.Context.Gather(cam))
+        if (post)
         {
             // an overlay camera's depth covers only what it drew, so it gets no depth effects
             uint depth = cam.ClearFlags == CameraClearFlags.Depth ? 0 : _targets.DepthTextureOf(target);

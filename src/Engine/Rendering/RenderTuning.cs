@@ -30,8 +30,14 @@ internal static class RenderTuning
     /// <summary>The static merge lets a face kept whole share its corners with its object's other faces (read as a level is built).</summary>
     public static bool SharedCorners = true;
 
-    /// <summary>Sides of the shadow map in texels (512 measured no faster on the software rasteriser).</summary>
+    /// <summary>
+    /// Sides of the shadow map in texels where it is read with nine hard taps; with <see cref="ShadowCompare"/>
+    /// it has half as many, where its one filtered tap blurs the edge as wide in the world.
+    /// </summary>
     public static int ShadowMapSize = 1024;
+
+    /// <summary>The lit shader reads the shadow map through the rasteriser's depth compare with bilinear filtering (off: nine hard taps).</summary>
+    public static bool ShadowCompare = true;
 
     /// <summary>Another fragment source for the lit program (null: the engine's own), for a bench to compare.</summary>
     public static string? LitFragment;
@@ -42,6 +48,34 @@ internal static class RenderTuning
     /// <summary>The shadow map's pass clears only its depth (its colour target is never read).</summary>
     public static bool ShadowDepthOnlyClear = true;
 
+    /// <summary>The shadow map is drawn with programs that pass on only the position and write only depth.</summary>
+    public static bool ShadowDepthProgram = true;
+
+    /// <summary>Shadow casters are culled by their boxes against the map's view and by their spheres against the light's cone.</summary>
+    public static bool ShadowTightCulling = true;
+
+    /// <summary>The shadow map draws only the faces turned to the light (a closed caster's nearest depth is on one), and both sides of a double-sided sheet.</summary>
+    public static bool ShadowCullBack = true;
+
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
+
+    /// <summary>The lit shader is built for a draw's lights (the shadow, the lenses compiled in only where they are among them).</summary>
+    public static bool FeatureBuilds = true;
+
+    /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
+    public static bool LightBounds = true;
+
+    /// <summary>A draw reaching past the part of the picture a spot's cone covers is drawn in pieces, those outside lit without it.</summary>
+    public static bool SpotRects = true;
+
+    /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
+    public static bool LateBrightPass = true;
+
+    /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
+    public static bool OpaqueFinal = true;
+
+
+    /// <summary>Another source for the final upscale (null: the engine's own), for a bench to compare.</summary>
+    public static string? FinalSource;
 }

@@ -19,23 +19,41 @@ out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
+#ifdef SHADOW
+// the shadow map's coordinates are linear in the position: worked out per corner, not per pixel
+uniform mat4 lightVP;
+out vec4 shadowPos;
+#endif
 void main()
 {
     fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#ifdef SHADOW
+    shadowPos = lightVP * vec4(fragPos, 1.0);
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 """;
 
-    // One source, three programs: the software rasteriser runs both sides of a branch (and every
+    private static readonly string LitVertexShadowed = WithDefines(LitVertex, "#define SHADOW\n");
+
+    /// <summary>The vertex source for a built lit fragment source: with the shadow's coordinates where it reads them.</summary>
+    public static string LitVertexFor(string builtFragment) => builtFragment.Contains("\n#define SHADOW\n") ? LitVertexShadowed : LitVertex;
+
+    // One source, many programs: the software rasteriser runs both sides of a branch (and every
     // turn of a loop) for each block of pixels, even where a uniform picks one, so what a draw does
-    // not use is compiled out (UNLIT, TERRAIN) and the torch's shadow and the lenses are worked out
-    // once, not in every turn of the light loop.
+    // not use is compiled out (UNLIT, TERRAIN; SHADOW when none of its lights casts the shadow, LENSES
+    // the lens patterns among its lights) and the torch's shadow and the lenses are worked out once,
+    // not in every turn of the light loop. Built with none of these named, it handles everything.
     public const string LitFragment = """
 #version 330
 #define MAX_LIGHTS 6
+#ifndef LENSES
+#define LENSES 2
+#define SHADOW
+#endif
 in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -60,26 +78,40 @@ uniform vec4 lightBoxMin[MAX_LIGHTS]; // xyz corner of the box a confined light 
 uniform vec4 lightBoxMax[MAX_LIGHTS];
 uniform vec4 fogColor;                // rgb, a density
 uniform vec4 fogParams;               // x start, y end, z mode (0 off, 1 linear, 2 exp, 3 exp2)
+#ifdef SHADOW_COMPARE
+uniform sampler2DShadow texture6;     // shadow depth of one spot light, compared and filtered as it is read
+#else
 uniform sampler2D texture6;           // shadow depth of one spot light
+#endif
 uniform mat4 lightVP;
 uniform int shadowLight;              // index of that light, −1 for none
 uniform ivec2 patternLights;          // indices of up to two lights with a flashlight's lens, −1 for none
 uniform float shadowTexel;
 out vec4 finalColor;
 
-float shadowAt(vec3 pos, float ndl)
+#ifdef SHADOW
+in vec4 shadowPos;
+
+float shadowAt(float ndl)
 {
-    vec4 p = lightVP * vec4(pos, 1.0);
+    vec4 p = shadowPos;
     if (p.w <= 0.0) return 1.0;
     p.xyz = p.xyz / p.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float bias = 0.0006 + 0.003 * (1.0 - ndl);
+#ifdef SHADOW_COMPARE
+    // one fetch: the four nearest texels compared and blended, on a map of half the side, so the edge
+    // is as soft in the world as nine hard taps on the full one
+    return textureLod(texture6, vec3(p.xy, p.z - bias), 0.0);
+#else
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
             lit += (p.z - bias > texture(texture6, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
     return lit / 9.0;
+#endif
 }
+#endif
 
 // lens: bright core, dimmer body, faint ring near the edge
 float lensAt(int i, vec3 pos)
@@ -108,13 +140,19 @@ void main()
     vec3 n = normalize(fragNormal);
     // front faces wind clockwise on screen, which the GPU calls back-facing
     if (gl_FrontFacing) n = -n;
+#ifdef SHADOW
     float shadowLit = 1.0;
     if (shadowLight >= 0) {
         float sndl = dot(n, normalize(lightPos[shadowLight].xyz - fragPos));
-        if (sndl > 0.0) shadowLit = shadowAt(fragPos, sndl);
+        if (sndl > 0.0) shadowLit = shadowAt(sndl);
     }
+#endif
+#if LENSES > 0
     float lens0 = patternLights.x >= 0 ? lensAt(patternLights.x, fragPos) : 1.0;
+#endif
+#if LENSES > 1
     float lens1 = patternLights.y >= 0 ? lensAt(patternLights.y, fragPos) : 1.0;
+#endif
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++) {
         vec3 l; float att = 1.0;
@@ -135,9 +173,15 @@ void main()
             att = x * x / (1.0 + d2 * 0.06);
             if (type == 0) att *= smoothstep(lightDir[i].w, lightCone[i].x, dot(-l, lightDir[i].xyz));
         }
+#if LENSES > 0
         if (i == patternLights.x) att *= lens0;
+#endif
+#if LENSES > 1
         else if (i == patternLights.y) att *= lens1;
+#endif
+#ifdef SHADOW
         if (i == shadowLight) att *= shadowLit;
+#endif
         float ndl = max(dot(n, l), 0.0);
         // light thrown back up by the floor: faces turned down from every lamp (a door's lintel) are dim, not black
         float bounce = 0.12 * max(-n.y, 0.0) * (1.0 - ndl);
@@ -156,6 +200,21 @@ void main()
 }
 """;
 
+    // each source with the compare switched on, made once (by reference: a bench's sources stay the same strings)
+    private static readonly Dictionary<string, string> Compared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The lit source (null: the engine's own) for the way the shadow map is read: compared as it is
+    /// fetched, or texel by texel.
+    /// </summary>
+    public static string Lit(string? source, bool shadowCompare)
+    {
+        source ??= LitFragment;
+        if (!shadowCompare) return source;
+        if (!Compared.TryGetValue(source, out var compared)) Compared[source] = compared = WithDefines(source, "#define SHADOW_COMPARE\n");
+        return compared;
+    }
+
     /// <summary>A source with switches defined after its version line (e.g. "FIXED\n#define LOOK").</summary>
     public static string WithDefines(string source, string defines) =>
         defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
@@ -164,7 +223,31 @@ void main()
     public static string LitVariant(string source, string? define) =>
         define is null ? source : source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
 
+    // the shadow map's programs: only depth is kept, so nothing but the position goes through
+    public const string DepthVertex = """
+#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+""";
+
+    /// <summary>
+    /// The lit source for a mode's switch (UNLIT, TERRAIN or none) and a draw's light features: the
+    /// shadow-casting light among its lights, and how many of them have a lens (0-2).
+    /// </summary>
+    public static string LitBuild(string source, string? define, bool shadow, int lenses)
+    {
+        var d = (define is null ? "" : "#define " + define + "\n") + "#define LENSES " + Math.Clamp(lenses, 0, 2) + "\n" + (shadow ? "#define SHADOW\n" : "");
+        return WithDefines(source, d);
+    }
+
     public const string DepthFragment = """
+#version 330
+void main() { }
+""";
+
+    // the depth map's first programs, kept for the bench to compare against
+    public const string DepthFragmentWithColour = """
 #version 330
 out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
@@ -206,13 +289,19 @@ void main()
     // Bright pixels straight down to an eighth of the picture. Sixteen of each texel's 8x8 pixels, two in
     // every row and every column, each thresholded on its own: a lit strip one pixel thick, across or
     // along, always adds its share, and a lamp glows the same wherever it falls on the grid.
+    // OVERLAID: cameras laid over the picture (the held items) cleared its alpha and drew theirs in, so
+    // what they drew glows as little as it did when the bright pass ran before them.
     public const string BrightDown = PostHeader + """
 uniform float threshold;
 uniform vec2 sourceSize;
 vec3 bright(ivec2 p, ivec2 last)
 {
-    vec3 c = texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb;
-    return c * smoothstep(threshold, threshold + 0.25, max(c.r, max(c.g, c.b)));
+    vec4 t = texelFetch(texture0, clamp(p, ivec2(0), last), 0);
+    vec3 c = t.rgb * smoothstep(threshold, threshold + 0.25, max(t.r, max(t.g, t.b)));
+#ifdef OVERLAID
+    c *= 1.0 - t.a;
+#endif
+    return c;
 }
 void main()
 {
@@ -265,7 +354,13 @@ uniform vec4 vignetteColor;
 uniform vec4 grain;       // x intensity, y size, z time
 uniform float chromatic;
 uniform vec2 screenSize;  // the picture's own size (grain is sized in its pixels)
-float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+// grain's noise: an integer hash of the cell and the frame's seed (a sine-based hash costs several times as much per pixel)
+float hash(uvec2 q, uint seed)
+{
+    uint h = (q.x * 0x9E3779B9u ^ q.y * 0x85EBCA6Bu ^ seed) * 0xC2B2AE35u;
+    h ^= h >> 15;
+    return float(h >> 8) * (1.0 / 16777216.0);
+}
 // FIXED: built for one set of effects (LOOK, CHROMATIC, VIGNETTE, GRAIN, BLOOM, DITHER defined or
 // not), so what is off is compiled out; otherwise the uniforms decide as the picture is drawn
 #ifdef FIXED
@@ -299,6 +394,11 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 #else
 #define USE_DITHER false
 #endif
+#ifdef PARTIAL
+#define USE_PARTIAL true
+#else
+#define USE_PARTIAL false
+#endif
 #else
 #define USE_LOOK (look == 1)
 #define USE_CHROMATIC (chromatic > 0.0)
@@ -306,6 +406,7 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 #define USE_GRAIN (grain.x > 0.0)
 #define USE_BLOOM (bloom > 0.0)
 #define USE_DITHER (dither > 0.5)
+#define USE_PARTIAL true
 #endif
 vec3 source(vec2 uv)
 {
@@ -327,11 +428,9 @@ vec3 graded(vec3 c, vec2 uv)
         float v = smoothstep(0.8 - vignette.y * 0.5, 0.2, r * (0.6 + vignette.x));
         c = mix(vignetteColor.rgb, c, mix(1.0, v, clamp(vignette.x * 1.5, 0.0, 1.0)));
     }
-    if (USE_GRAIN) {
-        vec2 p = floor(uv * screenSize / max(grain.y, 0.5));
-        c += (hash(p + fract(grain.z * 7.31) * 91.7) - 0.5) * grain.x * 0.5;
-    }
-    return mix(src, max(c, 0.0), grading.w);
+    if (USE_GRAIN) c += (hash(uvec2(uv * screenSize / max(grain.y, 0.5)), floatBitsToUint(grain.z)) - 0.5) * grain.x * 0.5;
+    // PARTIAL: a volume weighted below 1 blends the grade in (built apart: the blend costs at every pixel)
+    return USE_PARTIAL ? mix(src, max(c, 0.0), grading.w) : max(c, 0.0);
 }
 
 """;
@@ -383,16 +482,18 @@ uniform float bloom;
 uniform int look;            // 1: the base camera's grading applies here
 uniform vec2 sourceSize;
 uniform float dither;
-const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 c = USE_LOOK ? source(uv) : texture(texture0, uv).rgb;
+    // the picture's own pixel, fetched whole: the same texel the hard upscale would sample
+    ivec2 px = min(ivec2(uv * sourceSize), ivec2(sourceSize) - 1);
+    vec3 c = USE_LOOK && USE_CHROMATIC ? source(uv) : texelFetch(texture0, px, 0).rgb;
     if (USE_BLOOM) c += texture(texture1, uv).rgb * bloom;
     if (USE_LOOK) c = graded(c, uv);
     if (USE_DITHER) {
-        ivec2 p = ivec2(uv * sourceSize) % 4;
-        float b = bayer[p.y * 4 + p.x] / 16.0 - 0.5;
+        // the 4x4 ordered-dither matrix worked out from the pixel's bits, not looked up in a table
+        int a = px.x ^ px.y;
+        float b = float(((a & 1) << 3) | ((px.y & 1) << 2) | (a & 2) | ((px.y >> 1) & 1)) / 16.0 - 0.5;
         const float levels = 31.0;
         c = floor(c * levels + 0.5 + b) / levels;
     }

@@ -56,7 +56,7 @@ public sealed class OfficeScene : SceneDefinition
         OfficeTimeClock.Build(level, m, InteractLayer);
 
         var items = new SceneObject("Loose Objects", level).Transform;
-        OfficeItems.Spawn(OfficeItems.Load(), items, InteractLayer);
+        OfficeRestock.Install(OfficeItems.Load(), items, InteractLayer);
         OfficeNavigation.Build(level);
 
         new SceneObject("Input").AddComponent<InputHandler>(h => h.inputActionAsset = GameData.LoadInputActions());

@@ -195,7 +195,14 @@ public class DynamicObject : Behaviour, ISaveable, ICollisionHandler, ITriggerHa
         }
         if (interactType == Type_Interact.Animation && !isLocked && dynamicType is Type_Dynamic.Door or Type_Dynamic.Drawer or Type_Dynamic.Lever)
         {
-            if (m_Animation != null && !m_Animation!.IsPlaying && !Hold)
+            // held against someone on its way, Use sends it back the way it came
+            if (m_Animation != null && m_Animation!.IsPlaying && !Hold && dynamicType == Type_Dynamic.Door
+                && GetComponent<LeafStop>() is { IsHeld: true } stop && stop.TurnBack(isOpened ? backUseAnim : useAnim))
+            {
+                if (!isOpened) Play(Open, m_Volume);
+                isOpened = !isOpened;
+            }
+            else if (m_Animation != null && !m_Animation!.IsPlaying && !Hold)
             {
                 if (isOpened)
                 {

@@ -79,6 +79,35 @@ public sealed class LeafStop : Behaviour
         _clearRotation = Transform.LocalRotation;
     }
 
+    /// <summary>
+    /// Sends a held leaf back the way it came with the clip <paramref name="clipName"/>, from the moment of that clip
+    /// nearest the pose it is held in (a door that stopped against its opener shuts again when used); false when not held.
+    /// </summary>
+    public bool TurnBack(string clipName)
+    {
+        if (_held is null || leafAnimation == null || leafAnimation![clipName] is not { } back) return false;
+        var position = Transform.LocalPosition;
+        var rotation = Transform.LocalRotation;
+        float best = 0f, bestMiss = float.MaxValue;
+        const int Steps = 48;
+        for (int i = 0; i <= Steps; i++)
+        {
+            float t = back.Length * i / Steps;
+            back.Clip.SampleAnimation(SceneObject, t);
+            float miss = Vector3.Distance(Transform.LocalPosition, position) + (1f - MathF.Abs(Quaternion.Dot(Transform.LocalRotation, rotation)));
+            if (miss < bestMiss) { bestMiss = miss; best = t; }
+        }
+        Release();
+        leafAnimation.Play(clipName);
+        back.Time = best;
+        Transform.LocalPosition = position;
+        Transform.LocalRotation = rotation;
+        _playing = back;
+        _clearTime = best;
+        KeepPose();
+        return true;
+    }
+
     private AnimationState? Playing()
     {
         if (leafAnimation == null) return null;

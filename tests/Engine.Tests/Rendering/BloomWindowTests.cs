@@ -74,6 +74,44 @@ public sealed class BloomWindowTests
     }
 
     [WindowFact]
+    public void What_a_camera_laid_over_the_base_one_draws_adds_nothing_to_the_base_cameras_glow()
+    {
+        const int held = 5;
+        // the held items' camera draws after the base camera's bloom is set going: however its bright pass is
+        // timed, and whatever blend a held part uses, only the base camera's own bright pixels glow
+        foreach (var (late, additive) in new[] { (true, false), (true, true), (false, false) })
+        {
+            RenderTuning.LateBrightPass = late;
+            try
+            {
+                var (heldGlow, sceneGlow) = WithWindow(host =>
+                {
+                    var cam = Eye("Cam");
+                    cam.CullingMask = Layers.Everything & ~(1 << held);
+                    cam.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<Bloom>().Intensity = 1f;
+                    var arms = Eye("Arms", depth: 1, clear: CameraClearFlags.Depth);
+                    arms.CullingMask = 1 << held;
+                    var torch = Box(new Vector3(-1.2f, 0f, 5f), new Vector3(1, 1, 0.2f), Color4.White);
+                    torch.SceneObject.Layer = held;
+                    torch.SharedMaterial!.Additive = additive;
+                    var lamp = Box(new Vector3(1.2f, 0f, 5f), new Vector3(1, 1, 0.2f), Color4.White);
+                    host.Run(host.Frames + 2);
+                    // 6 pixels out from each box's outer edge (the side away from the other box)
+                    var t = cam.WorldToScreenPoint(torch.Transform.Position - new Vector3(0, 0, 0.1f));
+                    var l = cam.WorldToScreenPoint(lamp.Transform.Position - new Vector3(0, 0, 0.1f));
+                    float half = MathF.Abs(cam.WorldToScreenPoint(lamp.Transform.Position + new Vector3(0.5f, 0, -0.1f)).X - l.X);
+                    float away = MathF.Sign(t.X - l.X);
+                    var got = Red(host, ((int)(t.X + away * (half + 6)), (int)t.Y), ((int)(l.X - away * (half + 6)), (int)l.Y));
+                    return (got[0], got[1]);
+                });
+                Assert.True(heldGlow == 0, $"late {late}, additive {additive}: the held box glows ({heldGlow})");
+                Assert.True(sceneGlow > 12, $"late {late}, additive {additive}: the scene's box still glows ({sceneGlow})");
+            }
+            finally { RenderTuning.LateBrightPass = true; }
+        }
+    }
+
+    [WindowFact]
     public void A_frame_below_the_threshold_gets_no_glow_and_an_even_bright_one_the_same_glow_to_its_corners()
     {
         (int, int)[] probes = { (160, 120), (2, 2), (317, 2), (2, 237), (317, 237), (60, 180) };

@@ -271,6 +271,31 @@ public sealed class CameraStackWindowTests
     }
 
     [WindowFact]
+    public void With_every_camera_switched_off_the_window_shows_black_not_an_earlier_picture()
+    {
+        // the upscale writes the whole window, so the window is cleared only when no camera drew
+        using var host = new GameHost(320, 240, vsync: false);
+        var cam = Cam("Main", 0, Layers.Everything, CameraClearFlags.SolidColor);
+        cam.BackgroundColor = Yellow;
+        host.Run(host.Frames + 3);
+        cam.Enabled = false;
+        var path = Path.Combine(Path.GetTempPath(), $"stack-{Guid.NewGuid():N}.png");
+        try
+        {
+            // both of the window's buffers have held a yellow picture by now
+            host.Run(host.Frames + 3, path);
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                foreach (var (x, y) in new[] { (5, 5), (160, 120), (314, 234) })
+                    Assert.Equal((0, 0, 0), (Raylib.GetImageColor(img, x, y).R, Raylib.GetImageColor(img, x, y).G, Raylib.GetImageColor(img, x, y).B));
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { File.Delete(path); }
+    }
+
+    [WindowFact]
     public void Feeds_at_a_lower_rate_take_turns_a_frame_each()
     {
         using var host = new GameHost(320, 240, vsync: false);

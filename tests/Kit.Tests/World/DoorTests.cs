@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Physics;
 using Gloam.Systems;
 using static Kit.Tests.World.WorldRig;
 
@@ -120,5 +121,50 @@ public class DoorTests
         door.Transform.Rotation = Rot.Euler(0f, angle, 0f);
         rig.Host.Step(2);
         Assert.Equal(open, door.isOpened);
+    }
+    [Fact]
+    public void ADoorSwungByItsClipStopsAgainstACharacterInItsWayAndGoesOnWhenHeLeaves()
+    {
+        // the leaf (1 wide, hinged at x -0.5) swings towards -z onto the capsule standing in its sweep
+        DynamicObject door = null!;
+        using var rig = Start(r => door = AnimatedDoor(new Vector3(-0.5f, 0f, 2f)));
+        rig.Player.Transform.Position = new Vector3(0.1f, 1f, 1.35f);
+        rig.Host.Step(2);
+        var leaf = door.GetComponent<BoxCollider>()!;
+        bool InHim()
+        {
+            var t = leaf.Transform;
+            return Physics.OverlapBox(t.TransformPoint(leaf.Center), leaf.Size * 0.5f, t.Rotation, triggers: QueryTriggerInteraction.Ignore).Contains(rig.Capsule);
+        }
+        var start = rig.Player.Transform.Position;
+        door.UseObject();
+        int struck = 0;
+        for (int i = 0; i < 60; i++) { rig.Host.Step(); if (InHim()) struck++; }
+        Assert.Equal(0, struck);
+        Assert.True(door.GetComponent<LeafStop>()!.IsHeld);
+        Assert.InRange(door.OpenAngle, 10f, 80f);
+        Assert.True(Vector3.Distance(start, rig.Player.Transform.Position) < 0.05f, $"the leaf moved him to {rig.Player.Transform.Position}");
+
+        // used again while it waits against him, it goes back the way it came and shuts, never through him
+        float held = door.OpenAngle;
+        door.UseObject();
+        Assert.False(door.isOpened);
+        rig.Host.Step();
+        Assert.InRange(door.OpenAngle, held - 8f, held + 1f);
+        for (int i = 0; i < 40; i++) { rig.Host.Step(); if (InHim()) struck++; }
+        Assert.Equal(0, struck);
+        Assert.Equal(0f, door.OpenAngle, 0);
+        door.UseObject();
+        rig.Host.Step(30);
+        Assert.True(door.GetComponent<LeafStop>()!.IsHeld);
+
+        // out of its sweep it swings on to its end, and shuts again when used
+        rig.Player.Transform.Position = new Vector3(0.1f, 1f, -0.5f);
+        rig.Host.Step(40);
+        Assert.False(door.GetComponent<LeafStop>()!.IsHeld);
+        Assert.Equal(90f, door.OpenAngle, 0);
+        door.UseObject();
+        rig.Host.Step(40);
+        Assert.Equal(0f, door.OpenAngle, 0);
     }
 }

@@ -23,6 +23,7 @@ internal sealed class AmbientOcclusionPass : PostPass
         Raylib.EndShaderMode();
         // one pass multiplied into the picture, not a filtered copy and a copy back
         var white = new Raylib_cs.Texture2D { Id = RenderPipeline.WhiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        ctx.Look.BeforeWriting(ctx.Target.Texture.Id);
         Raylib.BeginTextureMode(ctx.Targets.ColourOnly(ctx.Target));
         Raylib.BeginBlendMode(BlendMode.Multiplied);
         Raylib.BeginShaderMode(p.Shader);

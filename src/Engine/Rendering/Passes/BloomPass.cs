@@ -15,7 +15,7 @@ internal sealed class BloomPass : PostPass
     // close to the lamp; this keeps the glow round a lamp as bright
     internal const float Sigma = 2.5f;
 
-    private GpuProgram? _bright, _blur, _brightQuarter;
+    private GpuProgram? _bright, _brightOverlaid, _blur, _brightQuarter;
 
     public override int Order => 100;
 
@@ -41,32 +41,60 @@ internal sealed class BloomPass : PostPass
         // a camera laid over the base one keeps off the base camera's bright pixels, still to be blurred
         var bright = ctx.Scratch(bw, bh, ctx.FoldsIntoFinal ? 7 : 9);
         var glow = ctx.Scratch(bw, bh, 8);
-        var bp = _bright ??= new GpuProgram(null, ShaderSources.BrightDown, "BrightDown");
-        Raylib.BeginShaderMode(bp.Shader);
-        bp.Set("threshold", bloom.Threshold);
-        bp.Set("sourceSize", new Vector2(w, h));
-        Raylib.EndShaderMode();
-        ctx.Blit(ctx.Target, w, h, bright, bw, bh, bp, Color.White);
         if (ctx.FoldsIntoFinal)
         {
-            // the blur waits for the final pass: other cameras' drawing goes to the rasteriser between, so
-            // nothing stands idle waiting for the bright pass to finish
-            _pending = ctx;
+            // both passes wait for the final pass: the cameras laid over this one (the held items) then draw
+            // into the same picture without a target switch between, and mark their pixels so the bright
+            // pass leaves them out
+            _pendingSource = ctx.Target;
+            _pendingSize = (w, h);
+            _pendingThreshold = bloom.Threshold;
             _pendingBright = bright;
             _pendingGlow = glow;
+            _pending = ctx;
             ctx.Look.PendingGlow = this;
+            if (RenderTuning.LateBrightPass) ctx.Look.PendingBright = ctx.Target.Texture.Id;
+            else Bright(ctx, ctx.Target, w, h, bright, bw, bh, bloom.Threshold, overlaid: false);
         }
-        else Blur(ctx, bright, glow, bw, bh);
+        else
+        {
+            Bright(ctx, ctx.Target, w, h, bright, bw, bh, bloom.Threshold, overlaid: false);
+            Blur(ctx, bright, glow, bw, bh);
+        }
         return (glow, bw, bh);
     }
 
     private PostContext? _pending;
-    private RenderTexture2D _pendingBright, _pendingGlow;
+    private RenderTexture2D _pendingBright, _pendingGlow, _pendingSource;
+    private (int w, int h) _pendingSize;
+    private float _pendingThreshold;
+
+    private void Bright(PostContext ctx, RenderTexture2D source, int w, int h, RenderTexture2D bright, int bw, int bh, float threshold, bool overlaid)
+    {
+        var bp = overlaid ? _brightOverlaid ??= new GpuProgram(null, ShaderSources.WithDefines(ShaderSources.BrightDown, "#define OVERLAID\n"), "BrightDown")
+            : _bright ??= new GpuProgram(null, ShaderSources.BrightDown, "BrightDown");
+        Raylib.BeginShaderMode(bp.Shader);
+        bp.Set("threshold", threshold);
+        bp.Set("sourceSize", new Vector2(w, h));
+        Raylib.EndShaderMode();
+        ctx.Blit(source, w, h, bright, bw, bh, bp, Color.White);
+    }
+
+    /// <summary>The base camera's bright pass, if it still waits, over the picture as it stands now.</summary>
+    internal void BrightNow()
+    {
+        if (_pending is not { } ctx || ctx.Look.PendingBright == 0) return;
+        bool overlaid = ctx.Look.OverlaysMarked;
+        ctx.Look.PendingBright = 0;
+        ctx.Look.OverlaysMarked = false;
+        Bright(ctx, _pendingSource, _pendingSize.w, _pendingSize.h, _pendingBright, _pendingGlow.Texture.Width, _pendingGlow.Texture.Height, _pendingThreshold, overlaid);
+    }
 
     /// <summary>Blurs the base camera's bright pixels into the glow the final pass adds.</summary>
     internal void FinishGlow()
     {
         if (_pending is not { } ctx) return;
+        BrightNow();
         _pending = null;
         Blur(ctx, _pendingBright, _pendingGlow, _pendingGlow.Texture.Width, _pendingGlow.Texture.Height);
         PassClock.Lap("post", "BloomPass");
@@ -98,8 +126,8 @@ internal sealed class BloomPass : PostPass
 
     public override void Release(bool gpuAlive)
     {
-        if (gpuAlive) { _bright?.Unload(); _blur?.Unload(); _brightQuarter?.Unload(); }
+        if (gpuAlive) { _bright?.Unload(); _brightOverlaid?.Unload(); _blur?.Unload(); _brightQuarter?.Unload(); }
         _pending = null;
-        _bright = _blur = _brightQuarter = null;
+        _bright = _brightOverlaid = _blur = _brightQuarter = null;
     }
 }

@@ -15,6 +15,19 @@ internal sealed class FrameLook
     public float BloomIntensity;
     /// <summary>The bloom whose blur is still to run before the final pass reads its glow.</summary>
     public BloomPass? PendingGlow;
+    /// <summary>The picture whose bright pass waits for the final pass (0: none waits).</summary>
+    public uint PendingBright;
+    /// <summary>Cameras laid over it have marked their pixels in its alpha, for the bright pass to leave out.</summary>
+    public bool OverlaysMarked;
+
+    /// <summary>
+    /// Runs the waiting bright pass before anything but a camera laid straight over the picture changes it,
+    /// so the glow is what the base camera drew.
+    /// </summary>
+    public void BeforeWriting(uint texture)
+    {
+        if (PendingBright != 0 && PendingBright == texture) PendingGlow?.BrightNow();
+    }
 
     public void Clear()
     {
@@ -22,5 +35,7 @@ internal sealed class FrameLook
         BloomTexture = 0;
         BloomIntensity = 0f;
         PendingGlow = null;
+        PendingBright = 0;
+        OverlaysMarked = false;
     }
 }

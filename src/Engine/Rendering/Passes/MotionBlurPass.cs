@@ -48,6 +48,7 @@ internal sealed class MotionBlurPass : PostPass
         }
         if (_historyValid)
         {
+            ctx.Look.BeforeWriting(ctx.Target.Texture.Id);
             Raylib.BeginTextureMode(ctx.Target);
             Raylib.DrawTextureRec(_history.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RenderPipeline.ToColor(Color4.White, amount));
             Raylib.EndTextureMode();

@@ -65,6 +65,9 @@ internal sealed class PostContext
         return _volumes.Count > 0;
     }
 
+    /// <summary>Whether the gathered volumes give the camera a bloom of its own.</summary>
+    public bool Glows => GraphicsSettings.Bloom && TryGet<Bloom>(out var b, out _) && b.Intensity > 0;
+
     /// <summary>The picture's depth as a texture, or 0 when it cannot be read (overlay cameras, texture targets).</summary>
     public uint DepthTexture { get; private set; }
 
@@ -89,6 +92,7 @@ internal sealed class PostContext
     /// <param name="texture1">A second texture for the program's texture1 (bound inside the draw: a shader switch unbinds samplers).</param>
     public void Blit(RenderTexture2D src, int sw, int sh, RenderTexture2D dst, int dw, int dh, GpuProgram? prog, Color tint, bool additive = false, uint texture1 = 0)
     {
+        Look.BeforeWriting(dst.Texture.Id);
         Raylib.BeginTextureMode(dst);
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         else Rlgl.DisableColorBlend();

@@ -21,7 +21,9 @@ internal sealed unsafe class ScenePass
         _lCol = new Vector4[ShaderSources.LightsPerDraw], _lCone = new Vector4[ShaderSources.LightsPerDraw],
         _lBoxMin = new Vector4[ShaderSources.LightsPerDraw], _lBoxMax = new Vector4[ShaderSources.LightsPerDraw];
     private LightData[] _lightData = new LightData[32];
-    // the lit shader's builds by material mode (0 lit, 1 unlit, 2 terrain)
+    // the lit shader's builds by material mode (0 lit, 1 unlit, 2 terrain) and a draw's light features
+    // (the shadow's light among its lights, 0-2 lenses): mode * Features + feature
+    private const int Features = 6;
     private LitProgram?[]? _lit;
     private string? _litSource;
     private readonly Dictionary<string, LitProgram?[]> _programs = new();
@@ -32,6 +34,20 @@ internal sealed unsafe class ScenePass
     private readonly LitDrawState _state = new();
     // cached comparisons: no closures per frame
     private Comparison<Renderer>? _backToFront;
+    private int _drawLights;
+    private int _pass;
+    // the lights the current draw is lit by, indices into _lightData
+    private readonly int[] _pick = new int[ShaderSources.LightsPerDraw];
+    private readonly int[] _fullPick = new int[ShaderSources.LightsPerDraw];
+    private int _picked;
+    // the pass's world-to-clip and its target's size in pixels, for the screen rectangles of spots and draws
+    private Matrix4x4 _viewProj;
+    private int _w, _h;
+
+    /// <summary>For the bench: told of each draw of the screen's cameras.</summary>
+    internal static IScenePassProbe? Probe;
+    /// <summary>With a probe, the lights each of the current draw's meshes was lit by.</summary>
+    internal static readonly List<Light> ProbedLights = new();
 
     public ScenePass(RenderPipeline pipeline, ShadowPass shadow)
     {
@@ -47,10 +63,10 @@ internal sealed unsafe class ScenePass
 
     private void EnsureProgram()
     {
-        var source = RenderTuning.LitFragment ?? ShaderSources.LitFragment;
+        var source = ShaderSources.Lit(RenderTuning.LitFragment, _shadow.Compares);
         if (_lit is not null && ReferenceEquals(source, _litSource)) return;
         // a bench comparing fragment sources keeps each program, so switching back compiles nothing
-        if (!_programs.TryGetValue(source, out _lit)) _programs[source] = _lit = new LitProgram?[LitDefines.Length];
+        if (!_programs.TryGetValue(source, out _lit)) _programs[source] = _lit = new LitProgram?[LitDefines.Length * Features];
         _litSource = source;
         foreach (var lp in _lit) lp?.Forget();
         if (_mat.Maps == null) _mat = Raylib.LoadMaterialDefault();
@@ -69,6 +85,9 @@ internal sealed unsafe class ScenePass
         Rlgl.SetCullFace(0); // our front faces wind clockwise on screen
         _viewPos = cam.Transform.Position;
         CurrentCamera = cam;
+        _pass++;
+        _viewProj = view * proj;
+        _w = w; _h = h;
         GatherLights();
         _state.Begin(view, proj);
 
@@ -88,7 +107,8 @@ internal sealed unsafe class ScenePass
         if (ToScreen) PassClock.Split("submit setup");
         for (int i = 0; i < _opaque.Count; i++)
         {
-            DrawOne(_opaque[i].r);
+            if (Probe is not null && ToScreen) Probed(cam, _opaque[i].r);
+            else DrawOne(_opaque[i].r);
             if (PassClock.PerDraw && ToScreen) PassClock.Lap("draw", _opaque[i].r.SceneObject.Name);
         }
         if (ToScreen) PassClock.Split("submit opaque");
@@ -97,7 +117,9 @@ internal sealed unsafe class ScenePass
             _transparent.Sort(_backToFront ??= BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+            for (int i = 0; i < _transparent.Count; i++)
+                if (Probe is not null && ToScreen) Probed(cam, _transparent[i]);
+                else DrawOne(_transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -106,6 +128,17 @@ internal sealed unsafe class ScenePass
         Rlgl.SetCullFace(1);
         if (ToScreen) PassClock.Split("submit transparent");
         Rlgl.DisableDepthTest();
+    }
+
+    private void Probed(Camera cam, Renderer r)
+    {
+        _drawLights = 0;
+        ProbedLights.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Probe!.Before(cam, r);
+        DrawOne(r);
+        Rlgl.DrawRenderBatchActive();
+        Probe!.After(cam, r, _drawLights);
     }
 
     private void DrawOne(Renderer r)
@@ -142,21 +175,30 @@ internal sealed unsafe class ScenePass
             d.Cone = new Vector4(MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f), l.FlashlightPattern ? 1f : 0f, 0, 0);
             d.Directional = l.Type == LightType.Directional;
             d.Strength = k * MathF.Max(c.R, MathF.Max(c.G, c.B));
+            d.HalfAngle = l.SpotAngle * MathF.PI / 360f;
+            d.Rect = l.Type == LightType.Spot && RenderTuning.SpotRects ? SpotRect(t.Position, t.Forward, d.HalfAngle, l.Range) : Full;
             d.Shadow = ReferenceEquals(l, _shadow.Caster);
             // w = 1 marks a confined light; an unconfined one has a box that holds everything
             if (l.Confinement is { } box) { d.BoxMin = new Vector4(box.Min, 1f); d.BoxMax = new Vector4(box.Max, 1f); }
             else { d.BoxMin = default; d.BoxMax = default; }
         }
-        foreach (var lp in _lit!) if (lp is not null) SendFrame(lp);
     }
 
-    /// <summary>The lit build for a material mode, compiled the first time a draw needs it (the menu needs only one).</summary>
-    private LitProgram LitFor(int mode)
+    /// <summary>
+    /// The lit build for a material mode and a draw's light features, compiled the first time a draw
+    /// needs it (the menu needs only one); given this pass's camera and frame uniforms when first used in it.
+    /// </summary>
+    private LitProgram LitFor(int mode, int features)
     {
-        if (mode < 0 || mode >= LitDefines.Length) mode = 0;
-        if (_lit![mode] is { } lp) return lp;
-        lp = _lit[mode] = new LitProgram(_litSource!, LitDefines[mode], LitNames[mode]);
-        SendFrame(lp);
+        int slot = mode * Features + (mode == 1 ? 0 : features);
+        if (_lit![slot] is not { } lp)
+        {
+            bool shadow = features >= 3;
+            int lenses = features % 3;
+            var name = LitNames[mode] + (mode == 1 ? "" : (shadow ? " shadowed" : "") + " lenses " + lenses);
+            lp = _lit[slot] = new LitProgram(ShaderSources.LitBuild(_litSource!, LitDefines[mode], shadow, lenses), name);
+        }
+        if (lp.Pass != _pass) { SendFrame(lp); lp.Pass = _pass; }
         return lp;
     }
 
@@ -168,7 +210,7 @@ internal sealed unsafe class ScenePass
         if (!p.Valid) return;
         var a = RenderSettings.AmbientLight;
         var fc = RenderSettings.FogColor;
-        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / ShadowPass.Size); }
+        if (_shadow.Caster is not null) { p.Set("lightVP", _shadow.ViewProjection); p.Set("shadowTexel", 1f / _shadow.Size); }
         p.Set("viewPos", _viewPos);
         p.Set("ambient", new Vector3(a.R, a.G, a.B));
         p.Set("fogColor", new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogDensity));
@@ -176,13 +218,15 @@ internal sealed unsafe class ScenePass
     }
 
     /// <summary>
-    /// The lights whose range reaches a draw's bounding sphere, the strongest for it first, at most
-    /// <see cref="ShaderSources.LightsPerDraw"/>; uploaded only when the set differs from the last draw's.
+    /// Picks the lights whose range reaches a draw's bounding sphere, the strongest for it first, at most
+    /// <see cref="ShaderSources.LightsPerDraw"/>; of those, keeps the ones that can reach its box (range, a
+    /// spot's cone, a confined light's room). Answers the build it needs: whether the shadow's light is
+    /// among them and how many lenses (shadow * 3 + lenses).
     /// </summary>
-    private void UploadLightsFor(LitProgram lp, Vector3 center, float radius)
+    private int SelectLights(Vector3 center, float radius, Vector3 boxMin, Vector3 boxMax)
     {
         int n = 0;
-        Span<int> pick = stackalloc int[ShaderSources.LightsPerDraw];
+        var pick = _pick;
         Span<float> score = stackalloc float[ShaderSources.LightsPerDraw];
         for (int i = 0; i < _lights.Count; i++)
         {
@@ -206,11 +250,56 @@ internal sealed unsafe class ScenePass
             pick[at] = i; score[at] = s;
             if (n < pick.Length) n++;
         }
+        // Each light the shader loops over costs every pixel of the draw a turn, even where it adds nothing.
+        // Those of the few that cannot reach the box are dropped after the pick, not before it: another light
+        // taking the freed place would change the picture.
+        if (RenderTuning.LightBounds)
+        {
+            // the box's own sphere is the tighter one for a turned or stretched draw
+            float tight = MathF.Min(radius, (boxMax - boxMin).Length() * 0.5f);
+            int kept = 0;
+            for (int j = 0; j < n; j++)
+            {
+                ref var d = ref _lightData[pick[j]];
+                if (!d.Directional && !Reaches(d, boxMin, boxMax, center, tight)) continue;
+                pick[kept++] = pick[j];
+            }
+            n = kept;
+        }
+        _picked = n;
+        if (Probe is not null) for (int i = 0; i < n; i++) ProbedLights.Add(_lights[pick[i]]);
+        LightsDrawn += n;
+        LitDraws++;
+        _drawLights = Math.Max(_drawLights, n);
+        return PickedFeatures();
+    }
+
+    /// <summary>The build the picked lights need: whether the shadow's light is among them and how many lenses (shadow * 3 + lenses).</summary>
+    private int PickedFeatures()
+    {
+        if (!RenderTuning.FeatureBuilds) return Features - 1;
+        bool shadow = false;
+        int lenses = 0;
+        var pick = _pick;
+        for (int i = 0; i < _picked; i++)
+        {
+            ref var d = ref _lightData[pick[i]];
+            shadow |= d.Shadow;
+            if (IsLens(d)) lenses++;
+        }
+        return (shadow ? 3 : 0) + Math.Min(lenses, 2);
+    }
+
+    private static bool IsLens(in LightData d) => d.Cone.Y > 0.5f && d.Pos.W < 0.5f;
+
+    /// <summary>Sends the picked lights to a build; nothing when it holds the same set from the last draw.</summary>
+    private void UploadLights(LitProgram lp)
+    {
+        int n = _picked;
+        var pick = _pick;
         // the set as a key: same lights as the last draw, nothing to send
         long key = n;
         for (int i = 0; i < n; i++) key = key * 131 + pick[i] + 1;
-        LightsDrawn += n;
-        LitDraws++;
         if (key == lp.LastLightSet) return;
         lp.LastLightSet = key;
         int shadowIndex = -1, pattern0 = -1, pattern1 = -1;
@@ -219,7 +308,7 @@ internal sealed unsafe class ScenePass
             ref var d = ref _lightData[pick[i]];
             _lPos[i] = d.Pos; _lDir[i] = d.Dir; _lCol[i] = d.Col; _lCone[i] = d.Cone; _lBoxMin[i] = d.BoxMin; _lBoxMax[i] = d.BoxMax;
             if (d.Shadow) shadowIndex = i;
-            if (d.Cone.Y > 0.5f && d.Pos.W < 0.5f)
+            if (IsLens(d))
             {
                 if (pattern0 < 0) pattern0 = i;
                 else if (pattern1 < 0) pattern1 = i;
@@ -240,6 +329,31 @@ internal sealed unsafe class ScenePass
         }
     }
 
+    /// <summary>Whether a point or spot light can add anything inside a box (the lit shader's range, room and cone).</summary>
+    private static bool Reaches(in LightData d, Vector3 boxMin, Vector3 boxMax, Vector3 center, float radius)
+    {
+        var at = new Vector3(d.Pos.X, d.Pos.Y, d.Pos.Z);
+        if (DistanceToBox(at, boxMin, boxMax) >= d.Col.W) return false;
+        if (d.BoxMin.W > 0.5f && !Overlaps(boxMin, boxMax, d.BoxMin, d.BoxMax)) return false;
+        return d.Pos.W > 0.5f || !OutsideCone(at, new Vector3(d.Dir.X, d.Dir.Y, d.Dir.Z), d.HalfAngle, center, radius);
+    }
+
+    internal static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) =>
+        Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private static bool Overlaps(Vector3 min, Vector3 max, Vector4 boxMin, Vector4 boxMax) =>
+        max.X >= boxMin.X && max.Y >= boxMin.Y && max.Z >= boxMin.Z && min.X <= boxMax.X && min.Y <= boxMax.Y && min.Z <= boxMax.Z;
+
+    /// <summary>Whether a sphere lies wholly outside a spot's cone (where the lit shader gives it nothing).</summary>
+    internal static bool OutsideCone(Vector3 apex, Vector3 dir, float halfAngle, Vector3 center, float radius)
+    {
+        var v = center - apex;
+        float dist = v.Length();
+        if (dist <= radius) return false;
+        float toAxis = MathF.Acos(Math.Clamp(Vector3.Dot(v, dir) / dist, -1f, 1f));
+        return toAxis - MathF.Asin(radius / dist) > halfAngle;
+    }
+
     private static bool OutsideBox(Vector3 c, float r, Vector4 min, Vector4 max) =>
         c.X + r < min.X || c.Y + r < min.Y || c.Z + r < min.Z || c.X - r > max.X || c.Y - r > max.Y || c.Z - r > max.Z;
 
@@ -258,8 +372,10 @@ internal sealed unsafe class ScenePass
     private struct LightData
     {
         public Vector4 Pos, Dir, Col, Cone, BoxMin, BoxMax;
-        public float Strength;
+        public float Strength, HalfAngle;
         public bool Directional, Shadow;
+        // where on the pass's target a spot can light anything (the whole target for other lights)
+        public PixelRect Rect;
     }
 
     private int BackToFront(Renderer a, Renderer b)
@@ -293,7 +409,155 @@ internal sealed unsafe class ScenePass
         var gm = GpuMesh.For(mesh);
         if (gm is null) return;
         int mode = material.Shader.Mode;
-        var lp = LitFor(mode);
+        if (mode < 0 || mode >= LitDefines.Length) mode = 0;
+        if (mode == 1) { DrawPart(gm, material, world, splat, counted, mode, 0); return; }
+        var c = Vector3.Transform(mesh.BoundsCenter, world);
+        var h = mesh.BoundsSize * 0.5f;
+        // the box's half sides in the world: each axis takes |row| of the turned, scaled frame
+        var hw = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        int features = SelectLights(c, mesh.BoundsSize.Length() * 0.5f * scale, c - hw, c + hw);
+        if (!SplitBySpots(gm, material, world, splat, counted, mode, c - hw, c + hw)) DrawPart(gm, material, world, splat, counted, mode, features);
+    }
+
+    /// <summary>
+    /// A spot lights only the part of the picture its cone covers: a draw reaching past that part is drawn
+    /// in pieces, each kept to its pixels by the scissor, the pieces outside lit without the spot (and built
+    /// without its shadow and lens). Each pixel is still drawn once, by lights that give it the same light.
+    /// False when the draw is better sent whole; then the pick is as it was.
+    /// </summary>
+    private bool SplitBySpots(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, Vector3 boxMin, Vector3 boxMax)
+    {
+        int n = _picked;
+        var lit = PixelRect.Empty;
+        int spots = 0;
+        bool shadow = false;
+        for (int j = 0; j < n; j++)
+        {
+            ref var d = ref _lightData[_pick[j]];
+            if (d.Rect.Covers(_w, _h)) continue;
+            spots |= 1 << j;
+            shadow |= d.Shadow;
+            lit = lit.Union(d.Rect);
+        }
+        if (spots == 0) return false;
+        var drawn = BoxRect(boxMin, boxMax);
+        if (lit.Holds(drawn)) return false;
+        var inside = drawn.Intersect(lit);
+        if (!inside.IsEmpty)
+        {
+            // pieces pay for themselves only where the shadow is left out of them: a turn of the light
+            // loop and a lens are worth less than a draw's cost on the submitting thread
+            if (!shadow) return false;
+            // a strip too thin to pay for its own draw goes with the lit piece (more lights than it needs, the same light)
+            if ((inside.Y0 - drawn.Y0) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y0 = drawn.Y0 };
+            if ((drawn.Y1 - inside.Y1) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y1 = drawn.Y1 };
+            if ((inside.X0 - drawn.X0) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X0 = drawn.X0 };
+            if ((drawn.X1 - inside.X1) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X1 = drawn.X1 };
+            if (inside.Holds(drawn)) return false;
+        }
+        Array.Copy(_pick, _fullPick, n);
+        int kept = 0;
+        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
+        int without = PickedFeaturesOf(kept);
+        if (inside.IsEmpty)
+        {
+            _picked = kept;
+            DrawPart(gm, material, world, splat, counted, mode, without);
+            return true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Array.Copy(_fullPick, _pick, n);
+        _picked = n;
+        Scissor(inside);
+        DrawPart(gm, material, world, splat, counted, mode, PickedFeatures());
+        kept = 0;
+        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
+        _picked = kept;
+        // what is left of the draw's rectangle round the lit one: below, above, left, right
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, drawn.Y0, drawn.X1, inside.Y0));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y1, drawn.X1, drawn.Y1));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y0, inside.X0, inside.Y1));
+        Band(gm, material, world, splat, counted, mode, without, new PixelRect(inside.X1, inside.Y0, drawn.X1, inside.Y1));
+        Rlgl.DisableScissorTest();
+        return true;
+    }
+
+    // pixels a piece outside the spots must span to be worth its draw: 2 % of the target (4600 at 640x360)
+    private int MinPiece => _w * _h / 50;
+
+    private void Band(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int features, PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        Scissor(r);
+        DrawPart(gm, material, world, splat, counted, mode, features);
+    }
+
+    private static void Scissor(PixelRect r) => Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+
+    private int PickedFeaturesOf(int count)
+    {
+        int n = _picked;
+        _picked = count;
+        int f = PickedFeatures();
+        _picked = n;
+        return f;
+    }
+
+    /// <summary>The whole of the pass's target.</summary>
+    private PixelRect Full => new(0, 0, _w, _h);
+
+    /// <summary>
+    /// Where on the target a spot can light anything: round its cone, cut at its range, by a polygon
+    /// drawn about the cone's end, projected. The whole target when any of it is behind the eye.
+    /// </summary>
+    private PixelRect SpotRect(Vector3 apex, Vector3 dir, float halfAngle, float range)
+    {
+        if (!(halfAngle < 1.3f)) return Full;
+        const int sides = 12;
+        // a point within range and the cone lies at most `range` along its axis
+        var end = apex + dir * range;
+        float radius = range * MathF.Tan(halfAngle) / MathF.Cos(MathF.PI / sides);
+        var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var up = Vector3.Cross(dir, side);
+        var r = PixelRect.Empty;
+        if (!Project(apex, ref r)) return Full;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            if (!Project(end + (side * MathF.Cos(a) + up * MathF.Sin(a)) * radius, ref r)) return Full;
+        }
+        return r.Grown(1).Clip(_w, _h);
+    }
+
+    /// <summary>Where on the target a world box can show; the whole target when any of it is behind the eye.</summary>
+    private PixelRect BoxRect(Vector3 min, Vector3 max)
+    {
+        var r = PixelRect.Empty;
+        for (int i = 0; i < 8; i++)
+            if (!Project(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), ref r)) return Full;
+        return r.Grown(1).Clip(_w, _h);
+    }
+
+    /// <summary>Widens a rectangle to a point's pixel; false for a point at or behind the eye.</summary>
+    private bool Project(Vector3 p, ref PixelRect r)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+        if (!(clip.W > 1e-3f)) return false;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * _w, y = (clip.Y / clip.W * 0.5f + 0.5f) * _h;
+        r = r.Add(x, y);
+        return true;
+    }
+
+    /// <summary>One draw of a mesh with the picked lights, through the build for <paramref name="features"/>.</summary>
+    private void DrawPart(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int features)
+    {
+        var lp = LitFor(mode, features);
         var prog = lp.Gpu;
         if (!prog.Valid) return;
         var main = mode == 2 ? null : material.MainTexture;
@@ -308,13 +572,7 @@ internal sealed unsafe class ScenePass
         if (emission != lp.LastEmission) { prog.Set("emission", emission); lp.LastEmission = emission; }
         if (st != lp.LastTiling) { prog.Set("tiling", st); lp.LastTiling = st; }
 
-        if (mode != 1)
-        {
-            var c = Vector3.Transform(mesh.BoundsCenter, world);
-            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-            UploadLightsFor(lp, c, mesh.BoundsSize.Length() * 0.5f * scale);
-        }
+        if (mode != 1) UploadLights(lp);
         if (material.Additive) { Raylib.BeginBlendMode(BlendMode.Additive); _state.Invalidate(); }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
 

@@ -61,10 +61,11 @@ internal static class OfficeHud
         // (a button for touch; with the cursor captured a desktop player cannot click it, so there the
         // same place says where warping is done and with which key)
         w.WarpOfferRoot = UIBuilder.Element(root, "Warp Offer", out var offerRt);
-        offerRt.Place(new Vector2(1, 1), new Vector2(96, 32), new Vector2(-226, -7));
+        offerRt.Place(new Vector2(1, 1), new Vector2(120, 40), new Vector2(-226, -3));
         w.WarpOffer = UIBuilder.Button(offerRt.Transform, "WARP", loop.OpenWarpDeivce, 18, "Warp Device Button");
         w.WarpOffer.RectTransform.Stretch();
-        w.WarpHint = UIBuilder.Text(offerRt.Transform, "WARP: E AT\nA CONSOLE", 13, TextAnchor.MiddleRight, UIBuilder.TextColor, "Warp Hint");
+        // at 800x600 the HUD draws at 0.72: 17 is the least that still reads there
+        w.WarpHint = UIBuilder.Text(offerRt.Transform, "WARP: E AT\nA CONSOLE", 17, TextAnchor.MiddleRight, UIBuilder.TextColor, "Warp Hint");
         w.WarpHint.RectTransform.Stretch();
         w.WarpHint.RaycastTarget = false;
         NamesKeys(w.WarpHint, "WARP: {Use} AT\nA CONSOLE");
@@ -90,10 +91,12 @@ internal static class OfficeHud
         w.SalePrice = Line(sale, "Sale Price", "SOLD FOR $0", 32, Green);
         w.SaleButton = CardButton(sale, "COLLECT", loop.CloseTransmitter);
 
-        w.Promotion = Card(root, "Promotion Panel", "PROMOTED", out var promo);
+        w.Promotion = Card(root, "Promotion Panel", "PROMOTED", out var promo, 384);
         Line(promo, "Promotion Text", "Management is pleased. Your new title:", 22, Paper);
         w.Appointed = Line(promo, "Appointed Rank", "", 32, new Color4(0.95f, 0.8f, 0.35f));
         Line(promo, "Promotion Hint", "The quota rises by a quarter. Cash starts again at zero.", 20, new Color4(0.7f, 0.7f, 0.68f));
+        // what was sold comes back for the new quota (OfficeRestock): a player who cleared the office is told to look again
+        Line(promo, "Restock Hint", "Fresh stock has come in where you sold.", 20, new Color4(0.7f, 0.7f, 0.68f));
         w.PromotionButton = CardButton(promo, "NEXT LEVEL", loop.StartGame);
 
         w.Dismissal = Card(root, "Dismissal Panel", "YOU'RE FIRED", out var fired, 290);

@@ -93,8 +93,11 @@ internal static class OfficeItems
         return c;
     }
 
-    /// <summary>Lays every object of the catalogue out under <paramref name="parent"/>; returns their draggable parts.</summary>
-    public static List<DraggableObject> Spawn(Catalogue catalogue, Transform parent, int layer)
+    /// <summary>
+    /// Lays every object of the catalogue out under <paramref name="parent"/>; returns their draggable parts.
+    /// <paramref name="laid"/> hears each with its kind and spot.
+    /// </summary>
+    public static List<DraggableObject> Spawn(Catalogue catalogue, Transform parent, int layer, Action<Kind, Placement, DraggableObject>? laid = null)
     {
         var byId = new Dictionary<string, Kind>(StringComparer.Ordinal);
         foreach (var k in catalogue.kinds) byId[k.id] = k;
@@ -108,7 +111,9 @@ internal static class OfficeItems
                 continue;
             }
             var at = ItemModels.Vec(p.at, Vector3.Zero);
-            made.Add(Make(kind, at, p.yaw, parent, layer, materials));
+            var obj = Make(kind, at, p.yaw, parent, layer, materials);
+            made.Add(obj);
+            laid?.Invoke(kind, p, obj);
         }
         return made;
     }

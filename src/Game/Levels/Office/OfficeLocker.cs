@@ -53,6 +53,9 @@ internal static class OfficeLocker
             a.AddClip(clip, "Open");
         });
 
+        // the padlock is worked from right in front of the door: it swings out against the player, not through him
+        door.AddComponent<LeafStop>(l => l.leafAnimation = p.Door);
+
         p.Padlock = Padlock(door.Transform, new Vector3(w - 0.08f, 1.05f, 0.03f), m, layer);
         var anim = p.Door;
         p.Padlock.UnlockEvent = () =>
