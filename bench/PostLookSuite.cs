@@ -59,16 +59,55 @@ public sealed class PostLookSuite : ISuite
             var again = Shot("on_again", true);
             Compare(on, off, Path.Combine(dir, $"{view}_{name}_diff_x8.png"), $"{view}.{name}.on_vs_off", report);
             Compare(on, again, null, $"{view}.{name}.noise", report);
-            // the player's picture too, grain and all
+            // the player's picture too, grain and all, and how strong the grain is each way
             GraphicsSettings.Grain = grain;
-            Shot("on_grain", true);
-            Shot("off_grain", false);
+            Spread(Shot("on_grain", true), on, $"{view}.{name}.on.grain", report);
+            Spread(Shot("off_grain", false), off, $"{view}.{name}.off.grain", report);
             set(true);
             GraphicsSettings.Grain = false;
         }
         Engine.Time.TimeScale = 1f;
         GraphicsSettings.Grain = grain;
         foreach (var b in still) b.Enabled = true;
+    }
+
+    /// <summary>The mean and spread of what <paramref name="grained"/> adds to <paramref name="plain"/> (all channels).</summary>
+    private static void Spread(string grained, string plain, string figure, Report report)
+    {
+        var p = Raylib.LoadImage(grained);
+        var q = Raylib.LoadImage(plain);
+        try
+        {
+            double sum = 0, sq = 0;
+            long n = 0;
+            for (int y = 0; y < p.Height; y++)
+                for (int x = 0; x < p.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(p, x, y);
+                    var e = Raylib.GetImageColor(q, x, y);
+                    foreach (int d in new[] { c.R - e.R, c.G - e.G, c.B - e.B }) { sum += d; sq += d * d; n++; }
+                }
+            double mean = sum / n;
+            report.Figure($"{figure}.mean", mean, "levels");
+            report.Figure($"{figure}.spread", Math.Sqrt(sq / n - mean * mean), "levels");
+            // noise with a pattern in it shows as a correlation between neighbouring cells (the picture's own
+            // pixels, two window pixels apart)
+            double Delta(int x, int y) => Raylib.GetImageColor(p, x, y).G - Raylib.GetImageColor(q, x, y).G;
+            foreach (var (dx, dy) in new[] { (1, 0), (0, 1), (1, 1), (1, -1), (3, 0), (0, 5) })
+            {
+                double sa = 0, sb = 0, sab = 0, saa = 0, sbb = 0;
+                long m = 0;
+                for (int y = 12; y + 12 < p.Height; y += 2)
+                    for (int x = 12; x + 12 < p.Width; x += 2)
+                    {
+                        double a = Delta(x, y), b = Delta(x + 2 * dx, y + 2 * dy);
+                        sa += a; sb += b; sab += a * b; saa += a * a; sbb += b * b; m++;
+                    }
+                double cov = sab / m - sa / m * (sb / m), va = saa / m - sa / m * (sa / m), vb = sbb / m - sb / m * (sb / m);
+                report.Figure($"{figure}.correlation_{dx}_{dy}", cov / Math.Sqrt(Math.Max(va * vb, 1e-9)), "");
+            }
+        }
+        finally { Raylib.UnloadImage(p); Raylib.UnloadImage(q); }
     }
 
     /// <summary>Pixels that differ, the largest difference in a channel and the mean over the picture; the difference x8 kept.</summary>

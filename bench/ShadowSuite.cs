@@ -22,6 +22,7 @@ public sealed class ShadowSuite : ISuite
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
         ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
         ["all"] = AllSavings,
+        ["snug_view"] = on => RenderTuning.ShadowSnugView = on,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
         ["compare"] = on => RenderTuning.ShadowCompare = on,
     };
@@ -65,7 +66,7 @@ public sealed class ShadowSuite : ISuite
     // every saving of the torch's shadow at once: the old map and its reading against the new
     private static void AllSavings(bool on)
     {
-        RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on;
+        RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = RenderTuning.ShadowSnugView = on;
     }
 
     /// <summary>The torch lit at the player's start and in the security room, then in the night view: all the savings off and on.</summary>

@@ -30,6 +30,8 @@ public sealed class TuningSuite : ISuite
         ("bloom_two_passes", on => RenderTuning.TwoPassBloom = on),
         ("late_bright_pass", on => RenderTuning.LateBrightPass = on),
         ("opaque_final", on => RenderTuning.OpaqueFinal = on),
+        ("final_lean_look", on => RenderTuning.FinalSource = on ? null : FinalCostSuite.Before),
+        ("tight_glyphs", on => RenderTuning.TightGlyphs = on),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),
@@ -41,7 +43,8 @@ public sealed class TuningSuite : ISuite
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
         ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
         ("shadow_compare", on => RenderTuning.ShadowCompare = on),
-        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on),
+        ("shadow_snug_view", on => RenderTuning.ShadowSnugView = on),
+        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = RenderTuning.ShadowSnugView = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),

@@ -57,6 +57,9 @@ internal static class RenderTuning
     /// <summary>The shadow map draws only the faces turned to the light (a closed caster's nearest depth is on one), and both sides of a double-sided sheet.</summary>
     public static bool ShadowCullBack = true;
 
+    /// <summary>The shadow map's view keeps 1° round the torch's cone, not 4°, on fewer texels at the same sharpness.</summary>
+    public static bool ShadowSnugView = true;
+
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
 
@@ -75,4 +78,10 @@ internal static class RenderTuning
     /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
     public static bool OpaqueFinal = true;
 
+
+    /// <summary>Another source for the final upscale (null: the engine's own), for a bench to compare.</summary>
+    public static string? FinalSource;
+
+    /// <summary>The UI's glyphs are drawn a texel past their edges, not over the atlas's whole padding.</summary>
+    public static bool TightGlyphs = true;
 }

@@ -354,7 +354,13 @@ uniform vec4 vignetteColor;
 uniform vec4 grain;       // x intensity, y size, z time
 uniform float chromatic;
 uniform vec2 screenSize;  // the picture's own size (grain is sized in its pixels)
-float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+// grain's noise: an integer hash of the cell and the frame's seed (a sine-based hash costs several times as much per pixel)
+float hash(uvec2 q, uint seed)
+{
+    uint h = (q.x * 0x9E3779B9u ^ q.y * 0x85EBCA6Bu ^ seed) * 0xC2B2AE35u;
+    h ^= h >> 15;
+    return float(h >> 8) * (1.0 / 16777216.0);
+}
 // FIXED: built for one set of effects (LOOK, CHROMATIC, VIGNETTE, GRAIN, BLOOM, DITHER defined or
 // not), so what is off is compiled out; otherwise the uniforms decide as the picture is drawn
 #ifdef FIXED
@@ -388,6 +394,11 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 #else
 #define USE_DITHER false
 #endif
+#ifdef PARTIAL
+#define USE_PARTIAL true
+#else
+#define USE_PARTIAL false
+#endif
 #else
 #define USE_LOOK (look == 1)
 #define USE_CHROMATIC (chromatic > 0.0)
@@ -395,6 +406,7 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 #define USE_GRAIN (grain.x > 0.0)
 #define USE_BLOOM (bloom > 0.0)
 #define USE_DITHER (dither > 0.5)
+#define USE_PARTIAL true
 #endif
 vec3 source(vec2 uv)
 {
@@ -416,11 +428,9 @@ vec3 graded(vec3 c, vec2 uv)
         float v = smoothstep(0.8 - vignette.y * 0.5, 0.2, r * (0.6 + vignette.x));
         c = mix(vignetteColor.rgb, c, mix(1.0, v, clamp(vignette.x * 1.5, 0.0, 1.0)));
     }
-    if (USE_GRAIN) {
-        vec2 p = floor(uv * screenSize / max(grain.y, 0.5));
-        c += (hash(p + fract(grain.z * 7.31) * 91.7) - 0.5) * grain.x * 0.5;
-    }
-    return mix(src, max(c, 0.0), grading.w);
+    if (USE_GRAIN) c += (hash(uvec2(uv * screenSize / max(grain.y, 0.5)), floatBitsToUint(grain.z)) - 0.5) * grain.x * 0.5;
+    // PARTIAL: a volume weighted below 1 blends the grade in (built apart: the blend costs at every pixel)
+    return USE_PARTIAL ? mix(src, max(c, 0.0), grading.w) : max(c, 0.0);
 }
 
 """;
@@ -472,16 +482,18 @@ uniform float bloom;
 uniform int look;            // 1: the base camera's grading applies here
 uniform vec2 sourceSize;
 uniform float dither;
-const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 c = USE_LOOK ? source(uv) : texture(texture0, uv).rgb;
+    // the picture's own pixel, fetched whole: the same texel the hard upscale would sample
+    ivec2 px = min(ivec2(uv * sourceSize), ivec2(sourceSize) - 1);
+    vec3 c = USE_LOOK && USE_CHROMATIC ? source(uv) : texelFetch(texture0, px, 0).rgb;
     if (USE_BLOOM) c += texture(texture1, uv).rgb * bloom;
     if (USE_LOOK) c = graded(c, uv);
     if (USE_DITHER) {
-        ivec2 p = ivec2(uv * sourceSize) % 4;
-        float b = bayer[p.y * 4 + p.x] / 16.0 - 0.5;
+        // the 4x4 ordered-dither matrix worked out from the pixel's bits, not looked up in a table
+        int a = px.x ^ px.y;
+        float b = float(((a & 1) << 3) | ((px.y & 1) << 2) | (a & 2) | ((px.y >> 1) & 1)) / 16.0 - 0.5;
         const float levels = 31.0;
         c = floor(c * levels + 0.5 + b) / levels;
     }

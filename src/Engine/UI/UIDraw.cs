@@ -207,13 +207,47 @@ internal sealed class UIDraw
                 if (c.A > 0 && s.Length > 0)
                 {
                     var at = new Vector2(MathF.Round(x + off.X), MathF.Round(y + off.Y + (lineH - size) / 2));
-                    Raylib.DrawTextEx(f, s, at, size, UIFont.Spacing(size), color);
+                    Run(f, s, at, size, UIFont.Spacing(size), color);
                     // one face only: bold is the same glyphs drawn again a little to the right
-                    if (bold) Raylib.DrawTextEx(f, s, at + new Vector2(BoldOffset(size), 0), size, UIFont.Spacing(size), color);
+                    if (bold) Run(f, s, at + new Vector2(BoldOffset(size), 0), size, UIFont.Spacing(size), color);
                 }
                 x += w;
             }
             y += lineH;
+        }
+    }
+
+    /// <summary>
+    /// A run of text placed as the window library places it, but each glyph's quad reaches only a texel past
+    /// the glyph: the atlas pads every glyph with four transparent texels, and blending those cost a read and
+    /// a write for each of their pixels, well over half of all the text's.
+    /// </summary>
+    private static unsafe void Run(Font f, string s, Vector2 at, float size, float spacing, Color color)
+    {
+        if (!Rendering.RenderTuning.TightGlyphs || f.Texture.Id == 0 || f.Recs == null || f.Glyphs == null)
+        {
+            Raylib.DrawTextEx(f, s, at, size, spacing, color);
+            return;
+        }
+        float k = size / f.BaseSize;
+        // a texel is as far as the filter reaches past a glyph's edge; a font packed without padding gets none
+        float pad = MathF.Min(1f, f.GlyphPadding);
+        float x = 0f;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            // the atlas holds the printable ASCII first, in order
+            int index = cp - 32 is var i && i >= 0 && i < f.GlyphCount && f.Glyphs[i].Value == cp ? i : Raylib.GetGlyphIndex(f, cp);
+            var rec = f.Recs[index];
+            var g = f.Glyphs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float px = at.X + x;
+                var dst = new Rectangle(px + g.OffsetX * k - pad * k, at.Y + g.OffsetY * k - pad * k, (rec.Width + 2f * pad) * k, (rec.Height + 2f * pad) * k);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+            x += (g.AdvanceX == 0 ? rec.Width * k : g.AdvanceX * k) + spacing;
         }
     }
 

@@ -150,8 +150,16 @@ public class NavMeshQueryTests
         }
         // warmed with the very queries it measures: every method has run and every buffer has grown once
         Queries();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the same queries allocate alike in every round, so one clean round clears them; the runtime now and
+        // then books a few kilobytes of its own to the thread in the middle of one call (seen once in some
+        // hundred busy runs, in a different call each time, with code compiled elsewhere in the process)
+        var rounds = new List<long>();
+        for (int round = 0; round < 3 && (rounds.Count == 0 || rounds[^1] != 0); round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Queries();
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rounds[^1] == 0, $"bytes allocated by each round of 300 queries: {string.Join(", ", rounds)}");
     }
 }

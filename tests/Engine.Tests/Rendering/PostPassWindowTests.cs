@@ -87,6 +87,74 @@ public sealed class PostPassWindowTests
     }
 
     [WindowFact]
+    public void A_grade_whose_volume_is_weighted_in_part_lands_that_far_between_the_plain_and_the_graded_picture()
+    {
+        // a red wall drained of its colour: grey (the red's luminance, 0.2126) at full weight
+        foreach (var (weight, red, green) in new[] { (1f, 54, 54), (0.5f, 155, 27), (0.25f, 204, 14) })
+        {
+            var got = WithWindow(host =>
+            {
+                var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.BackgroundColor = Color4.Black; c.FieldOfView = 60; });
+                var volume = cam.SceneObject.AddComponent<PostProcessVolume>(v => v.Weight = weight);
+                volume.Profile.AddSettings<ColorGrading>().Saturation = -100;
+                Box(new Vector3(0, 0, 3), new Vector3(8, 8, 1), new Color4(1, 0, 0));
+                host.Run(host.Frames + 2);
+                return Probe(host, cam, new Vector3(0, 0, 2.5f))[0];
+            });
+            Assert.True(Math.Abs(got.R - red) <= 4 && Math.Abs(got.G - green) <= 4, $"weight {weight}: ({got.R}, {got.G}) is not ({red}, {green})");
+        }
+    }
+
+    [WindowFact]
+    public void Grain_is_even_noise_of_its_strength_on_each_pixel_of_the_picture_new_every_frame()
+    {
+        const float intensity = 0.4f;
+        var (first, second) = WithWindow(host =>
+        {
+            var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.BackgroundColor = Color4.Black; c.FieldOfView = 60; });
+            cam.SceneObject.AddComponent<PostProcessVolume>().Profile.AddSettings<Grain>().Intensity = intensity;
+            Box(new Vector3(0, 0, 3), new Vector3(12, 12, 1), new Color4(0.5f, 0.5f, 0.5f));
+            host.Run(host.Frames + 2);
+            return (Picture(host), Picture(host));
+        });
+        // the picture's pixels (two window pixels each way at this render scale), away from the edges
+        var cells = new List<(int x, int y)>();
+        for (int y = 20; y < 220; y += 2) for (int x = 20; x < 300; x += 2) cells.Add((x, y));
+        double[] Noise(int[,] img, int dx, int dy) => cells.Select(c => img[c.x + 2 * dx, c.y + 2 * dy] - 128.0).ToArray();
+        var a = Noise(first, 0, 0);
+        // uniform noise of width intensity / 2: a spread of intensity / 2 / sqrt(12) of full white
+        double want = intensity * 0.5 / Math.Sqrt(12) * 255;
+        Assert.True(Math.Abs(a.Average()) < 1.5, $"the noise has no bias, mean {a.Average():F2}");
+        Assert.True(Math.Abs(Spread(a) - want) < want * 0.15, $"spread {Spread(a):F1} levels, not {want:F1}");
+        Assert.True(Math.Abs(Correlation(a, Noise(first, 1, 0))) < 0.1 && Math.Abs(Correlation(a, Noise(first, 0, 1))) < 0.1,
+            "neighbouring pixels' noise is unrelated");
+        Assert.True(Math.Abs(Correlation(a, Noise(second, 0, 0))) < 0.1, "the next frame's noise is new");
+    }
+
+    private static int[,] Picture(GameHost host)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"post-{Guid.NewGuid():N}.png");
+        host.Run(host.Frames + 1, path);
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            var g = new int[img.Width, img.Height];
+            for (int y = 0; y < img.Height; y++) for (int x = 0; x < img.Width; x++) g[x, y] = Raylib.GetImageColor(img, x, y).G;
+            return g;
+        }
+        finally { Raylib.UnloadImage(img); File.Delete(path); }
+    }
+
+    private static double Spread(double[] v) { double m = v.Average(); return Math.Sqrt(v.Average(x => (x - m) * (x - m))); }
+
+    private static double Correlation(double[] a, double[] b)
+    {
+        double ma = a.Average(), mb = b.Average();
+        double cov = a.Zip(b, (x, y) => (x - ma) * (y - mb)).Average();
+        return cov / (Spread(a) * Spread(b));
+    }
+
+    [WindowFact]
     public void A_camera_applies_all_its_volumes_and_the_higher_priority_wins_an_effect_both_set()
     {
         var (grey, green) = WithWindow(host =>

@@ -8,9 +8,10 @@ internal sealed class FinalPass
 {
     // one build per set of effects in use, made when first needed: the software rasteriser pays for
     // every effect a uniform turns off too, at every pixel of the window
-    private readonly GpuProgram?[] _builds = new GpuProgram?[1 << 6];
-    private const int Look = 1, Chromatic = 2, Vignette = 4, Grain = 8, Bloom = 16, Dither = 32;
-    private static readonly string[] Names = { "LOOK", "CHROMATIC", "VIGNETTE", "GRAIN", "BLOOM", "DITHER" };
+    private readonly GpuProgram?[] _builds = new GpuProgram?[1 << 7];
+    private readonly Dictionary<string, GpuProgram?[]> _others = new();
+    private const int Look = 1, Chromatic = 2, Vignette = 4, Grain = 8, Bloom = 16, Dither = 32, Partial = 64;
+    private static readonly string[] Names = { "LOOK", "CHROMATIC", "VIGNETTE", "GRAIN", "BLOOM", "DITHER", "PARTIAL" };
 
     private GpuProgram For(FrameLook look)
     {
@@ -21,15 +22,26 @@ internal sealed class FinalPass
             if (look.Chromatic > 0f) key |= Chromatic;
             if (look.Vignette.X > 0f) key |= Vignette;
             if (look.Grain.X > 0f) key |= Grain;
+            if (look.Grading.W < 1f) key |= Partial;
         }
         if (look.BloomTexture != 0 && look.BloomIntensity > 0f) key |= Bloom;
         if (GraphicsSettings.Dither) key |= Dither;
         if (!RenderTuning.FinalBuilds) key = -1;
         if (key < 0) return _any ??= new GpuProgram(null, ShaderSources.Final, "Final");
-        if (_builds[key] is { } built) return built;
+        if (RenderTuning.FinalSource is { } other)
+        {
+            // a bench's other source: its builds kept apart from the engine's, per source
+            if (!_others.TryGetValue(other, out var set)) _others[other] = set = new GpuProgram?[1 << 7];
+            return set[key] ??= new GpuProgram(null, ShaderSources.WithDefines(other, Defines(key)), "Final");
+        }
+        return _builds[key] ??= new GpuProgram(null, ShaderSources.WithDefines(ShaderSources.Final, Defines(key)), "Final");
+    }
+
+    private static string Defines(int key)
+    {
         var defines = new System.Text.StringBuilder("#define FIXED\n");
         for (int i = 0; i < Names.Length; i++) if ((key & (1 << i)) != 0) defines.Append("#define ").Append(Names[i]).Append('\n');
-        return _builds[key] = new GpuProgram(null, ShaderSources.WithDefines(ShaderSources.Final, defines.ToString()), "Final");
+        return defines.ToString();
     }
 
     // every effect behind its uniform, as one build (the bench's other side)
@@ -60,9 +72,11 @@ internal sealed class FinalPass
         if (gpuAlive)
         {
             foreach (var b in _builds) b?.Unload();
+            foreach (var set in _others.Values) foreach (var b in set) b?.Unload();
             _any?.Unload();
         }
         Array.Clear(_builds);
+        _others.Clear();
         _any = null;
     }
 }
