@@ -49,6 +49,7 @@ public sealed class TuningSuite : ISuite
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
         ("spot_rects", on => Engine.Rendering.RenderTuning.SpotRects = on),
+        ("spot_whole", on => Engine.Rendering.RenderTuning.SpotWhole = on),
         ("lights", on => Engine.Rendering.RenderTuning.FeatureBuilds = Engine.Rendering.RenderTuning.LightBounds = Engine.Rendering.RenderTuning.SpotRects = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };

@@ -69,8 +69,16 @@ internal static class RenderTuning
     /// <summary>A draw is lit only by lights that reach its box (range, a spot's cone, a confined light's room), not its sphere.</summary>
     public static bool LightBounds = true;
 
-    /// <summary>A draw reaching past the part of the picture a spot's cone covers is drawn in pieces, those outside lit without it.</summary>
+    /// <summary>A draw outside the part of the picture a spot's cone covers is drawn without that spot.</summary>
     public static bool SpotRects = true;
+
+    /// <summary>
+    /// A draw reaching past the shadow-casting spot's part of the picture is sent whole (off: in scissored
+    /// pieces, those outside without it). The pieces cut the rasteriser's work (process CPU 0.92–0.93 x at
+    /// night) but their extra draws cost the submitting thread about as much (frame 0.90–1.12 x under load
+    /// 12–25), so they are not shipped.
+    /// </summary>
+    public static bool SpotWhole = true;
 
     /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
     public static bool LateBrightPass = true;

@@ -104,7 +104,10 @@ public sealed class LightSelectionTests
     [WindowFact]
     public void Drawn_in_pieces_round_the_torches_cones_a_room_looks_the_same()
     {
-        var (pieces, whole) = ShootBothWays(TorchRoom);
+        RenderTuning.SpotWhole = false;
+        float pieces, whole;
+        try { (pieces, whole) = ShootBothWays(TorchRoom); }
+        finally { RenderTuning.SpotWhole = true; }
         Assert.True(pieces > whole, $"the room is drawn in pieces round the torches ({pieces} draws against {whole})");
     }
 

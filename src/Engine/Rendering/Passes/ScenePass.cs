@@ -425,11 +425,12 @@ internal sealed unsafe class ScenePass
     }
 
     /// <summary>
-    /// A spot lights only the part of the picture its cone covers. A spot whose part misses the draw's
-    /// is left out of it. A draw reaching past the shadow-casting spot's part is drawn in pieces, each kept
-    /// to its pixels by the scissor: inside with its lights, the bands round it without that spot (so built
-    /// without the shadow) and without any other spot whose part misses the band. Each pixel is still drawn
-    /// once, by lights that give it the same light. False when the draw is sent whole with the pick as it was.
+    /// A spot lights only the part of the picture its cone covers: a spot whose part misses the draw's is
+    /// left out of it. Without <see cref="RenderTuning.SpotWhole"/>, a draw reaching past the shadow-casting
+    /// spot's part is drawn in pieces, each kept to its pixels by the scissor: inside with its lights, the
+    /// bands round it without that spot (so built without the shadow) and without any other spot whose part
+    /// misses the band. Each pixel is still drawn once, by lights that give it the same light. False when
+    /// the draw is sent whole with the pick as it was.
     /// </summary>
     private bool SplitBySpots(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, Vector3 boxMin, Vector3 boxMax)
     {
@@ -458,7 +459,7 @@ internal sealed unsafe class ScenePass
             if ((inside.X0 - drawn.X0) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X0 = drawn.X0 };
             if ((drawn.X1 - inside.X1) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X1 = drawn.X1 };
         }
-        if (inside.IsEmpty || inside.Holds(drawn))
+        if (inside.IsEmpty || inside.Holds(drawn) || RenderTuning.SpotWhole)
         {
             // one draw: only the spots whose part misses it are left out
             if (!PickFor(drawn, spots)) return false;
