@@ -20,8 +20,9 @@ public sealed class SceneCostSuite : ISuite
         var switches = new List<(string name, FieldInfo? field)>();
         foreach (var name in (Environment.GetEnvironmentVariable("SCENECOST_SWITCHES") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var f = typeof(RenderTuning).GetField(string.Concat(name.Split('_').Select(w => char.ToUpperInvariant(w[0]) + w[1..])), BindingFlags.Public | BindingFlags.Static);
-            if (f?.FieldType == typeof(bool)) switches.Add((name, f));
+            // a+b+c: those switches together
+            var fields = name.Split('+').Select(part => typeof(RenderTuning).GetField(string.Concat(part.Split('_').Select(w => char.ToUpperInvariant(w[0]) + w[1..])), BindingFlags.Public | BindingFlags.Static)).ToArray();
+            if (fields.All(f => f?.FieldType == typeof(bool))) { switches.Add((name, null)); _groups[name] = fields!; }
             else Console.Error.WriteLine($"scenecost: no switch '{name}'");
         }
         // SCENECOST_VARIANTS=files: other lit fragment sources, each against the engine's
@@ -43,11 +44,12 @@ public sealed class SceneCostSuite : ISuite
     }
 
     private static readonly Dictionary<string, string> _variants = new();
+    private static readonly Dictionary<string, FieldInfo[]> _groups = new();
     private static double _onDraws, _offDraws;
 
     private static void Set(string name, FieldInfo? field, bool on)
     {
-        if (field is not null) field.SetValue(null, on);
+        if (_groups.TryGetValue(name, out var fields)) foreach (var f in fields) f.SetValue(null, on);
         else RenderTuning.LitFragment = on ? _variants[name] : null;
     }
 
@@ -93,7 +95,7 @@ public sealed class SceneCostSuite : ISuite
             cpuRatio[s] = onCpu[s] / offCpu[s];
         }
         PassClock.On = false;
-        Set(name, field, field is not null);
+        Set(name, field, _groups.ContainsKey(name));
         Array.Sort(on); Array.Sort(off); Array.Sort(ratio); Array.Sort(onSubmit); Array.Sort(offSubmit); Array.Sort(onCpu); Array.Sort(offCpu); Array.Sort(cpuRatio);
         report.Figure($"{view}.{name}.on_cpu_ms", onCpu[samples / 2], "ms");
         report.Figure($"{view}.{name}.off_cpu_ms", offCpu[samples / 2], "ms");

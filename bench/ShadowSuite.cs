@@ -9,7 +9,8 @@ namespace Bench;
 /// camera's pass apart (what the change is after, with less of the other stages' noise).
 /// SHADOW_PAIRS names the pairs (comma-separated): a switch below, or a file holding another lit
 /// fragment source. SHADOW_SAMPLES sets the samples per pair (default 15); SHADOW_SHOTS=DIR shoots the
-/// same moment with each change on and off (and off again, the noise floor).
+/// same moment with each change on and off (and off again, the noise floor); SHADOW_ROULETTE=DIR shoots only
+/// the roulette room with each named switch on and off.
 /// </summary>
 public sealed class ShadowSuite : ISuite
 {
@@ -22,6 +23,7 @@ public sealed class ShadowSuite : ISuite
         ["depth_program"] = on => RenderTuning.ShadowDepthProgram = on,
         ["cull_back"] = on => RenderTuning.ShadowCullBack = on,
         ["all"] = AllSavings,
+        ["snug_view"] = on => RenderTuning.ShadowSnugView = on,
         ["tight_culling"] = on => RenderTuning.ShadowTightCulling = on,
         ["compare"] = on => RenderTuning.ShadowCompare = on,
     };
@@ -31,6 +33,20 @@ public sealed class ShadowSuite : ISuite
         var names = (Environment.GetEnvironmentVariable("SHADOW_PAIRS") ?? "shadows").Split(',', StringSplitOptions.RemoveEmptyEntries);
         int samples = int.TryParse(Environment.GetEnvironmentVariable("SHADOW_SAMPLES"), out int k) && k > 0 ? k : 15;
         using var host = OfficeAtWork.StartWindowed(1280, 720, settle: 0);
+        if (Environment.GetEnvironmentVariable("SHADOW_ROULETTE") is { Length: > 0 } room)
+        {
+            // the game's other shadowed light: the roulette room's lamp over the table
+            host.LoadScene(RouletteScene.SceneName);
+            host.Run(host.Frames + 90);
+            for (int n = 0; n < names.Length; n++)
+                if (Switches.TryGetValue(names[n], out var pick))
+                {
+                    host.Run(host.Frames + 20);
+                    ShaderSuite.Shots(room, $"roulette_{n}_{names[n]}_on", $"roulette_{n}_{names[n]}_off", () => pick(true), () => pick(false));
+                    pick(true);
+                }
+            return;
+        }
         var frame = OfficeAtWork.ShiftFrame(host);
         for (int i = 0; i < 60; i++) frame();
         if (Environment.GetEnvironmentVariable("SHADOW_TOUR") is { Length: > 0 } tour) Tour(tour, frame);
@@ -65,7 +81,7 @@ public sealed class ShadowSuite : ISuite
     // every saving of the torch's shadow at once: the old map and its reading against the new
     private static void AllSavings(bool on)
     {
-        RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on;
+        RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = RenderTuning.ShadowSnugView = on;
     }
 
     /// <summary>The torch lit at the player's start and in the security room, then in the night view: all the savings off and on.</summary>

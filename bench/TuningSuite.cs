@@ -44,11 +44,13 @@ public sealed class TuningSuite : ISuite
         ("shadow_tight_culling", on => RenderTuning.ShadowTightCulling = on),
         ("shadow_cull_back", on => RenderTuning.ShadowCullBack = on),
         ("shadow_compare", on => RenderTuning.ShadowCompare = on),
-        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = on),
+        ("shadow_snug_view", on => RenderTuning.ShadowSnugView = on),
+        ("shadow_all", on => RenderTuning.ShadowCompare = RenderTuning.ShadowCullBack = RenderTuning.ShadowTightCulling = RenderTuning.ShadowDepthProgram = RenderTuning.ShadowSnugView = on),
         ("deferred_present", on => Engine.Rendering.RenderTuning.DeferredPresent = on),
         ("feature_builds", on => Engine.Rendering.RenderTuning.FeatureBuilds = on),
         ("light_bounds", on => Engine.Rendering.RenderTuning.LightBounds = on),
         ("spot_rects", on => Engine.Rendering.RenderTuning.SpotRects = on),
+        ("lights", on => Engine.Rendering.RenderTuning.FeatureBuilds = Engine.Rendering.RenderTuning.LightBounds = Engine.Rendering.RenderTuning.SpotRects = on),
         ("post", on => { foreach (var v in Camera.Main!.SceneObject.GetComponents<PostProcessVolume>()) v.Enabled = on; }),
     };
 

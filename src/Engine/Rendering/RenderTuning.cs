@@ -57,6 +57,9 @@ internal static class RenderTuning
     /// <summary>The shadow map draws only the faces turned to the light (a closed caster's nearest depth is on one), and both sides of a double-sided sheet.</summary>
     public static bool ShadowCullBack = true;
 
+    /// <summary>The shadow map's view keeps 1° round the torch's cone, not 4°, on fewer texels at the same sharpness.</summary>
+    public static bool ShadowSnugView = true;
+
     /// <summary>The final upscale is built for the effects in use, not one build with each behind a uniform.</summary>
     public static bool FinalBuilds = true;
 

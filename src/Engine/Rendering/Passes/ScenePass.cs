@@ -39,7 +39,7 @@ internal sealed unsafe class ScenePass
     // the lights the current draw is lit by, indices into _lightData
     private readonly int[] _pick = new int[ShaderSources.LightsPerDraw];
     private readonly int[] _fullPick = new int[ShaderSources.LightsPerDraw];
-    private int _picked;
+    private int _picked, _fullPicked;
     // the pass's world-to-clip and its target's size in pixels, for the screen rectangles of spots and draws
     private Matrix4x4 _viewProj;
     private int _w, _h;
@@ -425,89 +425,86 @@ internal sealed unsafe class ScenePass
     }
 
     /// <summary>
-    /// A spot lights only the part of the picture its cone covers: a draw reaching past that part is drawn
-    /// in pieces, each kept to its pixels by the scissor, the pieces outside lit without the spot (and built
-    /// without its shadow and lens). Each pixel is still drawn once, by lights that give it the same light.
-    /// False when the draw is better sent whole; then the pick is as it was.
+    /// A spot lights only the part of the picture its cone covers. A spot whose part misses the draw's
+    /// is left out of it. A draw reaching past the shadow-casting spot's part is drawn in pieces, each kept
+    /// to its pixels by the scissor: inside with its lights, the bands round it without that spot (so built
+    /// without the shadow) and without any other spot whose part misses the band. Each pixel is still drawn
+    /// once, by lights that give it the same light. False when the draw is sent whole with the pick as it was.
     /// </summary>
     private bool SplitBySpots(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, Vector3 boxMin, Vector3 boxMax)
     {
         int n = _picked;
-        var lit = PixelRect.Empty;
         int spots = 0;
-        bool shadow = false;
+        var shadowed = PixelRect.Empty;
         for (int j = 0; j < n; j++)
         {
             ref var d = ref _lightData[_pick[j]];
             if (d.Rect.Covers(_w, _h)) continue;
             spots |= 1 << j;
-            shadow |= d.Shadow;
-            lit = lit.Union(d.Rect);
+            if (d.Shadow) shadowed = d.Rect;
         }
         if (spots == 0) return false;
         var drawn = BoxRect(boxMin, boxMax);
-        if (lit.Holds(drawn)) return false;
-        var inside = drawn.Intersect(lit);
+        Array.Copy(_pick, _fullPick, n);
+        _fullPicked = n;
+        // pieces pay for themselves only where the shadow is left out of them: a turn of the light
+        // loop and a lens are worth less than a draw's cost on the submitting thread
+        var inside = drawn.Intersect(shadowed);
         if (!inside.IsEmpty)
         {
-            // pieces pay for themselves only where the shadow is left out of them: a turn of the light
-            // loop and a lens are worth less than a draw's cost on the submitting thread
-            if (!shadow) return false;
             // a strip too thin to pay for its own draw goes with the lit piece (more lights than it needs, the same light)
             if ((inside.Y0 - drawn.Y0) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y0 = drawn.Y0 };
             if ((drawn.Y1 - inside.Y1) * (drawn.X1 - drawn.X0) < MinPiece) inside = inside with { Y1 = drawn.Y1 };
             if ((inside.X0 - drawn.X0) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X0 = drawn.X0 };
             if ((drawn.X1 - inside.X1) * (inside.Y1 - inside.Y0) < MinPiece) inside = inside with { X1 = drawn.X1 };
-            if (inside.Holds(drawn)) return false;
         }
-        Array.Copy(_pick, _fullPick, n);
-        int kept = 0;
-        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
-        int without = PickedFeaturesOf(kept);
-        if (inside.IsEmpty)
+        if (inside.IsEmpty || inside.Holds(drawn))
         {
-            _picked = kept;
-            DrawPart(gm, material, world, splat, counted, mode, without);
+            // one draw: only the spots whose part misses it are left out
+            if (!PickFor(drawn, spots)) return false;
+            DrawPart(gm, material, world, splat, counted, mode, PickedFeatures());
             return true;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Array.Copy(_fullPick, _pick, n);
-        _picked = n;
-        Scissor(inside);
-        DrawPart(gm, material, world, splat, counted, mode, PickedFeatures());
-        kept = 0;
-        for (int j = 0; j < n; j++) if ((spots & (1 << j)) == 0) _pick[kept++] = _fullPick[j];
-        _picked = kept;
+        Piece(gm, material, world, splat, counted, mode, spots, inside);
         // what is left of the draw's rectangle round the lit one: below, above, left, right
-        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, drawn.Y0, drawn.X1, inside.Y0));
-        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y1, drawn.X1, drawn.Y1));
-        Band(gm, material, world, splat, counted, mode, without, new PixelRect(drawn.X0, inside.Y0, inside.X0, inside.Y1));
-        Band(gm, material, world, splat, counted, mode, without, new PixelRect(inside.X1, inside.Y0, drawn.X1, inside.Y1));
+        Piece(gm, material, world, splat, counted, mode, spots, new PixelRect(drawn.X0, drawn.Y0, drawn.X1, inside.Y0));
+        Piece(gm, material, world, splat, counted, mode, spots, new PixelRect(drawn.X0, inside.Y1, drawn.X1, drawn.Y1));
+        Piece(gm, material, world, splat, counted, mode, spots, new PixelRect(drawn.X0, inside.Y0, inside.X0, inside.Y1));
+        Piece(gm, material, world, splat, counted, mode, spots, new PixelRect(inside.X1, inside.Y0, drawn.X1, inside.Y1));
         Rlgl.DisableScissorTest();
         return true;
+    }
+
+    /// <summary>
+    /// The pick for a part of the picture: the draw's lights but the spots (bits of <paramref name="spots"/>)
+    /// whose part misses it, in their order; false when it leaves none out.
+    /// </summary>
+    private bool PickFor(PixelRect r, int spots)
+    {
+        int kept = 0;
+        for (int j = 0; j < _fullPicked; j++)
+        {
+            if ((spots & (1 << j)) != 0 && _lightData[_fullPick[j]].Rect.Intersect(r).IsEmpty) continue;
+            _pick[kept++] = _fullPick[j];
+        }
+        _picked = kept;
+        return kept < _fullPicked;
+    }
+
+    private void Piece(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int spots, PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        PickFor(r, spots);
+        Scissor(r);
+        DrawPart(gm, material, world, splat, counted, mode, PickedFeatures());
     }
 
     // pixels a piece outside the spots must span to be worth its draw: 2 % of the target (4600 at 640x360)
     private int MinPiece => _w * _h / 50;
 
-    private void Band(GpuMesh gm, Material material, in Matrix4x4 world, Texture? splat, bool counted, int mode, int features, PixelRect r)
-    {
-        if (r.IsEmpty) return;
-        Scissor(r);
-        DrawPart(gm, material, world, splat, counted, mode, features);
-    }
-
     private static void Scissor(PixelRect r) => Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
-
-    private int PickedFeaturesOf(int count)
-    {
-        int n = _picked;
-        _picked = count;
-        int f = PickedFeatures();
-        _picked = n;
-        return f;
-    }
 
     /// <summary>The whole of the pass's target.</summary>
     private PixelRect Full => new(0, 0, _w, _h);

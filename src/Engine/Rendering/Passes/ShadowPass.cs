@@ -7,7 +7,23 @@ namespace Engine.Rendering;
 internal sealed unsafe class ShadowPass
 {
     /// <summary>Sides of the depth map in texels: half as many where it is read through the compare.</summary>
-    public int Size => Compares ? Math.Max(1, RenderTuning.ShadowMapSize / 2) : RenderTuning.ShadowMapSize;
+    public int Size => _size;
+    private int _size = RenderTuning.ShadowMapSize;
+
+    // the map's view is the cone and a margin round it: wide for nine taps past the edge, narrow for one
+    private static float Margin => RenderTuning.ShadowSnugView ? 2f : 8f;
+
+    /// <summary>
+    /// Sides for a light's cone: the texels per degree of a map of the tuned size over the cone with the
+    /// wide margin, so a narrower margin draws fewer texels at the same sharpness.
+    /// </summary>
+    private int SizeFor(Light light)
+    {
+        int full = Compares ? Math.Max(1, RenderTuning.ShadowMapSize / 2) : RenderTuning.ShadowMapSize;
+        if (!RenderTuning.ShadowSnugView) return full;
+        float Tan(float deg) => MathF.Tan(Math.Min(170f, deg) * MathF.PI / 360f);
+        return Math.Clamp((int)MathF.Round(full * Tan(light.SpotAngle + Margin) / Tan(light.SpotAngle + 8f)), 16, full);
+    }
     private GpuProgram? _depth, _depthFull;
     private Raylib_cs.Material _depthMat, _depthFullMat;
     // one map per size asked for (the bench switches between two); the one in use is _target
@@ -42,12 +58,12 @@ internal sealed unsafe class ShadowPass
         Light? caster = null;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is { Shadows: true, Type: LightType.Spot } l && l.Intensity > 0f) { caster = l; break; }
-        if (caster is null || !EnsureTarget()) return;
+        if (caster is null || !EnsureTarget(caster)) return;
         Caster = caster;
 
         var lt = caster.Transform;
         var view = Matrix4x4.CreateTranslation(-lt.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(lt.Rotation)) * Matrix4x4.CreateScale(1, 1, -1);
-        var proj = Camera.Perspective(Math.Min(170f, caster.SpotAngle + 8f), 1f, 0.05f, caster.Range);
+        var proj = Camera.Perspective(Math.Min(170f, caster.SpotAngle + Margin), 1f, 0.05f, caster.Range);
         ViewProjection = view * proj;
         var frustum = new Frustum(ViewProjection);
         // a caster wholly outside the cone shades nothing the light reaches (a margin for the filter's taps)
@@ -122,8 +138,9 @@ internal sealed unsafe class ShadowPass
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
     }
 
-    private bool EnsureTarget()
+    private bool EnsureTarget(Light light)
     {
+        _size = SizeFor(light);
         if (_depth is null)
         {
             _depth = new GpuProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "Depth");
@@ -155,7 +172,7 @@ internal sealed unsafe class ShadowPass
         {
             SetCompare(_target, Compares);
             // the compare cannot be had here: a map of the full size, read texel by texel
-            if (_noCompare) return EnsureTarget();
+            if (_noCompare) return EnsureTarget(light);
         }
         return true;
     }
