@@ -7,7 +7,8 @@ namespace Bench;
 /// frame clocked stage by stage (as the passes suite does), the states in rotation frame by frame (which
 /// goes first turns each round), at the player's start and in the night view. Per stage and state, the
 /// median over the rounds and the median of the per-round differences from all on, with quartiles.
-/// POSTCOST=name1,name2 names the switches (the tuning suite's names); POSTCOST_STAGES the stages.
+/// POSTCOST=name1,name2 names the switches (the tuning suite's names); POSTCOST_STAGES the stages, or
+/// "frame" for the whole frame unclocked (where a switch saves by overlap, the clocked stages cannot show it).
 /// </summary>
 public sealed class PostCostSuite : ISuite
 {
@@ -41,13 +42,24 @@ public sealed class PostCostSuite : ISuite
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("POSTCOST_ROUNDS"), out int r0) && r0 > 0 ? r0 : 120;
         int n = states.Count;
         var t = new double[n, stages.Length + 1, rounds];
-        PassClock.On = true;
+        // "frame" alone: the whole frame's wall time, unclocked (stages overlap as in play), three frames a turn
+        bool wall = stages.Length == 1 && stages[0] == "frame";
+        PassClock.On = !wall;
         for (int r = 0; r < rounds; r++)
             for (int k = 0; k < n; k++)
             {
                 int j = (k + r) % n;
                 states[j].set(false);
                 frame();
+                if (wall)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    for (int i = 0; i < 3; i++) frame();
+                    Measure.EndOfSample?.Invoke();
+                    t[j, 0, r] = t[j, 1, r] = clock.Elapsed.TotalMilliseconds / 3;
+                    states[j].set(true);
+                    continue;
+                }
                 PassClock.Reset();
                 frame();
                 states[j].set(true);

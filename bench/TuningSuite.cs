@@ -32,6 +32,7 @@ public sealed class TuningSuite : ISuite
         ("opaque_final", on => RenderTuning.OpaqueFinal = on),
         ("final_lean_look", on => RenderTuning.FinalSource = on ? null : FinalCostSuite.Before),
         ("tight_glyphs", on => RenderTuning.TightGlyphs = on),
+        ("window_passes", on => { RenderTuning.LateBrightPass = RenderTuning.OpaqueFinal = RenderTuning.TightGlyphs = on; RenderTuning.FinalSource = on ? null : FinalCostSuite.Before; }),
         ("all", on => RenderTuning.SkipUnseenFeeds = RenderTuning.RoomCulling = RenderTuning.FeedIntervals = RenderTuning.OverlayIntoTarget = RenderTuning.TwoPassBloom = on),
         // not savings: what the shadow map and the post look cost here, for scale
         ("shadows", on => GraphicsSettings.Shadows = on),

@@ -38,14 +38,12 @@ internal sealed class WindowPresenter : EngineSystem
     {
         PresentPending();
         Raylib.BeginDrawing();
-        bool lean = Rendering.RenderTuning.OpaqueFinal;
-        if (!lean) Raylib.ClearBackground(Color.Black);
+        // the upscale covers the whole window, yet the clear stays: without it the player's start drew some
+        // 5 ms slower a frame on the software rasteriser (measured, interleaved), the night view no faster
+        Raylib.ClearBackground(Color.Black);
         Rendering.PassClock.Start();
-        bool covered = false;
-        try { covered = _pipeline.DrawFrame(); }
+        try { _pipeline.DrawFrame(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the cameras failed"); }
-        // the upscale writes every pixel of the window, so only a frame without one is cleared
-        if (lean && !covered) Raylib.ClearBackground(Color.Black);
         Rendering.PassClock.Lap("before ui");
         try { _ui.DrawAll(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing the overlay failed"); }

@@ -101,10 +101,10 @@ public sealed class RenderPipeline : EngineSystem
         if (!GpuReady) DrawCalls = 0;
     }
 
-    /// <summary>Called by the window presenter between begin and end of the frame; true when the upscale covered the whole window.</summary>
-    internal bool DrawFrame()
+    /// <summary>Called by the window presenter between begin and end of the frame.</summary>
+    internal void DrawFrame()
     {
-        if (!GpuReady) return false;
+        if (!GpuReady) return;
         FrameNumber++;
         DrawCalls = 0;
         var cams = Camera.AllCameras;
@@ -165,14 +165,13 @@ public sealed class RenderPipeline : EngineSystem
         }
         LightsPerDraw = _scene.LitDraws == 0 ? 0f : _scene.LightsDrawn / (float)_scene.LitDraws;
         _scene.LightsDrawn = _scene.LitDraws = 0;
-        if (_screenCameras.Count == 0) return false;
+        if (_screenCameras.Count == 0) return;
 
         _post.Context.ForFrame(_screenCameras, frame, iw, ih);
         _post.RunFrame();
         PassClock.Lap("frame post");
         _final.Draw(frame, iw, ih, sw, sh, _post.Context.Look);
         PassClock.Lap("final");
-        return true;
     }
 
     private void DrawCamera(Camera cam, RenderTexture2D target, int w, int h, int poolBase, bool foldsIntoFinal)

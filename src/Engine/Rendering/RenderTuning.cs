@@ -83,7 +83,7 @@ internal static class RenderTuning
     /// <summary>The base camera's bright pass waits for the cameras laid over it (off: it runs before them, a target switch between).</summary>
     public static bool LateBrightPass = true;
 
-    /// <summary>The upscale writes the window without blending and the window is not cleared under it.</summary>
+    /// <summary>The upscale writes the window without blending (it covers every pixel whole).</summary>
     public static bool OpaqueFinal = true;
 
 
@@ -92,4 +92,5 @@ internal static class RenderTuning
 
     /// <summary>The UI's glyphs are drawn a texel past their edges, not over the atlas's whole padding.</summary>
     public static bool TightGlyphs = true;
+
 }
