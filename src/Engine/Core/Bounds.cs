@@ -40,6 +40,12 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
+    /// <summary>Half sides of the axis-aligned box round a box of half sides <paramref name="half"/> turned and scaled by <paramref name="m"/> (row vectors).</summary>
+    public static Vector3 TurnedExtents(Vector3 half, in Matrix4x4 m) => new(
+        MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+        MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+        MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+
     public void Encapsulate(Vector3 p)
     {
         var min = Vector3.Min(Min, p);

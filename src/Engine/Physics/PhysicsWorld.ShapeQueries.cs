@@ -101,10 +101,7 @@ public sealed partial class PhysicsWorld
         var h = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         box = SupportPrimitives.CreateBox(h.J());
         var m = Matrix4x4.CreateFromQuaternion(rot);
-        var ext = new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        var ext = Bounds.TurnedExtents(h, m);
         bounds = new JBoundingBox((center - ext).J(), (center + ext).J());
         return true;
     }

@@ -412,12 +412,8 @@ internal sealed unsafe class ScenePass
         if (mode < 0 || mode >= LitDefines.Length) mode = 0;
         if (mode == 1) { DrawPart(gm, material, world, splat, counted, mode, 0); return; }
         var c = Vector3.Transform(mesh.BoundsCenter, world);
-        var h = mesh.BoundsSize * 0.5f;
-        // the box's half sides in the world: each axis takes |row| of the turned, scaled frame
-        var hw = new Vector3(
-            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
-            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
-            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        // the box's half sides in the world
+        var hw = Bounds.TurnedExtents(mesh.BoundsSize * 0.5f, world);
         float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
         int features = SelectLights(c, mesh.BoundsSize.Length() * 0.5f * scale, c - hw, c + hw);

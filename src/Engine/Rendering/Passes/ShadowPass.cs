@@ -129,14 +129,7 @@ internal sealed unsafe class ShadowPass
     }
 
     /// <summary>Half the size of a mesh's bounds once turned and scaled into the world.</summary>
-    private static Vector3 WorldHalfSize(Mesh mesh, in Matrix4x4 m)
-    {
-        var h = mesh.BoundsSize * 0.5f;
-        return new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-    }
+    private static Vector3 WorldHalfSize(Mesh mesh, in Matrix4x4 m) => Bounds.TurnedExtents(mesh.BoundsSize * 0.5f, m);
 
     private bool EnsureTarget(Light light)
     {
